@@ -1,0 +1,44 @@
+namespace Brisvane.Engine;
+
+/// <summary>
+/// Something attached to a scene object. Plain components (a mesh filter, a transform) have no
+/// lifecycle; behaviours add the hooks.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? owner;
+    internal bool destroyMarked;
+
+    /// <summary>The object this component is attached to. Set when it is added.</summary>
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+
+    /// <summary>The owner, or null before the component is attached.</summary>
+    internal SceneObject? OwnerOrNull => owner;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public string Name => owner?.Name ?? "";
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>False once the component or its object has been destroyed (at once, not at the end of the frame).</summary>
+    public bool IsAlive => owner is not null && !destroyMarked && owner.IsAlive;
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{owner?.Name ?? "(detached)"} ({GetType().Name})";
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Brisvane.Engine;
+
+/// <summary>
+/// The input snapshot of the current frame, taken once at its start: the primary pointer (the
+/// first finger, or mouse button 0) and the touch records of every finger. Positions are logical
+/// screen pixels with the origin at the bottom-left corner.
+/// </summary>
+public sealed class Input
+{
+    private sealed class Tracked
+    {
+        public int Id;
+        public Vector2 Start, Last;
+        public double StartTime;
+        public bool Seen;
+        public bool Over; // reported as ended or canceled; dropped next frame
+    }
+
+    private readonly World world;
+    private readonly InputSample sample = new();
+    private readonly List<Tracked> tracked = new();
+    private readonly Stack<Tracked> spare = new();
+    private Touch[] touches = new Touch[10];
+    private int touchCount;
+    private bool held, prevHeld;
+    private Vector2 position;
+    private int enhancedTouchUsers;
+
+    internal Input(World world) => this.world = world;
+
+    /// <summary>Where input comes from; none means no input at all.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>A touch that ends within this many seconds and this many pixels of its start is a tap.</summary>
+    public double TapMaxDuration { get; set; } = 0.5;
+
+    public float TapMaxDistance { get; set; } = 40f;
+
+    /// <summary>The raw sample of this frame, as the source reported it (replays record it).</summary>
+    public InputSample LastSample => sample;
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool GetPointerDown() => held && !prevHeld;
+
+    /// <summary>The pointer is held this frame.</summary>
+    public bool GetPointer() => held;
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool GetPointerUp() => !held && prevHeld;
+
+    /// <summary>Current pointer position (the last one while the pointer is up).</summary>
+    public Vector2 PointerPosition => position;
+
+    /// <summary>The extended touch records are available while at least one user has switched them on.</summary>
+    public bool EnhancedTouchEnabled => enhancedTouchUsers > 0;
+
+    public void EnableEnhancedTouch() => enhancedTouchUsers++;
+
+    public void DisableEnhancedTouch()
+    {
+        if (enhancedTouchUsers > 0) enhancedTouchUsers--;
+    }
+
+    /// <summary>Touch records active this frame (down, or ended this frame), in the order the fingers went down.</summary>
+    public ReadOnlySpan<Touch> ActiveTouches => EnhancedTouchEnabled ? touches.AsSpan(0, touchCount) : ReadOnlySpan<Touch>.Empty;
+
+    /// <summary>Touch records regardless of the extended switch (the pointer's own view).</summary>
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index) => (uint)index < (uint)touchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void BeginFrame()
+    {
+        prevHeld = held;
+        sample.Clear();
+        if (Source is not null)
+        {
+            try { Source.Sample(sample); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+
+        double now = world.Time.UnscaledTimeAsDouble;
+        touchCount = 0;
+
+        // Fingers that ended last frame are gone now.
+        for (int i = tracked.Count - 1; i >= 0; i--)
+            if (tracked[i].Over)
+            {
+                spare.Push(tracked[i]);
+                tracked.RemoveAt(i);
+            }
+        foreach (var t in tracked) t.Seen = false;
+
+        if (sample.Touches.Count > 0)
+        {
+            foreach (var raw in sample.Touches) Observe(raw.Id, raw.Position, raw.Canceled, now);
+        }
+        else if (sample.MouseDown)
+        {
+            Observe(0, sample.MousePosition, false, now);
+        }
+
+        // Fingers not reported this frame ended this frame.
+        foreach (var t in tracked)
+        {
+            if (t.Seen || t.Over) continue;
+            t.Over = true;
+            bool tap = now - t.StartTime <= TapMaxDuration && Vector2.Distance(t.Start, t.Last) <= TapMaxDistance;
+            Push(new Touch(t.Id, TouchPhase.Ended, t.Last, t.Start, now, t.StartTime, tap));
+        }
+
+        held = false;
+        for (int i = 0; i < touchCount; i++)
+        {
+            var phase = touches[i].Phase;
+            if (phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
+            {
+                held = true;
+                position = touches[i].Position;
+                break;
+            }
+        }
+        if (!held && sample.Touches.Count == 0) position = sample.MousePosition;
+    }
+
+    private void Observe(int id, Vector2 pos, bool canceled, double now)
+    {
+        Tracked? t = null;
+        foreach (var x in tracked)
+            if (x.Id == id && !x.Over) { t = x; break; }
+
+        if (t is null)
+        {
+            if (canceled) return;
+            t = spare.Count > 0 ? spare.Pop() : new Tracked();
+            t.Id = id;
+            t.Start = t.Last = pos;
+            t.StartTime = now;
+            t.Seen = true;
+            t.Over = false;
+            tracked.Add(t);
+            Push(new Touch(id, TouchPhase.Began, pos, pos, now, now, false));
+            return;
+        }
+
+        if (canceled)
+        {
+            // Reported once as canceled; the finger is then forgotten (Seen stays false).
+            Push(new Touch(id, TouchPhase.Canceled, pos, t.Start, now, t.StartTime, false));
+            t.Last = pos;
+            t.Seen = true;
+            t.Over = true;
+            return;
+        }
+
+        var phase = pos == t.Last ? TouchPhase.Stationary : TouchPhase.Moved;
+        t.Last = pos;
+        t.Seen = true;
+        Push(new Touch(id, phase, pos, t.Start, now, t.StartTime, false));
+    }
+
+    private void Push(Touch touch)
+    {
+        if (touchCount == touches.Length) Array.Resize(ref touches, touches.Length * 2);
+        touches[touchCount++] = touch;
+    }
+}

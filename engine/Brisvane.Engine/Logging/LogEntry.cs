@@ -1,0 +1,18 @@
+namespace Brisvane.Engine;
+
+/// <summary>One line of the log: its severity, its text and the object it points at, if any.</summary>
+public readonly record struct LogEntry(LogSeverity Severity, string Message, object? Context)
+{
+    public override string ToString()
+    {
+        string where = Context switch
+        {
+            null => "",
+            SceneObject o => $" (on {o.Name})",
+            Component c => $" (on {c.SceneObject?.Name}/{c.GetType().Name})",
+            Asset a => $" (asset {a.Name})",
+            _ => $" ({Context})",
+        };
+        return $"[{Severity}] {Message}{where}";
+    }
+}

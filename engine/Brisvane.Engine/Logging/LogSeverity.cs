@@ -1,0 +1,11 @@
+namespace Brisvane.Engine;
+
+/// <summary>How serious a log entry is.</summary>
+public enum LogSeverity
+{
+    Info,
+    Warning,
+    Error,
+    Assert,
+    Exception,
+}

@@ -1,0 +1,7 @@
+namespace Brisvane.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Brisvane.Engine;
+
+/// <summary>
+/// Geometry to draw: one of the built-in primitives, or triangles given as arrays (positions,
+/// normals, texture coordinates, indices; counter-clockwise seen from the front in this
+/// left-handed world, i.e. clockwise in a right-handed view).
+/// </summary>
+public sealed class Mesh : Asset
+{
+    public static readonly Mesh Cube = new(PrimitiveType.Cube);
+    public static readonly Mesh Sphere = new(PrimitiveType.Sphere);
+    public static readonly Mesh Capsule = new(PrimitiveType.Capsule);
+    public static readonly Mesh Cylinder = new(PrimitiveType.Cylinder);
+    public static readonly Mesh Plane = new(PrimitiveType.Plane);
+    public static readonly Mesh Quad = new(PrimitiveType.Quad);
+
+    public Mesh() { }
+
+    public Mesh(PrimitiveType primitive)
+    {
+        Primitive = primitive;
+        Name = primitive.ToString();
+    }
+
+    public static Mesh Of(PrimitiveType primitive) => primitive switch
+    {
+        PrimitiveType.Cube => Cube,
+        PrimitiveType.Sphere => Sphere,
+        PrimitiveType.Capsule => Capsule,
+        PrimitiveType.Cylinder => Cylinder,
+        PrimitiveType.Plane => Plane,
+        _ => Quad,
+    };
+
+    /// <summary>The built-in shape, or null for a mesh given by arrays.</summary>
+    public PrimitiveType? Primitive { get; }
+
+    public Vector3[]? Vertices { get; set; }
+    public Vector3[]? Normals { get; set; }
+    public Vector2[]? UVs { get; set; }
+    public int[]? Indices { get; set; }
+
+    /// <summary>Grows when the arrays change, so a renderer knows to upload them again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}

@@ -1,0 +1,9 @@
+namespace Brisvane.Engine;
+
+/// <summary>Holds the mesh its object's mesh renderer draws.</summary>
+public sealed class MeshFilter : Component
+{
+    [Authored] public Mesh? mesh;
+
+    public Mesh? Mesh { get => mesh; set => mesh = value; }
+}

@@ -1,0 +1,42 @@
+using System.Collections;
+
+namespace Brisvane.Engine;
+
+/// <summary>A running resumable routine. It ends by itself, by <see cref="Stop"/>, or when its object is deactivated or destroyed.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind
+    {
+        NextFrame,
+        ScaledTime,
+        RealTime,
+        Operation,
+        Child,
+        Condition,
+    }
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal readonly Behaviour Owner;
+    internal readonly IEnumerator Body;
+    internal WaitKind Kind;
+    internal double ResumeAt;
+    internal int ReadyFrame;
+    internal AsyncOperation? Operation;
+    internal Routine? Child;
+    internal Func<bool>? Condition;
+    internal bool Stepping;
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Owner.routineCount--;
+    }
+}

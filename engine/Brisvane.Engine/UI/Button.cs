@@ -1,0 +1,40 @@
+namespace Brisvane.Engine;
+
+/// <summary>
+/// A pressable UI element: a press that goes down and comes back up over it clicks it, raising
+/// <see cref="Clicked"/> and then its wired <see cref="onClick"/> listeners.
+/// </summary>
+[StartupPriority(EnginePriority.UI)]
+public sealed class Button : Behaviour
+{
+    [Authored] public Graphic? targetGraphic;
+    [Authored] public bool interactable = true;
+    [Authored] public WiredEvent onClick = new();
+    [Authored] public float pressedScale = 0.93f;
+    [Authored] public Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);
+
+    public event Action? Clicked;
+
+    public bool Interactable { get => interactable; set => interactable = value; }
+
+    /// <summary>Held down by the pointer right now (the window draws it pressed).</summary>
+    public bool IsPressed { get; internal set; }
+
+    public RectTransform? RectTransform => SceneObject.RectTransform;
+
+    public override void HandleEnable() => World.UI.Register(this);
+
+    public override void HandleDisable()
+    {
+        IsPressed = false;
+        World.UI.Unregister(this);
+    }
+
+    /// <summary>Clicks the button as if the pointer had.</summary>
+    public void Click()
+    {
+        if (!interactable || !IsAlive) return;
+        Clicked?.Invoke();
+        onClick?.Invoke();
+    }
+}
