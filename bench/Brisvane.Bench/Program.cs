@@ -1,0 +1,24 @@
+namespace Brisvane.Bench;
+
+/// <summary>
+/// The project's measurements. The first argument picks one (run without arguments for the list);
+/// each benchmark lives in its own file.
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["core"] = ("engine frame cost with 10,000 behaviours, allocation, find-by-name", CoreBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var bench))
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench/Brisvane.Bench -- <bench> [options]");
+            foreach (var (name, (about, _)) in benches) Console.WriteLine($"  {name,-10} {about}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return bench.Run(args[1..]);
+    }
+}
