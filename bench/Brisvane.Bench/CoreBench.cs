@@ -39,10 +39,11 @@ public static class CoreBench
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        string farName = "Obj9999", midName = "Obj5000";
         var lookups = Stopwatch.StartNew();
         int found = 0;
         for (int i = 0; i < 100_000; i++)
-            if (world.Find("Obj" + (i % 10_000 == 0 ? 9999 : 5000)) is not null) found++;
+            if (world.Find(i % 2 == 0 ? farName : midName) is not null) found++;
         lookups.Stop();
         // A name lookup in a scene of ten objects, for comparison.
         using var small = new HeadlessHost(captureLog: false);
