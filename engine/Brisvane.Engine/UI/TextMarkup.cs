@@ -16,10 +16,10 @@ public static class TextMarkup
     {
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        int pos = 0;
+        int pos = 0, searchFrom = 0;
         while (pos < text.Length)
         {
-            int tag = text.IndexOf(Open, pos, StringComparison.OrdinalIgnoreCase);
+            int tag = text.IndexOf(Open, searchFrom, StringComparison.OrdinalIgnoreCase);
             if (tag < 0)
             {
                 runs.Add(TextRun.Plain(text[pos..]));
@@ -28,14 +28,13 @@ public static class TextMarkup
             int close = text.IndexOf('>', tag + Open.Length);
             if (close < 0 || !int.TryParse(text.AsSpan(tag + Open.Length, close - tag - Open.Length).Trim().Trim('"'), out int index) || index < 0)
             {
-                // Not a well-formed tag: keep it as text.
-                runs.Add(TextRun.Plain(text[pos..(tag + 1)]));
-                pos = tag + 1;
+                // Not a well-formed tag: it stays part of the text.
+                searchFrom = tag + 1;
                 continue;
             }
             if (tag > pos) runs.Add(TextRun.Plain(text[pos..tag]));
             runs.Add(TextRun.Picture(index));
-            pos = close + 1;
+            pos = searchFrom = close + 1;
         }
     }
 }
