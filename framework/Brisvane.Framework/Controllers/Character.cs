@@ -1,0 +1,20 @@
+using Brisvane.Engine;
+
+namespace Brisvane.Framework;
+
+/// <summary>Base of the characters a player controller controls.</summary>
+[StartupPriority(-98)]
+public class Character : Behaviour
+{
+    public override void HandleCreate() { }
+
+    public override void HandleStart() { }
+
+    public override void HandleDestroy() { }
+
+    public override void HandleFrame() { }
+
+    public override void HandleLateFrame() { }
+
+    public override void HandlePhysicsStep() { }
+}

@@ -1,0 +1,20 @@
+using Brisvane.Engine;
+
+namespace Brisvane.Framework;
+
+/// <summary>Base of the scene managers that a scene's gameflow manager holds and finds by type.</summary>
+[StartupPriority(-80)]
+public class Manager : Behaviour
+{
+    public override void HandleCreate() { }
+
+    public override void HandleStart() { }
+
+    public override void HandleDestroy() { }
+
+    public override void HandleFrame() { }
+
+    public override void HandleLateFrame() { }
+
+    public override void HandlePhysicsStep() { }
+}

@@ -1,0 +1,126 @@
+using Brisvane.Engine;
+
+namespace Brisvane.Framework;
+
+/// <summary>
+/// Plays a fixed list of UI animations together and reports completion once every member it
+/// started has completed.
+/// </summary>
+public class UIAnimationGroup : Behaviour
+{
+    [Authored] public UIAnimation[] animations = Array.Empty<UIAnimation>();
+
+    /// <summary>Wired listeners, run last when the group completes; may be absent.</summary>
+    [Authored] public WiredEvent? onComplete;
+
+    /// <summary>Wired listeners, run after the group has reset its members; may be absent.</summary>
+    [Authored] public WiredEvent? onResetState;
+
+    private Action? onCompleteCallback;
+    private Action<UIAnimationGroup>? onCompleteUIAnimParamCallback;
+    private readonly OrderedSet<UIAnimation> playingAnimations = new();
+    private readonly Action<UIAnimation> memberCompleted;
+    private bool cancelling;
+
+    public UIAnimationGroup() => memberCompleted = OnAnimationCompleted;
+
+    /// <summary>True while a member started by this group has not reported completion.</summary>
+    public bool IsPlayingAnimation => playingAnimations.Count > 0;
+
+    /// <summary>Plays every member in order and tracks those that started.</summary>
+    public UIAnimationGroup PlayAnimation()
+    {
+        foreach (var animation in animations)
+        {
+            if (animation is null) continue; // an empty slot plays nothing
+            var started = animation.PlayAnimation();
+            if (!started.IsPresent()) continue;
+            started.SetOnComplete(memberCompleted);
+            playingAnimations.Add(started);
+        }
+        return this;
+    }
+
+    /// <summary>For wired listeners, which take operations without a result.</summary>
+    public void PlayAnimationNoReturn() => PlayAnimation();
+
+    /// <summary>
+    /// Cancels the tracked members with the same flag. With <paramref name="callOnComplete"/> the
+    /// group's listeners run once, after every member has been cancelled.
+    /// </summary>
+    public void CancelAnimation(bool callOnComplete)
+    {
+        if (!IsPlayingAnimation) return;
+        var members = playingAnimations.ToArray();
+        bool wasCancelling = cancelling;
+        cancelling = true;
+        try
+        {
+            foreach (var member in members) member.CancelAnimation(callOnComplete);
+        }
+        finally
+        {
+            cancelling = wasCancelling;
+        }
+        playingAnimations.Clear();
+        if (callOnComplete) NotifyComplete();
+    }
+
+    /// <summary>Resets every member in order, playing or not, then raises <see cref="onResetState"/>.</summary>
+    public void ResetState()
+    {
+        foreach (var animation in animations) animation?.ResetState();
+        onResetState?.Invoke();
+    }
+
+    public UIAnimationGroup SetOnComplete(Action? callback)
+    {
+        onCompleteCallback = callback;
+        return this;
+    }
+
+    public UIAnimationGroup SetOnComplete(Action<UIAnimationGroup>? callback)
+    {
+        onCompleteUIAnimParamCallback = callback;
+        return this;
+    }
+
+    public UIAnimationGroup AddOnComplete(Action callback)
+    {
+        onCompleteCallback += callback;
+        return this;
+    }
+
+    public UIAnimationGroup AddOnComplete(Action<UIAnimationGroup> callback)
+    {
+        onCompleteUIAnimParamCallback += callback;
+        return this;
+    }
+
+    public UIAnimationGroup RemoveOnComplete(Action callback)
+    {
+        onCompleteCallback -= callback;
+        return this;
+    }
+
+    public UIAnimationGroup RemoveOnComplete(Action<UIAnimationGroup> callback)
+    {
+        onCompleteUIAnimParamCallback -= callback;
+        return this;
+    }
+
+    private void OnAnimationCompleted(UIAnimation animation)
+    {
+        playingAnimations.Remove(animation);
+        // While the group cancels, its own cancel reports (once) after the members.
+        if (cancelling || playingAnimations.Count > 0) return;
+        NotifyComplete();
+    }
+
+    private void NotifyComplete()
+    {
+        onCompleteCallback?.Invoke();
+        onCompleteUIAnimParamCallback?.Invoke(this);
+        onComplete?.Invoke();
+    }
+}
