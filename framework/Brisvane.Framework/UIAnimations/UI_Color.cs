@@ -1,0 +1,43 @@
+using Brisvane.Engine;
+
+namespace Brisvane.Framework;
+
+/// <summary>Blends a UI graphic's colour from one colour to another.</summary>
+public class UI_Color : UIAnimation
+{
+    [Authored] public Graphic? graphic;
+    [Authored] public Color fromColor = Color.White;
+    [Authored] public Color toColor = Color.Black;
+    [Authored] public float duration = 1f;
+    [Authored] public Ease tweenType = Ease.Linear;
+    [Authored] public int loopCount = 1;
+    [Authored] public bool usePingPong;
+    [Authored] public bool useCustomInitialColor;
+    [Authored] public Color initialColor = Color.White;
+
+    public override void HandleCreate()
+    {
+        if (!useCustomInitialColor && graphic.IsPresent()) initialColor = graphic.Color;
+    }
+
+    public override UIAnimation? PlayAnimation()
+    {
+        var tween = Tweens.Value(SceneObject, fromColor, toColor, duration, UpdateColor)
+            .SetEase(tweenType)
+            .SetRepeat(loopCount);
+        if (usePingPong) tween.SetPingPong(loopCount);
+        AddTween(tween);
+        return this;
+    }
+
+    public override void ResetState()
+    {
+        if (graphic.IsPresent()) graphic.Color = initialColor;
+    }
+
+    private void UpdateColor(Color color)
+    {
+        Debug.Assert(graphic.IsPresent(), $"{nameof(UI_Color)} on {Name} has no graphic to colour", this);
+        if (graphic.IsPresent()) graphic.Color = color;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Brisvane.Engine;
+
+namespace Brisvane.Framework;
+
+/// <summary>Moves the element's rectangle to an anchored position.</summary>
+public class UI_LocalMove : UIAnimation
+{
+    [Authored] public float TweenDuration = 1f;
+    [Authored] public Vector3 moveVal = new(0f, -1f, 0f);
+    [Authored] public Ease TweenType = Ease.OutSine;
+    [Authored] public int loopCount;
+    [Authored] public bool usePingPong;
+    [Authored] public float delay;
+    [Authored] public bool useCustomInitialPosition;
+    [Authored] public Vector2 initialPosition;
+
+    public override void HandleCreate()
+    {
+        var rect = SceneObject.RectTransform;
+        if (!useCustomInitialPosition && rect is not null)
+        {
+            var p = rect.AnchoredPosition3D;
+            initialPosition = new Vector2(p.X, p.Y);
+        }
+    }
+
+    public override UIAnimation? PlayAnimation()
+    {
+        var rect = SceneObject.RectTransform;
+        if (rect is null)
+        {
+            Debug.LogError($"{nameof(UI_LocalMove)} on {Name} needs a UI element (a rectangle transform); nothing was played.", this);
+            return null;
+        }
+        var tween = Tweens.MoveAnchored(rect, moveVal, TweenDuration)
+            .SetDelay(delay)
+            .SetRepeat(loopCount)
+            .SetEase(TweenType);
+        if (usePingPong) tween.SetPingPong(loopCount);
+        AddTween(tween);
+        return this;
+    }
+
+    public override void ResetState()
+    {
+        var rect = SceneObject.RectTransform;
+        if (rect is not null) rect.AnchoredPosition3D = new Vector3(initialPosition.X, initialPosition.Y, 0f);
+    }
+}

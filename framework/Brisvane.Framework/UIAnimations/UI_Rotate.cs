@@ -1,0 +1,32 @@
+using System.Numerics;
+using Brisvane.Engine;
+using Brisvane.Framework;
+
+/// <summary>Turns the object's world rotation to Euler angles.</summary>
+public class UI_Rotate : UIAnimation
+{
+    [Authored] public float tweenDuration = 1f;
+    [Authored] public Vector3 rotationVal = new(0f, 1f, 0f);
+    [Authored] public Ease tweenType = Ease.Spring;
+    [Authored] public int loopCount = 1;
+    [Authored] public bool usePingPong;
+    [Authored] public bool useCustomInitialRotation;
+    [Authored] public Vector3 initialRotation;
+
+    public override void HandleCreate()
+    {
+        if (!useCustomInitialRotation) initialRotation = Transform.EulerAngles;
+    }
+
+    public override UIAnimation? PlayAnimation()
+    {
+        var tween = Tweens.Rotate(SceneObject, rotationVal, tweenDuration)
+            .SetEase(tweenType)
+            .SetRepeat(loopCount);
+        if (usePingPong) tween.SetPingPong(loopCount);
+        AddTween(tween);
+        return this;
+    }
+
+    public override void ResetState() => Transform.Rotation = MathUtil.FromEuler(initialRotation);
+}
