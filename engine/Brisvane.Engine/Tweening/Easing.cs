@@ -3,8 +3,114 @@ namespace Brisvane.Engine;
 /// <summary>The ease curves as functions of progress t in 0..1.</summary>
 public static class Easing
 {
-    public static float Evaluate(Ease ease, float t) => t;
+    private const float BackS = 1.70158f;
+    private const float BackInOutS = BackS * 1.525f;
+    private const float ElasticC = 2f * MathF.PI / 3f;
+    private const float ElasticInOutC = 2f * MathF.PI / 4.5f;
 
-    /// <summary>Looks an ease up by name, case-insensitively ("InOutSine", "spring").</summary>
-    public static bool TryParse(string name, out Ease ease) => Enum.TryParse(name, ignoreCase: true, out ease);
+    /// <summary>
+    /// The eased progress at t (clamped to 0..1). Every curve gives exactly 0 at 0 and 1 at 1;
+    /// back, elastic and spring leave 0..1 in between.
+    /// </summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (!(t > 0f)) return 0f; // also NaN
+        if (t >= 1f) return 1f;
+        switch (ease)
+        {
+            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
+
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1f - Pow(1f - t, 3);
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
+
+            case Ease.InQuart: return Pow(t, 4);
+            case Ease.OutQuart: return 1f - Pow(1f - t, 4);
+            case Ease.InOutQuart: return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
+
+            case Ease.InQuint: return Pow(t, 5);
+            case Ease.OutQuint: return 1f - Pow(1f - t, 5);
+            case Ease.InOutQuint: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
+
+            case Ease.InExpo: return MathF.Pow(2f, 10f * t - 10f);
+            case Ease.OutExpo: return 1f - MathF.Pow(2f, -10f * t);
+            case Ease.InOutExpo:
+                return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
+
+            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.OutCirc: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case Ease.InOutCirc:
+                return t < 0.5f
+                    ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
+                    : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
+
+            case Ease.InBack: return (BackS + 1f) * t * t * t - BackS * t * t;
+            case Ease.OutBack: return 1f + (BackS + 1f) * Pow(t - 1f, 3) + BackS * Pow(t - 1f, 2);
+            case Ease.InOutBack:
+                return t < 0.5f
+                    ? Pow(2f * t, 2) * ((BackInOutS + 1f) * 2f * t - BackInOutS) / 2f
+                    : (Pow(2f * t - 2f, 2) * ((BackInOutS + 1f) * (2f * t - 2f) + BackInOutS) + 2f) / 2f;
+
+            case Ease.InElastic: return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticC);
+            case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticC) + 1f;
+            case Ease.InOutElastic:
+                return t < 0.5f
+                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticInOutC)) / 2f
+                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * ElasticInOutC) / 2f + 1f;
+
+            case Ease.InBounce: return 1f - OutBounce(1f - t);
+            case Ease.OutBounce: return OutBounce(t);
+            case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+
+            case Ease.Spring:
+                // Overshoots, swings back and settles at 1.
+                return (MathF.Sin(t * MathF.PI * (0.2f + 2.5f * t * t * t)) * MathF.Pow(1f - t, 2.2f) + t) * (1f + 1.2f * (1f - t));
+
+            default: return t;
+        }
+    }
+
+    private static float Pow(float v, int n)
+    {
+        float r = v;
+        for (int i = 1; i < n; i++) r *= v;
+        return r;
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1f / d) return n * t * t;
+        if (t < 2f / d)
+        {
+            t -= 1.5f / d;
+            return n * t * t + 0.75f;
+        }
+        if (t < 2.5f / d)
+        {
+            t -= 2.25f / d;
+            return n * t * t + 0.9375f;
+        }
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+
+    /// <summary>
+    /// Looks an ease up by name, case-insensitively ("InOutSine", "spring"). Only names count:
+    /// numbers and lists of names are refused.
+    /// </summary>
+    public static bool TryParse(string? name, out Ease ease)
+    {
+        ease = Ease.Linear;
+        if (string.IsNullOrEmpty(name)) return false;
+        foreach (char c in name)
+            if (!char.IsAsciiLetter(c)) return false;
+        return Enum.TryParse(name, ignoreCase: true, out ease);
+    }
 }

@@ -1,11 +1,34 @@
+using System.Numerics;
+
 namespace Brisvane.Engine;
 
 /// <summary>
 /// The handle of one started tween: a unique id, its modifiers and its on-complete callables,
 /// which run once, in the order they were added, when the tween has finished all its repeats.
+/// Modifiers set in the frame the tween was started take effect from its first step.
 /// </summary>
 public sealed class Tween
 {
+    // What the tween drives; set by the service when it starts the tween.
+    internal TweenKind Kind;
+    internal Transform? Target;
+    internal Vector4 From;
+    internal Vector4 To;
+    internal Action<float>? FloatStep;
+    internal Action<Color>? ColorStep;
+    internal Action? Call;
+    internal Vector3[]? SplinePoints;
+    internal SplinePath? Path;
+    internal float Speed;
+    internal bool OrientToPath;
+
+    // Progress, kept by the service.
+    internal int StartFrame;
+    internal double Waited;
+    internal bool Begun;
+    internal int Leg;
+    internal double LegTime;
+
     internal Tween(int id, SceneObject? owner, float duration)
     {
         Id = id;
@@ -18,6 +41,7 @@ public sealed class Tween
     /// <summary>The object the tween is tied to; destroying it cancels the tween.</summary>
     public SceneObject? Owner { get; }
 
+    /// <summary>Seconds per leg (one play, or one way of a ping-pong). A spline move knows it once it begins.</summary>
     public float Duration { get; internal set; }
 
     public float Delay { get; private set; }
@@ -30,6 +54,14 @@ public sealed class Tween
     public int LoopCount { get; private set; } = 1;
 
     public bool UseUnscaledTime { get; private set; }
+
+    /// <summary>Legs to run in all (plays, or twice the forth-and-back runs); 0 when without end.</summary>
+    internal int TotalLegs => LoopMode switch
+    {
+        LoopMode.Once => 1,
+        LoopMode.Restart => LoopCount <= 0 ? 0 : LoopCount,
+        _ => LoopCount <= 0 ? 0 : 2 * LoopCount,
+    };
 
     /// <summary>Still running: neither finished nor cancelled.</summary>
     public bool IsRunning { get; internal set; } = true;
@@ -96,4 +128,73 @@ public sealed class Tween
         HasOnComplete = true;
         return this;
     }
+
+    /// <summary>Captures the start from the target, now that the delay is over.</summary>
+    internal void Begin()
+    {
+        Begun = true;
+        var tr = Target;
+        if (tr is null) return;
+        switch (Kind)
+        {
+            case TweenKind.Move: From = new Vector4(tr.Position, 0f); break;
+            case TweenKind.MoveLocal: From = new Vector4(tr.LocalPosition, 0f); break;
+            case TweenKind.MoveLocalY: From = new Vector4(tr.LocalPosition.Y, 0f, 0f, 0f); break;
+            case TweenKind.MoveAnchored: From = new Vector4(((RectTransform)tr).AnchoredPosition3D, 0f); break;
+            case TweenKind.ScaleLocal: From = new Vector4(tr.LocalScale, 0f); break;
+            case TweenKind.Rotate: From = new Vector4(Signed(tr.EulerAngles), 0f); break;
+            case TweenKind.RotateLocal: From = new Vector4(Signed(tr.LocalEulerAngles), 0f); break;
+            case TweenKind.Spline:
+                Path = SplinePath.Build(tr.Position, SplinePoints!);
+                Duration = Speed > 0f ? Path.Length / Speed : 0f;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Writes the value at eased progress e (0 is the start, 1 the end); forward tells the
+    /// direction of travel, which only a spline that faces along its path needs.
+    /// </summary>
+    internal void Apply(float e, bool forward)
+    {
+        // Ends land exactly on the end values, whatever the rounding of the blend.
+        Vector4 v = e == 1f ? To : e == 0f ? From : From + (To - From) * e;
+        var tr = Target;
+        switch (Kind)
+        {
+            case TweenKind.Float: FloatStep?.Invoke(v.X); break;
+            case TweenKind.Color: ColorStep?.Invoke(new Color(v.X, v.Y, v.Z, v.W)); break;
+            case TweenKind.Move: tr!.Position = Xyz(v); break;
+            case TweenKind.MoveLocal: tr!.LocalPosition = Xyz(v); break;
+            case TweenKind.MoveLocalY:
+                var lp = tr!.LocalPosition;
+                tr.LocalPosition = new Vector3(lp.X, v.X, lp.Z);
+                break;
+            case TweenKind.MoveAnchored: ((RectTransform)tr!).AnchoredPosition3D = Xyz(v); break;
+            case TweenKind.ScaleLocal: tr!.LocalScale = Xyz(v); break;
+            case TweenKind.Rotate: tr!.EulerAngles = Xyz(v); break;
+            case TweenKind.RotateLocal: tr!.LocalEulerAngles = Xyz(v); break;
+            case TweenKind.Spline: ApplySpline(e, forward); break;
+        }
+    }
+
+    private void ApplySpline(float e, bool forward)
+    {
+        var path = Path!;
+        Vector3 p = path.PointAt(e * path.Length, out Vector3 dir);
+        var tr = Target!;
+        tr.Position = p;
+        if (!OrientToPath) return;
+        if (!forward) dir = -dir;
+        if (dir.X * dir.X + dir.Y * dir.Y < 1e-12f) return; // no heading in the plane: keep the last one
+        // Turn about z so that the object's x axis points along the travel in the x-y plane.
+        tr.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X));
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Euler angles as -180..180, so a small turn across 0 goes the short way.</summary>
+    private static Vector3 Signed(Vector3 e) => new(Signed(e.X), Signed(e.Y), Signed(e.Z));
+
+    private static float Signed(float a) => a > 180f ? a - 360f : a;
 }
