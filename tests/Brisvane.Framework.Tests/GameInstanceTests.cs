@@ -113,6 +113,9 @@ public class GameInstanceTests : IDisposable
         Assert.IsType<GameInstance>(warning.Context);
         Assert.Same(hidden, GameInstance.GetPersistentManager<ManagerC>());
         Assert.Null(GameInstance.GetPersistentManager<DerivedA>());
+
+        host.World.Destroy(a!.SceneObject);
+        Assert.Null(GameInstance.GetPersistentManager<ManagerA>()); // a destroyed entry counts as absent
     }
 
     public static TheoryData<string[], bool, int> LookupCases => new()
