@@ -1,0 +1,45 @@
+using Brisvane.Engine;
+using Brisvane.Framework;
+
+namespace Brisvane.Modules;
+
+/// <summary>
+/// A collectable: an object on one of the chosen layers that enters its trigger volume (or, when
+/// enabled, collides with it) picks it. Picking removes nothing by itself; listeners do.
+/// </summary>
+public class Pickable : Behaviour
+{
+    /// <summary>The layers whose objects can pick this, bit n for layer n.</summary>
+    [Authored] public int pickableBy;
+    [Authored] public bool pickableByTrigger = true;
+    [Authored] public bool pickableByCollision;
+
+    /// <summary>Wired listeners, run on every pick after <see cref="onPicked"/>; may be absent.</summary>
+    [Authored] public WiredEvent? onPickedEvent;
+
+    /// <summary>Raised on every pick with the pickable and the object that picked it.</summary>
+    public event Action<Pickable, SceneObject>? onPicked;
+
+    public override void HandleTriggerEnter(Collider other)
+    {
+        var picker = other.SceneObject;
+        if (pickableByTrigger && pickableBy.ContainsLayer(picker.Layer)) Pick(picker);
+    }
+
+    public override void HandleCollisionEnter(Collision collision)
+    {
+        // The other object is the one holding the other body, or the other collider's when it has none.
+        var picker = collision.SceneObject;
+        if (pickableByCollision && pickableBy.ContainsLayer(picker.Layer)) Pick(picker);
+    }
+
+    /// <summary>Picks this on behalf of an object, whatever the contact rules say.</summary>
+    public virtual void Pick(SceneObject picker)
+    {
+        onPicked?.Invoke(this, picker);
+        onPickedEvent?.Invoke();
+    }
+
+    /// <summary>For wired listeners: removes the pickable's object at the end of the frame.</summary>
+    public void DestroySceneObject() => World.Destroy(SceneObject);
+}

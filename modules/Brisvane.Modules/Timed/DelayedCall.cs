@@ -1,0 +1,62 @@
+using Brisvane.Engine;
+
+namespace Brisvane.Modules;
+
+/// <summary>
+/// Invokes a wired event a delay after it is enabled, once or every delay seconds, while it stays
+/// enabled; optionally once more at once when enabled. Disabling cancels the pending call.
+/// </summary>
+public class DelayedCall : Behaviour
+{
+    [Authored] public float delay = 5f;
+    [Authored] public bool looping = true;
+    [Authored] public bool callOnceWithoutDelay;
+    [Authored] public WiredEvent? methodToExecute;
+
+    /// <summary>The unique id of the pending delayed call.</summary>
+    protected int tweenId;
+
+    // The period and loop flag of the running sequence, read when it started.
+    private float scheduledDelay;
+    private bool scheduledLooping;
+    private bool cancelled;
+    private readonly Action fire;
+
+    public DelayedCall() => fire = Fire;
+
+    public override void HandleEnable() => StartCall(callOnceWithoutDelay);
+
+    public override void HandleDisable() => Cancel();
+
+    /// <summary>Starts a call sequence with the current delay and loop flag, invoking the event at once first when asked.</summary>
+    public void StartCall(bool callOnceWithoutDelay)
+    {
+        // A sequence already pending is replaced, so that the id always names the one pending call.
+        Cancel();
+        if (callOnceWithoutDelay) methodToExecute?.Invoke();
+        Schedule(delay, looping);
+    }
+
+    /// <summary>Cancels the pending call.</summary>
+    public void Cancel()
+    {
+        cancelled = true;
+        if (tweenId != 0) World.Tweens.Cancel(tweenId);
+    }
+
+    private void Schedule(float duration, bool loop)
+    {
+        scheduledDelay = duration;
+        scheduledLooping = loop;
+        cancelled = false;
+        tweenId = World.Tweens.DelayedCall(SceneObject, duration, fire).Id;
+    }
+
+    private void Fire()
+    {
+        int firing = tweenId;
+        methodToExecute?.Invoke();
+        // A listener that disabled this behaviour, cancelled or started a new sequence has the last word.
+        if (scheduledLooping && !cancelled && tweenId == firing) Schedule(scheduledDelay, scheduledLooping);
+    }
+}
