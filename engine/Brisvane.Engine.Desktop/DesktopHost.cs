@@ -1,0 +1,205 @@
+using System.Numerics;
+using Brisvane.Engine.Desktop.Rendering;
+using Brisvane.Engine.Desktop.UI;
+using Raylib_cs;
+
+namespace Brisvane.Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a desktop window: opens a portrait window, loads the first scene of the
+/// catalogue, then runs one engine frame and draws it per display refresh until the window is
+/// closed (or the asked number of frames ran, optionally saving the last one as a PNG).
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadOptions = 2;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>The longest frame the engine is given; a stall (a dragged window, a breakpoint) does not turn into a leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly SceneCatalogue catalogue;
+    private bool closeRequested;
+
+    public DesktopHost(DesktopOptions options, SceneCatalogue catalogue, string title = "Slingclimb")
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        this.catalogue = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
+        Title = title;
+        Render = new RenderSettings { Shadows = options.Shadows };
+        // Runs that end on their own are replayable: a fixed frame time, as fast as the machine goes.
+        if (options.ScreenshotPath is not null) FixedFrameTime = 1f / 60f;
+    }
+
+    public DesktopOptions Options { get; }
+
+    public string Title { get; }
+
+    public RenderSettings Render { get; }
+
+    /// <summary>The scene loaded first (default: the catalogue's first).</summary>
+    public string? FirstScene { get; set; }
+
+    /// <summary>When set, every frame advances the engine by exactly this much instead of the measured time.</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>The running world (null before <see cref="Run"/> and after it returned).</summary>
+    public World? World { get; private set; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Objects the renderer drew in the last frame (meshes, sprites, particle effects).</summary>
+    public int DrawnObjects { get; private set; }
+
+    /// <summary>Raised once the world exists, before the first scene loads (install services here).</summary>
+    public event Action<World>? WorldCreated;
+
+    /// <summary>Raised after each frame was shown.</summary>
+    public event Action<DesktopHost>? FrameShown;
+
+    /// <summary>Ends the run after the current frame.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Runs until the window closes or the frames asked for ran; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayProbe.TryFindDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"No display: {reason}. Set DISPLAY or run under xvfb-run (for example: xvfb-run -a dotnet Slingclimb.dll).");
+            return ExitNoDisplay;
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");
+            return ExitFailed;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        bool throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(throttled ? (refresh > 0 ? refresh : 60) : 0);
+
+        GpuCache? cache = null;
+        SceneRenderer? scene = null;
+        UIRenderer? ui = null;
+        World? world = null;
+        try
+        {
+            cache = new GpuCache();
+            scene = new SceneRenderer(cache, Render);
+            ui = new UIRenderer(cache, FontLocator.Find(bold: false), FontLocator.Find(bold: true));
+
+            int seed = Options.Seed ?? (Options.Frames is not null ? 1 : Environment.TickCount & 0x7fffffff);
+            world = new World(new WorldSettings { Seed = seed });
+            World = world;
+            var input = new WindowInput { Letterbox = CurrentLetterbox(world) };
+            world.Input.Source = input;
+            for (int i = 0; i < catalogue.Count; i++) world.Scenes.Catalogue.Add(catalogue.NameOf(i), catalogue.BuilderOf(i));
+            WorldCreated?.Invoke(world);
+
+            string? first = FirstScene ?? (catalogue.Count > 0 ? catalogue.NameOf(0) : null);
+            if (first is null) Log.Error("The scene catalogue is empty; there is nothing to show.");
+            else world.Scenes.LoadSceneNow(first);
+
+            return Loop(world, input, scene, ui);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return ExitFailed;
+        }
+        finally
+        {
+            try { world?.Dispose(); }
+            catch (Exception ex) { Log.Exception(ex); }
+            World = null;
+            ui?.Dispose();
+            scene?.Dispose();
+            cache?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(World world, WindowInput input, SceneRenderer scene, UIRenderer ui)
+    {
+        int? frames = Options.Frames;
+        while (!closeRequested && !Raylib.WindowShouldClose())
+        {
+            float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+            if (!(dt > 0f)) dt = 1f / 60f; // the first frame has no measured time
+            dt = MathF.Min(dt, MaxFrameTime);
+
+            input.Letterbox = CurrentLetterbox(world);
+            world.RunFrame(dt);
+
+            var box = CurrentLetterbox(world);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor(world));
+            Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+            scene.DrawBackground(world.Rendering, box);
+            scene.Draw(world, box);
+            ui.Draw(world, box);
+            Raylib.EndScissorMode();
+            DrawnObjects = scene.DrawnObjects;
+            FramesRun++;
+
+            bool last = frames is { } n && FramesRun >= n;
+            if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            {
+                Raylib.EndDrawing();
+                return ExitFailed;
+            }
+            Raylib.EndDrawing();
+            FrameShown?.Invoke(this);
+            if (last) return ExitOk;
+        }
+        if (frames is not null && Options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine($"The window closed after {FramesRun} of {frames} frames; no screenshot was saved.");
+            return ExitFailed;
+        }
+        return ExitOk;
+    }
+
+    private static Letterbox CurrentLetterbox(World world) =>
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), world.Screen.Width, world.Screen.Height);
+
+    private static Raylib_cs.Color BarColor(World world)
+    {
+        var cam = world.Rendering.MainCamera;
+        var c = cam is not null ? cam.BackgroundColor : new Engine.Color(0.08f, 0.09f, 0.12f, 1f);
+        return new Raylib_cs.Color((byte)(c.R8 / 2), (byte)(c.G8 / 2), (byte)(c.B8 / 2), (byte)255);
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {full}.");
+            else Console.WriteLine($"Screenshot saved: {full}");
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Brisvane.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's meshes and textures, made on first use and made again only
+/// when their version changes. Everything is released in <see cref="Dispose"/>.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    internal sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public float BoundingRadius;
+        public bool DoubleSided;
+        public bool Valid;
+    }
+
+    internal sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public int Version;
+        public FilterMode Filter;
+    }
+
+    private readonly GpuMesh[] primitives = new GpuMesh[6];
+    private readonly Dictionary<Brisvane.Engine.Mesh, GpuMesh> meshes = new();
+    private readonly Dictionary<Brisvane.Engine.Texture2D, GpuTexture> textures = new();
+    private readonly HashSet<object> reported = new();
+
+    public GpuCache()
+    {
+        foreach (PrimitiveType p in Enum.GetValues<PrimitiveType>())
+        {
+            var data = MeshData.Build(p);
+            primitives[(int)p] = new GpuMesh { Mesh = Upload(data), BoundingRadius = data.BoundingRadius, Valid = true };
+        }
+        var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        White = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+        Soft = MakeSoftDot(64);
+    }
+
+    /// <summary>A 1x1 white texture for untextured surfaces.</summary>
+    public RlTexture White { get; }
+
+    /// <summary>A round dot fading to transparent at its rim (particles).</summary>
+    public RlTexture Soft { get; }
+
+    public GpuMesh Primitive(PrimitiveType type) => primitives[(int)type];
+
+    /// <summary>The GPU mesh for an engine mesh, or null when it cannot be drawn (reported once).</summary>
+    public GpuMesh? Get(Brisvane.Engine.Mesh mesh)
+    {
+        if (mesh.Primitive is { } p) return primitives[(int)p];
+        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu.Valid ? gpu : null;
+
+        if (gpu is null)
+        {
+            gpu = new GpuMesh();
+            meshes[mesh] = gpu;
+        }
+        else if (gpu.Valid)
+        {
+            Raylib.UnloadMesh(gpu.Mesh);
+        }
+        gpu.Version = mesh.Version;
+        gpu.Valid = false;
+        gpu.DoubleSided = true; // authored winding is easy to get wrong; both sides keep such a mesh visible
+        var data = MeshData.FromArrays(mesh, out string? problem);
+        if (data is null || data.Positions.Count > ushort.MaxValue)
+        {
+            problem ??= $"it has {data!.Positions.Count} vertices; at most {ushort.MaxValue} can be drawn";
+            if (reported.Add(mesh)) Log.Error($"Mesh {mesh.Name} cannot be drawn: {problem}.");
+            return null;
+        }
+        gpu.Mesh = Upload(data);
+        gpu.BoundingRadius = data.BoundingRadius;
+        gpu.Valid = true;
+        return gpu;
+    }
+
+    /// <summary>The GPU texture for an engine texture, uploaded again after its pixels were applied.</summary>
+    public RlTexture Get(Brisvane.Engine.Texture2D texture)
+    {
+        if (textures.TryGetValue(texture, out var gpu))
+        {
+            if (gpu.Version != texture.Version)
+            {
+                fixed (byte* px = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, px);
+                if (gpu.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref gpu.Texture);
+                gpu.Version = texture.Version;
+            }
+            if (gpu.Filter != texture.FilterMode) ApplyFilter(gpu, texture.FilterMode);
+            return gpu.Texture;
+        }
+
+        gpu = new GpuTexture { Version = texture.Version };
+        fixed (byte* px = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = px,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu.Texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.FilterMode == FilterMode.Bilinear) Raylib.GenTextureMipmaps(ref gpu.Texture);
+        gpu.Filter = (FilterMode)(-1);
+        ApplyFilter(gpu, texture.FilterMode);
+        textures[texture] = gpu;
+        return gpu.Texture;
+    }
+
+    private static void ApplyFilter(GpuTexture gpu, FilterMode mode)
+    {
+        gpu.Filter = mode;
+        Raylib.SetTextureFilter(gpu.Texture, mode == FilterMode.Point
+            ? TextureFilter.Point
+            : gpu.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
+
+    private static RlMesh Upload(MeshData data)
+    {
+        var mesh = new RlMesh(data.Positions.Count, data.Indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nrm = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < data.Positions.Count; i++)
+        {
+            pos[i] = data.Positions[i];
+            nrm[i] = data.Normals[i];
+            uv[i] = data.UVs[i];
+        }
+        for (int i = 0; i < data.Indices.Count; i++) idx[i] = (ushort)data.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static RlTexture MakeSoftDot(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255f)));
+            }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in primitives)
+            if (p is not null && p.Valid) Raylib.UnloadMesh(p.Mesh);
+        foreach (var m in meshes.Values)
+            if (m.Valid) Raylib.UnloadMesh(m.Mesh);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
+        meshes.Clear();
+        textures.Clear();
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Soft);
+    }
+}

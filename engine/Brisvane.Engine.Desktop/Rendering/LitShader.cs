@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brisvane.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The one shader of the 3D pass: a directional key light with soft contact shadows from nearby
+/// capsule-shaped occluders, hemispheric ambient, a rim light, a few point lights, specular from
+/// the material's smoothness, emission and distance fog. Unlit surfaces skip the lighting.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxOccluders = 24;
+    public const int MaxPointLights = 4;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        out vec2 uv;
+        void main()
+        {
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 uv;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 surface;        // emission rgb, smoothness
+        uniform vec4 flags;          // unlit, occluder count, point light count
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;       // the way the key light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 rimColor;
+        uniform vec4 fogColor;       // rgb, on
+        uniform vec2 fogRange;       // start, 1 / (end - start)
+        uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
+        uniform vec4 occluders[48];  // per occluder: end a + radius, end b
+        out vec4 finalColor;
+
+        // How much of the key light a capsule takes away on its way to p.
+        float occlusion(vec3 p, vec3 l, vec4 a4, vec3 b)
+        {
+            vec3 a = a4.xyz;
+            float r = a4.w;
+            vec3 ab = b - a;
+            vec3 ap = p - a;
+            float e = dot(ab, ab);
+            float lb = dot(l, ab);
+            float lc = dot(l, ap);
+            float f = dot(ab, ap);
+            float u = e > 1e-6 ? clamp((f - lc * lb) / max(e - lb * lb, 1e-6), 0.0, 1.0) : 0.0;
+            float s = max(u * lb - lc, 0.0);
+            u = e > 1e-6 ? clamp((f + s * lb) / e, 0.0, 1.0) : 0.0;
+            float h = length(ap + s * l - u * ab);
+            float pen = r * 0.3 + s * 0.22;
+            float occ = 1.0 - smoothstep(r - pen, r + pen, h);
+            return occ * clamp(1.0 - s * 0.07, 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv) * colDiffuse;
+            if (albedo.a < 0.01) discard;
+            vec3 color;
+            if (flags.x > 0.5)
+            {
+                color = albedo.rgb + surface.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(worldNormal);
+                vec3 toEye = viewPos - worldPos;
+                vec3 v = normalize(toEye);
+                vec3 l = -lightDir;
+                float ndl = max(dot(n, l), 0.0);
+                float lit = 1.0;
+                int count = int(flags.y);
+                for (int i = 0; i < count; i++)
+                    lit *= 1.0 - 0.85 * occlusion(worldPos, l, occluders[i * 2], occluders[i * 2 + 1].xyz);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (0.7 + 0.3 * lit);
+                vec3 h = normalize(l + v);
+                float gloss = surface.w;
+                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
+                vec3 light = ambient + lightColor * (ndl * lit);
+                int points = int(flags.z);
+                for (int i = 0; i < points; i++)
+                {
+                    vec3 d = pointLights[i * 2].xyz - worldPos;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / pointLights[i * 2].w, 0.0, 1.0);
+                    light += pointLights[i * 2 + 1].rgb * pointLights[i * 2 + 1].a * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
+                }
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                color = albedo.rgb * light + lightColor * spec + rimColor * rim * (0.4 + 0.6 * lit) + surface.rgb;
+            }
+            if (fogColor.a > 0.5)
+            {
+                float fog = clamp((length(viewPos - worldPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
+                color = mix(color, fogColor.rgb, fog);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Valid = Raylib.IsShaderValid(Shader);
+        UvTransform = Loc("uvTransform");
+        Surface = Loc("surface");
+        Flags = Loc("flags");
+        ViewPos = Loc("viewPos");
+        LightDir = Loc("lightDir");
+        LightColor = Loc("lightColor");
+        AmbientSky = Loc("ambientSky");
+        AmbientGround = Loc("ambientGround");
+        RimColor = Loc("rimColor");
+        FogColor = Loc("fogColor");
+        FogRange = Loc("fogRange");
+        PointLights = Loc("pointLights");
+        Occluders = Loc("occluders");
+    }
+
+    public Shader Shader { get; }
+
+    public bool Valid { get; }
+
+    public int UvTransform { get; }
+    public int Surface { get; }
+    public int Flags { get; }
+    public int ViewPos { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int AmbientSky { get; }
+    public int AmbientGround { get; }
+    public int RimColor { get; }
+    public int FogColor { get; }
+    public int FogRange { get; }
+    public int PointLights { get; }
+    public int Occluders { get; }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetVec4Array(int loc, Span<Vector4> values)
+    {
+        if (loc >= 0 && values.Length > 0) Raylib.SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Brisvane.Engine.Desktop.Rendering;
+using Raylib_cs;
+using EngineColor = Brisvane.Engine.Color;
+
+namespace Brisvane.Engine.Desktop.UI;
+
+/// <summary>
+/// Draws the canvases over the 3D scene, lowest sorting order first, each in hierarchy order
+/// (parents before children, siblings in order): only active objects and enabled graphics, each
+/// element with its world scale and rotation, pressed buttons smaller and tinted.
+/// </summary>
+internal sealed class UIRenderer : IDisposable
+{
+    private readonly GpuCache cache;
+    private readonly UIFont regular;
+    private readonly UIFont bold;
+    private readonly UIShapes shapes = new();
+    private readonly TextDrawer text;
+    private readonly HashSet<object> reported = new();
+    private Letterbox box;
+
+    public UIRenderer(GpuCache cache, string? regularFont, string? boldFont)
+    {
+        this.cache = cache;
+        regular = new UIFont(regularFont);
+        bold = boldFont is not null && boldFont != regularFont ? new UIFont(boldFont) : regular;
+        if (!regular.IsTrueType) Log.Warning("No TrueType font was found (DejaVuSans); texts use the small built-in font.");
+        text = new TextDrawer(regular, bold, cache);
+    }
+
+    public bool HasTrueTypeFont => regular.IsTrueType;
+
+    public void Draw(World world, Letterbox letterbox)
+    {
+        box = letterbox;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = world.Rendering.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            Walk(canvas.SceneObject, EngineColor.White, root: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Walk(SceneObject obj, EngineColor tint, bool root)
+    {
+        if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
+        var rt = obj.RectTransform;
+        if (rt is null) return;
+
+        Image? image = null;
+        TextLabel? label = null;
+        Button? button = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image im when image is null: image = im; break;
+                case TextLabel tl when label is null: label = tl; break;
+                case Button b when button is null: button = b; break;
+                case Canvas c when !root && c.IsActiveAndEnabled: return; // a nested canvas draws in its own turn
+            }
+        }
+
+        bool pressed = button is not null && button.IsPressed && button.IsActiveAndEnabled;
+        if (pressed)
+        {
+            // Shrink the button and everything on it about its pivot, and darken it.
+            Vector3 p = rt.Position;
+            Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+            float k = button!.pressedScale;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(w.X, w.Y, 0f);
+            Rlgl.Scalef(k, k, 1f);
+            Rlgl.Translatef(-w.X, -w.Y, 0f);
+            tint *= button.pressedTint;
+        }
+
+        if ((image is not null && image.IsActiveAndEnabled) || (label is not null && label.IsActiveAndEnabled))
+        {
+            try
+            {
+                Vector3 s = rt.LossyScale;
+                if (MathF.Abs(s.X) > 1e-6f && MathF.Abs(s.Y) > 1e-6f)
+                {
+                    BeginElement(rt, s, out float ppu);
+                    RectF r = rt.Rect;
+                    var local = new RectF(r.X, -(r.Y + r.Height), r.Width, r.Height);
+                    if (image is not null && image.IsActiveAndEnabled) DrawImage(image, local, tint, ppu);
+                    if (label is not null && label.IsActiveAndEnabled) text.Draw(label, local, label.Color * tint, ppu);
+                    Rlgl.PopMatrix();
+                }
+            }
+            catch (Exception ex)
+            {
+                if (reported.Add(obj)) Log.Exception(ex, obj);
+            }
+        }
+
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, tint, root: false);
+
+        if (pressed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>Sets the matrix from an element's local units (y down, origin at its pivot) to window pixels.</summary>
+    private void BeginElement(RectTransform rt, Vector3 scale, out float pixelsPerUnit)
+    {
+        Vector3 p = rt.Position;
+        Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(w.X, w.Y, 0f);
+        Vector3 xAxis = Vector3.Transform(Vector3.UnitX, rt.Rotation);
+        float angle = MathF.Atan2(xAxis.Y, xAxis.X) * MathUtil.Rad2Deg;
+        // Counter-clockwise in the y-up world is clockwise in the y-down window.
+        if (MathF.Abs(angle) > 0.01f) Rlgl.Rotatef(-angle, 0f, 0f, 1f);
+        Rlgl.Scalef(scale.X * box.Scale, scale.Y * box.Scale, 1f);
+        pixelsPerUnit = box.Scale * MathF.Max(MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)), 1e-4f);
+    }
+
+    private void DrawImage(Image image, RectF rect, EngineColor tint, float ppu)
+    {
+        EngineColor color = image.Color * tint;
+        if (color.A <= 0.002f) return;
+        var sprite = image.Sprite;
+        if (sprite is not null && image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f)
+        {
+            float aspect = sprite.Width / sprite.Height;
+            float w = rect.Width, h = rect.Height;
+            if (w / h > aspect) w = h * aspect;
+            else h = w / aspect;
+            rect = new RectF(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+        }
+        float radius = MathF.Max(0f, MathF.Min(image.CornerRadius, MathF.Min(rect.Width, rect.Height) * 0.5f));
+        int seg = UIShapes.Segments(radius, ppu);
+        float feather = 1f / ppu;
+        uint white = cache.White.Id;
+
+        if (image.ShadowOffset != Vector2.Zero && image.ShadowColor.A > 0f)
+        {
+            var sc = image.ShadowColor;
+            sc = sc.WithAlpha(sc.A * color.A);
+            var off = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y);
+            var shadowRect = new RectF(rect.X + off.X, rect.Y + off.Y, rect.Width, rect.Height);
+            if (sprite is null)
+                shapes.Shadow(shadowRect, radius, seg, MathF.Max(off.Length() * 0.8f, 3f * feather), sc, white);
+            else
+                // A picture casts its own silhouette.
+                shapes.Fill(shadowRect, radius, seg, sc, sc, cache.Get(sprite.Texture).Id, SpriteUV(sprite), 0f);
+        }
+
+        EngineColor bottom = image.GradientBottom is { } g ? g * tint : color;
+        bool outline = image.OutlineWidth > 0f && image.OutlineColor.A > 0f;
+        uint tex = white;
+        var uv = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+        if (sprite is not null)
+        {
+            tex = cache.Get(sprite.Texture).Id;
+            uv = SpriteUV(sprite);
+        }
+        shapes.Fill(rect, radius, seg, color, bottom, tex, uv, outline ? 0f : feather);
+        if (outline)
+        {
+            var oc = image.OutlineColor;
+            oc = oc.WithAlpha(oc.A * color.A);
+            shapes.Ring(rect, radius, seg, MathF.Min(image.OutlineWidth, MathF.Min(rect.Width, rect.Height) * 0.5f), oc, white, feather);
+        }
+    }
+
+    private static Vector4 SpriteUV(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        var s = sprite.Rect;
+        return new Vector4(s.X / t.Width, s.Y / t.Height, (s.X + s.Width) / t.Width, (s.Y + s.Height) / t.Height);
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(bold, regular)) bold.Dispose();
+        regular.Dispose();
+    }
+}
