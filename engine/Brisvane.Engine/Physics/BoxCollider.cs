@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Brisvane.Engine;
 
@@ -15,5 +16,22 @@ public sealed class BoxCollider : Collider
             size = value;
             OnShapeChanged();
         }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var half = PhysicsMath.Abs(size * Transform.LossyScale) * 0.5f;
+            return new Bounds(Transform.TransformPoint(center), 2f * PhysicsMath.RotatedExtents(half, Transform.Rotation));
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 worldScale, out Quaternion localRotation)
+    {
+        localRotation = Quaternion.Identity;
+        var s = PhysicsMath.Abs(size * worldScale);
+        return new ColliderBoxShape(this, new Jitter2.LinearMath.JVector(
+            Positive(s.X, "a size x of", this), Positive(s.Y, "a size y of", this), Positive(s.Z, "a size z of", this)));
     }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Brisvane.Engine;
 
 public sealed class CapsuleCollider : Collider
@@ -36,5 +39,48 @@ public sealed class CapsuleCollider : Collider
             direction = Math.Clamp(value, 0, 2);
             OnShapeChanged();
         }
+    }
+
+    private int Axis => Math.Clamp(direction, 0, 2);
+
+    /// <summary>World radius and half length of the inner segment at the given scale.</summary>
+    internal void WorldSize(Vector3 worldScale, out float r, out float halfSegment)
+    {
+        var s = PhysicsMath.Abs(worldScale);
+        int a = Axis;
+        float radial = a switch
+        {
+            0 => MathF.Max(s.Y, s.Z),
+            1 => MathF.Max(s.X, s.Z),
+            _ => MathF.Max(s.X, s.Y),
+        };
+        r = MathF.Abs(radius) * radial;
+        float h = MathF.Abs(height) * PhysicsMath.Component(s, a);
+        halfSegment = MathF.Max(h * 0.5f - r, 0f);
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            WorldSize(Transform.LossyScale, out float r, out float half);
+            var c = Transform.TransformPoint(center);
+            var axis = Transform.TransformDirection(PhysicsMath.Axis(Axis)) * half;
+            var ext = PhysicsMath.Abs(axis) + new Vector3(r);
+            return new Bounds(c, 2f * ext);
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 worldScale, out Quaternion localRotation)
+    {
+        WorldSize(worldScale, out float r, out float half);
+        // The solver's capsule lies along y; turn it onto the chosen axis.
+        localRotation = Axis switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        return new ColliderCapsuleShape(this, Positive(r, "a radius of", this), 2f * half);
     }
 }

@@ -1,50 +1,488 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Brisvane.Engine;
 
 /// <summary>
 /// The world's physics: rigid bodies, colliders and queries. Queries never hit trigger volumes.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+/// <remarks>
+/// One <see cref="Simulate"/> call is one fixed step: pending registrations are settled, poses
+/// that code or a moving parent changed are handed to the solver, the forces added since the
+/// last step act, the solver runs (single-threaded, sleeping off), dynamic bodies write their
+/// poses back, then trigger and collision hooks run. A collider that goes away (disabled,
+/// deactivated, destroyed) ends its contacts: the other side gets its exit hook in the next
+/// step, the leaving side gets nothing more. A destroyed object counts as gone at once.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>Every layer but layer 2, the usual mask of a ray cast.</summary>
     public const int DefaultRaycastLayers = -5;
 
     private readonly World world;
+    private JWorld? solver;
+    private Vector3 gravity;
+    private int substeps;
+    private bool disposed;
+    private int stamp;
+
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> statics = new();
+    private readonly List<Collider> compoundChildren = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<Collider> pending = new();
+    private readonly List<BallSocketJoint> joints = new();
+    private readonly Dictionary<ulong, Collider> byShapeId = new();
+    private readonly List<Collider> scratchColliders = new();
+    private bool jointsDirty;
+    private bool massDirty;
+    private int nextColliderId;
 
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        Gravity = world.Settings.Gravity;
-        Substeps = world.Settings.PhysicsSubsteps;
+        gravity = world.Settings.Gravity;
+        substeps = Math.Max(1, world.Settings.PhysicsSubsteps);
+        postSubStep = _ => AccumulateImpulses();
+        InitQueries();
     }
 
-    public Vector3 Gravity { get; set; }
-
-    public int Substeps { get; set; }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers)
+    public Vector3 Gravity
     {
-        hit = default;
-        return false;
+        get => gravity;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value))
+            {
+                Log.Error($"Gravity {value} is not finite; it stays {gravity}.");
+                return;
+            }
+            gravity = value;
+            if (solver is not null) solver.Gravity = value.ToJ();
+        }
     }
 
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers) => Array.Empty<RaycastHit>();
-
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    /// <summary>Solver substeps per physics step (at least 1); more substeps hold joints tighter.</summary>
+    public int Substeps
     {
-        hit = default;
-        return false;
+        get => substeps;
+        set
+        {
+            if (value < 1)
+            {
+                Log.Error($"Physics substeps must be at least 1, not {value}; 1 is used.");
+                value = 1;
+            }
+            substeps = value;
+            if (solver is not null) solver.SubstepCount = value;
+        }
     }
 
-    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) => Array.Empty<RaycastHit>();
+    /// <summary>Bodies taking part in the simulation.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders taking part in the simulation (triggers included).</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Trigger overlaps and solid contacts going on now.</summary>
+    public int ContactCount => triggerPairs.Count + collisionPairs.Count;
+
+    // The solver is made on first use: most worlds of UI and flow tests never need one.
+    private JWorld Solver => solver ??= CreateSolver();
+
+    private JWorld CreateSolver()
+    {
+        var w = new JWorld
+        {
+            AllowDeactivation = false,
+            Gravity = gravity.ToJ(),
+            SubstepCount = substeps,
+            BroadPhaseFilter = new ContactFilter(),
+        };
+        w.PostSubStep += postSubStep;
+        return w;
+    }
+
+    // ------------------------------------------------------------------ registration
+
+    internal void AddBody(RigidBody b)
+    {
+        if (disposed || b.body is not null) return;
+        var jb = Solver.CreateRigidBody();
+        var t = b.Transform;
+        var p = t.Position.ToJ();
+        var r = Quaternion.Normalize(t.Rotation).ToJ();
+        jb.Position = p;
+        jb.Orientation = r;
+        b.lastPosition = p;
+        b.lastRotation = r;
+        b.lastScale = t.LossyScale;
+        b.syncedVersion = t.Version;
+        b.Configure(jb);
+        bodies.Add(b);
+        t.attachedBody ??= b;
+        b.massDirty = true;
+        massDirty = true;
+        // Colliders below may have been static or on a parent's body until now.
+        scratchColliders.Clear();
+        b.SceneObject.GetComponentsInChildren(true, scratchColliders);
+        foreach (var c in scratchColliders)
+            if (c.physicsId != 0) MarkForAttach(c);
+        scratchColliders.Clear();
+        jointsDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody b)
+    {
+        if (b.body is null) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.owner != b) continue;
+            DetachShape(c, endContacts: false);
+            MarkForAttach(c); // becomes static or joins a body further up
+        }
+        var jb = b.body;
+        b.Release();
+        solver!.Remove(jb);
+        bodies.Remove(b);
+        if (b.Transform.attachedBody == b) b.Transform.attachedBody = null;
+        jointsDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.physicsId != 0) return;
+        c.physicsId = ++nextColliderId;
+        colliders.Add(c);
+        MarkForAttach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.physicsId == 0) return;
+        DetachShape(c, endContacts: true);
+        colliders.Remove(c);
+        c.physicsId = 0;
+    }
+
+    internal void MarkForAttach(Collider c)
+    {
+        if (c.pendingAttach) return;
+        c.pendingAttach = true;
+        pending.Add(c);
+    }
+
+    internal void AddJoint(BallSocketJoint j)
+    {
+        if (disposed || joints.Contains(j)) return;
+        joints.Add(j);
+        jointsDirty = true;
+    }
+
+    internal void RemoveJoint(BallSocketJoint j)
+    {
+        if (!joints.Remove(j)) return;
+        DropConstraints(j);
+    }
+
+    internal void JointChanged(BallSocketJoint j)
+    {
+        if (!joints.Contains(j)) return;
+        DropConstraints(j);
+        jointsDirty = true;
+    }
+
+    /// <summary>Settles what registration left open: shapes to (re)build, masses, joints.</summary>
+    private void Flush()
+    {
+        if (pending.Count > 0)
+        {
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                c.pendingAttach = false;
+                if (c.physicsId != 0) Attach(c);
+            }
+            pending.Clear();
+        }
+        if (massDirty)
+        {
+            massDirty = false;
+            foreach (var b in bodies)
+                if (b.massDirty) UpdateMass(b);
+        }
+        if (jointsDirty) BuildJoints();
+    }
+
+    /// <summary>Gets the world ready for a step or a query.</summary>
+    private void Prepare()
+    {
+        Flush();
+        PollTransforms();
+        if (pending.Count > 0 || massDirty) Flush();
+    }
+
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        DetachShape(c, endContacts: false);
+        var owner = FindOwner(c);
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var inner = c.CreateShape(scale, out var axisRotation);
+        Vector3 offset = c.center * scale;
+        Quaternion rotation = axisRotation;
+        JBody carrier;
+        c.isCompoundChild = false;
+        if (owner is null)
+        {
+            carrier = Solver.CreateRigidBody();
+            carrier.MotionType = MotionType.Static;
+            carrier.Position = t.Position.ToJ();
+            carrier.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
+            statics.Add(c);
+        }
+        else
+        {
+            carrier = owner.body!;
+            if (owner.SceneObject != c.SceneObject)
+            {
+                RelativePose(owner.Transform, t, out var p, out var q);
+                c.builtOffset = p;
+                c.builtRotation = q;
+                offset = p + Vector3.Transform(offset, q);
+                rotation = q * axisRotation;
+                c.isCompoundChild = true;
+                compoundChildren.Add(c);
+            }
+            owner.massDirty = true;
+            massDirty = true;
+        }
+
+        RigidBodyShape shape = inner;
+        bool moved = offset.LengthSquared() > 1e-12f;
+        bool turned = MathF.Abs(rotation.W) < 0.9999999f;
+        if (moved || turned)
+            shape = new ColliderOffsetShape(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation).ToJ()));
+        carrier.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+        c.shape = shape;
+        c.carrier = carrier;
+        c.owner = owner;
+        c.builtTrigger = c.isTrigger;
+        c.builtScale = scale;
+        c.syncedVersion = t.Version;
+        byShapeId[shape.ShapeId] = c;
+        if (c.builtTrigger) triggers.Add(c);
+    }
+
+    private void DetachShape(Collider c, bool endContacts)
+    {
+        if (c.shape is null) return;
+        if (endContacts) EndContactsOf(c);
+        byShapeId.Remove(c.shape.ShapeId);
+        if (c.owner is null)
+        {
+            solver!.Remove(c.carrier!);
+            statics.Remove(c);
+        }
+        else
+        {
+            if (c.owner.body == c.carrier) c.carrier!.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.owner.massDirty = true;
+            massDirty = true;
+            if (c.isCompoundChild) compoundChildren.Remove(c);
+        }
+        if (c.builtTrigger) triggers.Remove(c);
+        c.shape = null;
+        c.carrier = null;
+        c.owner = null;
+        c.isCompoundChild = false;
+    }
+
+    /// <summary>Pose of a child transform in the frame of a body's transform (rotation and position only).</summary>
+    private static void RelativePose(Transform body, Transform child, out Vector3 position, out Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(Quaternion.Normalize(body.Rotation));
+        position = Vector3.Transform(child.Position - body.Position, inv);
+        rotation = Quaternion.Normalize(inv * child.Rotation);
+    }
+
+    internal void UpdateMass(RigidBody b)
+    {
+        var jb = b.body;
+        if (jb is null) return;
+        b.massDirty = false;
+        float m = b.mass;
+        if (!(m > 0f) || !float.IsFinite(m))
+        {
+            Log.Error($"Mass {m} of {b.Name} is not a positive number; 1 is used.", b);
+            m = b.mass = 1f;
+        }
+        bool anyTrigger = false;
+        foreach (var s in jb.Shapes)
+            if (s is IColliderShape cs && cs.Collider.builtTrigger) anyTrigger = true;
+        if (!anyTrigger)
+        {
+            jb.SetMassInertia(m);
+            return;
+        }
+        // Trigger volumes ride along but weigh nothing.
+        var inertia = default(JSymmetricMatrix);
+        float total = 0f;
+        foreach (var s in jb.Shapes)
+        {
+            if (s is IColliderShape cs && cs.Collider.builtTrigger) continue;
+            s.CalculateMassInertia(out var si, out _, out float sm);
+            inertia = JSymmetricMatrix.Add(inertia, si);
+            total += sm;
+        }
+        inertia = total > 0f ? JSymmetricMatrix.Multiply(inertia, m / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, m);
+        jb.SetMassInertia(in inertia, m);
+    }
+
+    // ------------------------------------------------------------------ poses
+
+    /// <summary>Hands a body's transform pose to the solver (code wrote it, or a parent moved).</summary>
+    internal void SyncBodyPose(RigidBody b)
+    {
+        var jb = b.body;
+        if (jb is null) return;
+        var t = b.Transform;
+        var scale = t.LossyScale;
+        var pos = t.Position;
+        var rot = Quaternion.Normalize(t.Rotation);
+        b.syncedVersion = t.Version;
+        if (scale != b.lastScale)
+        {
+            b.lastScale = scale;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].owner == b) MarkForAttach(colliders[i]);
+        }
+        // Rewriting the same pose (a pinned limb every frame) must not reset the solver's contacts.
+        if (Vector3.DistanceSquared(pos, b.lastPosition.ToV()) < 1e-12f && MathF.Abs(Quaternion.Dot(rot, b.lastRotation.ToQ())) > 1f - 1e-9f)
+            return;
+        var p = pos.ToJ();
+        var r = rot.ToJ();
+        jb.Position = p;
+        jb.Orientation = r;
+        b.lastPosition = p;
+        b.lastRotation = r;
+    }
+
+    private void PollTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Transform.Version != b.syncedVersion) SyncBodyPose(b);
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            var scale = t.LossyScale;
+            var pos = t.Position.ToJ();
+            var rot = Quaternion.Normalize(t.Rotation).ToJ();
+            c.syncedVersion = t.Version;
+            if (scale != c.builtScale)
+            {
+                MarkForAttach(c);
+                continue;
+            }
+            var carrier = c.carrier!;
+            if (!carrier.Position.Equals(pos)) carrier.Position = pos;
+            if (!carrier.Orientation.Equals(rot)) carrier.Orientation = rot;
+        }
+        for (int i = 0; i < compoundChildren.Count; i++)
+        {
+            var c = compoundChildren[i];
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            RelativePose(c.owner!.Transform, t, out var p, out var q);
+            c.syncedVersion = t.Version;
+            if (t.LossyScale != c.builtScale || Vector3.DistanceSquared(p, c.builtOffset) > 1e-10f ||
+                MathF.Abs(Quaternion.Dot(q, c.builtRotation)) < 1f - 1e-8f)
+                MarkForAttach(c);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.body!;
+            var p = jb.Position;
+            var r = jb.Orientation;
+            if (p.Equals(b.lastPosition) && r.Equals(b.lastRotation)) continue;
+            b.lastPosition = p;
+            b.lastRotation = r;
+            var t = b.Transform;
+            t.SetWorldPoseFromPhysics(p.ToV(), Quaternion.Normalize(r.ToQ()));
+            // Read the pose back so the transform is clean: a later change must grow its version.
+            _ = t.Position;
+            b.syncedVersion = t.Version;
+        }
+    }
+
+    // ------------------------------------------------------------------ the step
 
     /// <summary>One physics step: pose sync, the solver, pose write-back, then trigger and collision hooks.</summary>
-    internal void Simulate(float dt) { _ = world; }
+    internal void Simulate(float dt)
+    {
+        if (disposed) return;
+        if (solver is null && pending.Count == 0 && queuedExits.Count == 0) return;
+        Prepare();
+        var s = Solver;
+        stamp++;
 
-    public void Dispose() { }
+        // Forces added since the last step act during this one (the solver's own force
+        // accumulator would act a step late and is dropped by motion changes).
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.body!;
+            b.preStepVelocity = jb.Velocity.ToV();
+            if (b.pendingForce == Vector3.Zero) continue;
+            if (jb.MotionType == MotionType.Dynamic)
+            {
+                var impulse = (b.pendingForce * dt).ToJ();
+                jb.ApplyImpulse(in impulse);
+            }
+            b.pendingForce = Vector3.Zero;
+        }
+
+        impulses.Clear();
+        s.Step(dt, false);
+        WriteBack();
+        FindTriggerContacts();
+        FindCollisions();
+        DispatchContacts();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        solver?.Dispose();
+        solver = null;
+    }
 }

@@ -1,9 +1,13 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Brisvane.Engine;
 
 public sealed class SphereCollider : Collider
 {
     [Authored] public float radius = 0.5f;
 
+    /// <summary>Radius in local units, scaled by the largest axis of the object's scale.</summary>
     public float Radius
     {
         get => radius;
@@ -12,5 +16,26 @@ public sealed class SphereCollider : Collider
             radius = value;
             OnShapeChanged();
         }
+    }
+
+    internal float WorldRadius(Vector3 worldScale)
+    {
+        var s = PhysicsMath.Abs(worldScale);
+        return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            float r = MathF.Abs(WorldRadius(Transform.LossyScale));
+            return new Bounds(Transform.TransformPoint(center), new Vector3(2f * r));
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 worldScale, out Quaternion localRotation)
+    {
+        localRotation = Quaternion.Identity;
+        return new ColliderSphereShape(this, Positive(WorldRadius(worldScale), "a radius of", this));
     }
 }

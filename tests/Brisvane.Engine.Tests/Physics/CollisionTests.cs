@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Brisvane.Engine.Tests.Physics;
+
+public class CollisionTests
+{
+    private static (HeadlessHost Host, RigidBody Ball, ContactLog BallLog, ContactLog FloorLog) Drop(float height, float mass = 2f)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var floor = PhysicsScene.Floor(w);
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball(w, "Ball", new Vector3(0f, height + 0.5f, 0f), mass: mass);
+        var ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        host.RunUntil(() => ballLog.LastEnter is not null, 600);
+        return (host, ball, ballLog, floorLog);
+    }
+
+    [Fact]
+    public void A_landing_gives_both_sides_a_record_with_contact_points_and_the_impulse_of_the_step()
+    {
+        var (host, ball, ballLog, floorLog) = Drop(4f);
+        using var _ = host;
+
+        var seen = ballLog.Records[0];
+        Assert.Equal("Floor", seen.SceneObject.Name);
+        Assert.Null(seen.RigidBody);
+        Assert.InRange(ballLog.LastContactCount, 1, 4);
+        foreach (var c in ballLog.LastContacts)
+        {
+            Assert.Equal(0f, c.Point.Y, 0.2f);
+            Assert.True(Vector3.Dot(c.Normal, Vector3.UnitY) > 0.99f, $"the ball's normal points away from the floor: {c.Normal}");
+            Assert.Equal("Ball", c.ThisCollider.Name);
+            Assert.Equal("Floor", c.OtherCollider.Name);
+        }
+        // The floor pushed the ball up by about its momentum at impact.
+        float impact = MathF.Sqrt(2f * 30f * 4f) * 2f;
+        Assert.True(ballLog.LastImpulse.Y > 0f);
+        Assert.Equal(impact, ballLog.LastImpulse.Length(), impact * 0.2f);
+
+        var floorSaw = floorLog.Records[0];
+        Assert.Equal("Ball", floorSaw.SceneObject.Name);
+        Assert.Same(ball, floorSaw.RigidBody);
+        Assert.Equal(-ballLog.LastImpulse, floorLog.LastImpulse);
+        Assert.True(floorLog.LastContacts[0].Normal.Y < -0.99f);
+    }
+
+    [Fact]
+    public void The_impulse_grows_with_the_hit()
+    {
+        float Hit(float height)
+        {
+            var (host, _, log, _) = Drop(height);
+            using var h = host;
+            return log.LastImpulse.Length();
+        }
+
+        float low = Hit(1f), mid = Hit(4f), high = Hit(16f);
+        Assert.True(low < mid && mid < high, $"{low} < {mid} < {high}");
+        // Impact speed doubles with four times the height.
+        Assert.Equal(2f, high / mid, 0.35f);
+    }
+
+    [Fact]
+    public void A_resting_contact_stays_with_the_same_record_and_ends_with_an_exit_when_lifted()
+    {
+        var (host, ball, ballLog, floorLog) = Drop(1f);
+        using var _ = host;
+        host.Step(30);
+        var stay = ballLog.Records[^1];
+        // Resting: each step the floor carries the weight, m g dt.
+        Assert.Equal(2f * 30f / 60f, stay.Impulse.Y, 0.05f);
+
+        ball.Position = new Vector3(0f, 10f, 0f);
+        host.Step(2);
+
+        var folded = ContactLog.Folded(ballLog.Collisions);
+        Assert.Equal("Enter:Floor", folded[0]);
+        Assert.StartsWith("Stay:Floor x", folded[1]);
+        Assert.Equal("Exit:Floor", folded[2]);
+        Assert.Equal(3, folded.Count);
+        Assert.All(ballLog.Records, r => Assert.Same(ballLog.Records[0], r));
+        Assert.Equal(0, ballLog.Records[^1].ContactCount);
+        Assert.Equal("Exit:Ball", floorLog.Collisions[^1]);
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        public int Calls;
+        public override void HandleCollisionStay(Collision collision) => Calls += collision.ContactCount;
+        public override void HandleTriggerStay(Collider other) => Calls++;
+    }
+
+    [Fact]
+    public void Steps_with_contacts_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        PhysicsScene.Floor(w);
+        PhysicsScene.StaticBox(w, "Zone", new Vector3(0f, 1f, 0f), new Vector3(20f, 2f, 20f), trigger: true)
+            .SceneObject.AddComponent<Quiet>();
+        var quiet = new List<Quiet>();
+        for (int i = 0; i < 8; i++)
+        {
+            var b = PhysicsScene.Ball(w, "Ball" + i, new Vector3(i * 1.5f - 6f, 0.5f + i * 0.3f, 0f));
+            quiet.Add(b.SceneObject.AddComponent<Quiet>());
+        }
+        for (int i = 0; i < 120; i++) w.Physics.Simulate(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) w.Physics.Simulate(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(quiet, q => Assert.True(q.Calls > 0));
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData(0, true, 0, true, true)]
+    [InlineData(3, true, 3, true, false)]
+    [InlineData(3, true, 4, true, true)]
+    [InlineData(3, false, 4, true, false)]
+    [InlineData(3, false, 0, true, true)]
+    public void Collision_groups_keep_bodies_apart(int groupA, bool othersA, int groupB, bool othersB, bool touch)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var shelf = w.CreateObject("Shelf");
+        w.BeginBatch();
+        var shelfBody = shelf.AddComponent<RigidBody>();
+        shelfBody.isKinematic = true;
+        shelfBody.collisionGroup = groupA;
+        shelfBody.collidesWithOtherGroups = othersA;
+        shelf.AddComponent<BoxCollider>().size = new Vector3(6f, 1f, 6f);
+        w.EndBatch();
+        var ball = PhysicsScene.Ball(w, "Ball", new Vector3(0f, 2f, 0f));
+        ball.CollisionGroup = groupB;
+        ball.CollidesWithOtherGroups = othersB;
+
+        host.Step(60);
+
+        Assert.Equal(touch, ball.Position.Y > 0.5f);
+    }
+}
