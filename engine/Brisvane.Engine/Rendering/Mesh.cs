@@ -4,8 +4,8 @@ namespace Brisvane.Engine;
 
 /// <summary>
 /// Geometry to draw: one of the built-in primitives, or triangles given as arrays (positions,
-/// normals, texture coordinates, indices; counter-clockwise seen from the front in this
-/// left-handed world, i.e. clockwise in a right-handed view).
+/// normals, texture coordinates, indices). Triangles wind clockwise seen from their front, the
+/// usual rule of a left-handed world: Cross(b - a, c - a) points out of the front face.
 /// </summary>
 public sealed class Mesh : Asset
 {
