@@ -23,6 +23,9 @@ public sealed class GameScene : IDisposable
 
     public GameInstance Instance { get; private set; } = null!;
 
+    /// <summary>The game instance's object; persistent managers go below it.</summary>
+    public SceneObject InstanceObject { get; private set; } = null!;
+
     public GameflowManager Gameflow { get; private set; } = null!;
 
     public SceneObject Machine { get; private set; } = null!;
@@ -37,8 +40,8 @@ public sealed class GameScene : IDisposable
         World.Scenes.Catalogue.Add("Game" + World.Scenes.Catalogue.Count, w =>
         {
             managers.Clear();
-            var game = w.CreateObject("Game");
-            Instance = game.AddComponent<GameInstance>();
+            InstanceObject = w.CreateObject("Game");
+            Instance = InstanceObject.AddComponent<GameInstance>();
 
             var ui = w.CreateUIObject("UI");
             ui.AddComponent<Canvas>();

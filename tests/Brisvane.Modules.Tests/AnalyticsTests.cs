@@ -1,0 +1,179 @@
+using Brisvane.Analytics;
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Privacy;
+
+namespace Brisvane.Modules.Tests;
+
+public class AnalyticsTests : IDisposable
+{
+    private const string NoPrivacyWarning = "[BRVN] No PrivacyManager available, initialize the AnalyticsManager right away.";
+
+    private readonly GameScene scene = new();
+    private RecordingAnalytics analytics = null!;
+    private LevelManager levels = null!;
+    private ScoreManager score = null!;
+    private GameState start = null!, playing = null!, win = null!, lose = null!;
+
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>Writes each of the five reports as a line.</summary>
+    public class RecordingAnalytics : AnalyticsManager
+    {
+        public readonly List<string> reports = new();
+
+        private string Number(Level? level) => level is null ? "none" : GetLevelIndex(level).ToString();
+
+        public override void OnInitialized(ClientPrivacyStatus? status) => reports.Add($"init:{status?.CountryCode ?? "none"}");
+
+        public override void OnLevelLoaded(Level? level) => reports.Add($"loaded:{GetLevelName(level)}");
+
+        public override void OnLevelStarted(Level? level) => reports.Add($"started:{Number(level)}");
+
+        public override void OnLevelCompleted(Level? level, float score) => reports.Add($"completed:{Number(level)}:{score}");
+
+        public override void OnLevelFailed(Level? level, float score) => reports.Add($"failed:{Number(level)}:{score}");
+    }
+
+    public class Privacy : PrivacyManager
+    {
+        public void Announce(string country) => OnPrivacyStatusInitialized(new ClientPrivacyStatus(country, ConsentDialogState.DoesNotApply));
+    }
+
+    public class Playing : PlayingGameStateBase { }
+    public class Won : WinGameStateBase { }
+    public class Lost : LoseGameStateBase { }
+
+    public class Placeholder : DestroyOnAwake { }
+
+    private void Build(bool withLose = true, bool withPrivacy = false, int levelCount = 2)
+    {
+        var prefabs = new Level?[levelCount];
+        for (int i = 0; i < levelCount; i++)
+        {
+            prefabs[i] = scene.Template("L" + i).AddComponent<Level>();
+            prefabs[i]!.levelIndex = i;
+        }
+        scene.Load(s =>
+        {
+            var services = s.InstanceObject.CreateChild("Services");
+            if (withPrivacy) services.CreateChild("Privacy").AddComponent<Privacy>();
+            analytics = services.CreateChild("Analytics").AddComponent<RecordingAnalytics>();
+
+            levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
+            score = s.AddManager<ScoreManager>();
+            start = s.AddState<StartGameStateBase>("Start");
+            playing = s.AddState<Playing>("Playing");
+            win = s.AddState<Won>("Win");
+            GameScene.Transition(start, playing);
+            GameScene.Transition(playing, win);
+            GameScene.Transition(win, start);
+            if (withLose)
+            {
+                lose = s.AddState<Lost>("Lose");
+                GameScene.Transition(playing, lose);
+                GameScene.Transition(lose, start);
+            }
+            s.Gameflow.startState = start;
+        }, withStartState: false);
+    }
+
+    private void Go(GameState state) => Assert.True(scene.Gameflow.SwitchGameState(state));
+
+    [Fact]
+    public void Without_a_privacy_manager_it_warns_and_initializes_at_start()
+    {
+        Build();
+        Assert.Equal(new[] { "init:none" }, analytics.reports);
+        Assert.True(scene.Logged(LogSeverity.Warning, NoPrivacyWarning));
+    }
+
+    [Fact]
+    public void A_loss_then_a_retry_reports_start_failed_start_for_the_same_level()
+    {
+        Build();
+        levels.LoadLevel(1);
+        analytics.reports.Clear();
+
+        Go(playing);
+        score.CurrentScore = 12f;
+        Go(lose);
+        Go(start);
+        levels.ReloadLevel(true);
+        Go(playing);
+
+        Assert.Equal(new[] { "loaded:Level_1", "started:1", "failed:1:12", "loaded:Level_1", "started:1" }, analytics.reports);
+    }
+
+    [Fact]
+    public void A_win_on_the_last_level_reports_it_and_the_next_start_reports_the_first_level()
+    {
+        Build();
+        levels.LoadLevel(1);
+        analytics.reports.Clear();
+
+        Go(playing);
+        score.AddScore(3.5f);
+        Go(win);
+        Go(start);
+        if (!levels.LoadNextLevel()) levels.LoadLevel(0);
+        Go(playing);
+
+        Assert.Equal(new[] { "loaded:Level_1", "started:1", "completed:1:3.5", "loaded:Level_0", "started:0" }, analytics.reports);
+    }
+
+    [Fact]
+    public void With_no_current_level_the_reports_carry_no_level_number()
+    {
+        Build();
+        analytics.reports.Clear();
+
+        Go(playing);
+        Go(win);
+
+        Assert.Equal(new[] { "loaded:Level_0", "started:none", "completed:none:0" }, analytics.reports);
+    }
+
+    [Fact]
+    public void Without_a_lose_state_losses_are_simply_not_reported()
+    {
+        Build(withLose: false);
+        Assert.Equal(0, scene.LogSink.Count(LogSeverity.Error));
+        Go(playing);
+        Go(win);
+        Assert.Equal(new[] { "init:none", "loaded:Level_0", "started:none", "completed:none:0" }, analytics.reports);
+    }
+
+    [Fact]
+    public void With_a_privacy_manager_it_waits_for_the_announcement()
+    {
+        Build(withPrivacy: true);
+        scene.Step(5);
+        Assert.Empty(analytics.reports);
+        Assert.False(scene.Logged(LogSeverity.Warning, NoPrivacyWarning));
+
+        ((Privacy)GameInstance.GetPersistentManager<PrivacyManager>()!).Announce("NZ");
+
+        Assert.Equal(new[] { "init:NZ" }, analytics.reports);
+    }
+
+    [Fact]
+    public void A_placeholder_is_gone_after_the_first_frame_and_its_object_keeps_its_other_behaviours()
+    {
+        Placeholder placeholder = null!;
+        ScoreManager kept = null!;
+        scene.Load(s =>
+        {
+            var holder = s.Object("Kits");
+            placeholder = holder.AddComponent<Placeholder>();
+            kept = holder.AddComponent<ScoreManager>();
+        });
+        Assert.Equal(-150, placeholder.StartupPriority);
+
+        scene.Step();
+
+        Assert.DoesNotContain(placeholder, kept.SceneObject.Components);
+        Assert.True(kept.IsAlive);
+        Assert.True(kept.SceneObject.IsAlive);
+    }
+}
