@@ -1,0 +1,160 @@
+using System.Numerics;
+using Brisvane.Engine;
+
+namespace Slingclimb.Content;
+
+/// <summary>
+/// The "Game Characters" template: the player's climber "PlayerMesh", the rival "Nemesis" (each a
+/// ragdoll with its hips at child 0, four limbs with a Stick, a jetpack model, grab and impact
+/// effects and a wall-ray origin), the "CamFollow" object the camera tracks, and the "Pseudo"
+/// anchor over the rival's head.
+/// </summary>
+internal static class CharactersTemplate
+{
+    public const string Name = "Game Characters";
+
+    /// <summary>The climbers hang this far in front of the wall's face (z = 0).</summary>
+    public const float WallGap = 0.85f;
+
+    public const float PlayerLane = -7f;
+    public const float RivalLane = 7f;
+
+    /// <summary>Layer of the climbers' bodies: the wall rays (mask -5) pass through it.</summary>
+    public const int BodyLayer = 2;
+
+    public static SceneObject Build(World world)
+    {
+        var root = world.CreateTemplate(Name);
+
+        var player = Climber(root, "PlayerMesh", "Player", new Vector3(PlayerLane, 0f, -WallGap), Palette.Player, out var playerParts);
+        var p = player.AddComponent<Player>();
+        Wire(p, playerParts);
+        player.AddComponent<MainCharacter>();
+        var tag = playerParts.Ragdoll.Head.SceneObject.CreateChild("PlayerTag");
+        tag.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
+
+        var rival = Climber(root, "Nemesis", "Nemesis", new Vector3(RivalLane, 0f, -WallGap), Palette.Rival, out var rivalParts);
+        var n = rival.AddComponent<Nemesis>();
+        n.rb = rivalParts.Ragdoll.Hips;
+        n.checkForWall = rivalParts.WallRay;
+        n.stickyParts = rivalParts.Ragdoll.Limbs.ToArray();
+        n.woof = rivalParts.Woof;
+        n.impact = rivalParts.Impact;
+        n.jetpack = rivalParts.Jetpack;
+        var pseudo = rivalParts.Ragdoll.Head.SceneObject.CreateChild("Pseudo");
+        pseudo.Transform.LocalPosition = new Vector3(0f, 2.8f, 0f);
+
+        var follow = root.CreateChild("CamFollow");
+        follow.Transform.LocalPosition = new Vector3(PlayerLane * 0.55f, 0f, 0f);
+        follow.AddComponent<CameraTarget>();
+        return root;
+    }
+
+    private static void Wire(Player p, Parts parts)
+    {
+        p.rb = parts.Ragdoll.Hips;
+        p.checkForWall = parts.WallRay;
+        p.stickyParts = parts.Ragdoll.Limbs.ToArray();
+        p.woof = parts.Woof;
+        p.impact = parts.Impact;
+        p.jetpack = parts.Jetpack;
+    }
+
+    private sealed record Parts(Ragdoll Ragdoll, SceneObject WallRay, ParticleEffect[] Woof, ParticleEffect Impact, SceneObject Jetpack);
+
+    private static SceneObject Climber(SceneObject root, string name, string tag, Vector3 position, Palette.Outfit outfit, out Parts parts)
+    {
+        var climber = root.CreateChild(name);
+        climber.Transform.LocalPosition = position;
+        var ragdoll = Ragdoll.Build(climber, RagdollSpec.Default with { Tag = tag, Layer = BodyLayer, ArmAngle = 32f, LegAngle = 22f });
+        Dress(ragdoll, outfit);
+
+        foreach (var limb in ragdoll.Limbs)
+        {
+            var stick = limb.AddComponent<Stick>();
+            stick.Enabled = false;
+        }
+
+        var hips = ragdoll.Hips.SceneObject;
+        var wallRay = hips.CreateChild("WallRay");
+
+        var spec = RagdollSpec.Default;
+        float handOffset = (spec.LowerArmLength + 2f * spec.LowerArmRadius) * 0.5f;
+        var woofL = Effects.ChalkPuff(ragdoll.LeftArm.SceneObject, "Chalk L", new Vector3(0f, handOffset, 0f));
+        var woofR = Effects.ChalkPuff(ragdoll.RightArm.SceneObject, "Chalk R", new Vector3(0f, handOffset, 0f));
+        var impact = Effects.ImpactRing(ragdoll.Chest.SceneObject, "Impact", new Vector3(0f, 0f, -0.7f), outfit.Helmet);
+
+        var jetpack = JetpackModel(ragdoll.Chest.SceneObject, outfit);
+        jetpack.SetActive(false);
+
+        parts = new Parts(ragdoll, wallRay, new[] { woofL, woofR }, impact, jetpack);
+        return climber;
+    }
+
+    /// <summary>Clothes and skin: visual children scaled to each body's collider.</summary>
+    private static void Dress(Ragdoll r, Palette.Outfit o)
+    {
+        var spec = RagdollSpec.Default;
+        var shirt = Meshes.Lit("Shirt", o.Shirt, 0.35f);
+        var pants = Meshes.Lit("Pants", o.Pants, 0.25f);
+        var skin = Meshes.Lit("Skin", o.Skin, 0.3f);
+        var helmet = Meshes.Lit("Helmet", o.Helmet, 0.7f);
+        var shoes = Meshes.Lit("Shoes", o.Shoes, 0.4f);
+        var pack = Meshes.Lit("Pack", o.Pack, 0.35f);
+
+        Meshes.Add(r.Hips.SceneObject, "Shorts", PrimitiveType.Sphere, pants, Vector3.Zero, spec.HipsSize * new Vector3(1.08f, 1.2f, 1.1f));
+        var chest = r.Chest.SceneObject;
+        Meshes.Add(chest, "Torso", PrimitiveType.Sphere, shirt, Vector3.Zero, spec.ChestSize * new Vector3(1.05f, 1.08f, 1.05f));
+        // A chalk bag on the back, which is what the camera sees.
+        Meshes.Add(chest, "Chalk Bag", PrimitiveType.Capsule, pack, new Vector3(0f, -0.6f, -0.72f), new Vector3(0.9f, 0.45f, 0.6f));
+        Meshes.Add(chest, "Stripe", PrimitiveType.Cube, Meshes.Lit("Stripe", Palette.White, 0.4f), new Vector3(0f, 0.5f, -0.6f),
+            new Vector3(spec.ChestSize.X * 0.9f, 0.32f, 0.2f));
+
+        var head = r.Head.SceneObject;
+        float hr = spec.HeadRadius;
+        Meshes.Add(head, "Face", PrimitiveType.Sphere, skin, Vector3.Zero, new Vector3(hr * 2f));
+        Meshes.Add(head, "Helmet", PrimitiveType.Sphere, helmet, new Vector3(0f, hr * 0.28f, -0.05f), new Vector3(hr * 2.18f, hr * 1.75f, hr * 2.18f));
+        Meshes.Add(head, "Helmet Rim", PrimitiveType.Cylinder, helmet, new Vector3(0f, -hr * 0.05f, -0.05f),
+            new Vector3(hr * 2.3f, 0.09f, hr * 2.3f));
+
+        Limb(r.LeftUpperArm, shirt, spec.UpperArmRadius, spec.UpperArmLength);
+        Limb(r.RightUpperArm, shirt, spec.UpperArmRadius, spec.UpperArmLength);
+        Limb(r.LeftArm, skin, spec.LowerArmRadius, spec.LowerArmLength);
+        Limb(r.RightArm, skin, spec.LowerArmRadius, spec.LowerArmLength);
+        Limb(r.LeftUpperLeg, pants, spec.UpperLegRadius, spec.UpperLegLength);
+        Limb(r.RightUpperLeg, pants, spec.UpperLegRadius, spec.UpperLegLength);
+        Limb(r.LeftLeg, pants, spec.LowerLegRadius, spec.LowerLegLength);
+        Limb(r.RightLeg, pants, spec.LowerLegRadius, spec.LowerLegLength);
+
+        float handY = (spec.LowerArmLength + 2f * spec.LowerArmRadius) * 0.5f;
+        Meshes.Add(r.LeftArm.SceneObject, "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
+        Meshes.Add(r.RightArm.SceneObject, "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
+        float footY = -(spec.LowerLegLength + 2f * spec.LowerLegRadius) * 0.5f;
+        Meshes.Add(r.LeftLeg.SceneObject, "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
+        Meshes.Add(r.RightLeg.SceneObject, "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
+    }
+
+    private static void Limb(RigidBody body, Material material, float radius, float length)
+    {
+        // The capsule mesh is one unit across and two tall; the collider's middle is length long, plus two caps.
+        float height = length + 2f * radius;
+        Meshes.Add(body.SceneObject, "Skin", PrimitiveType.Capsule, material, Vector3.Zero, new Vector3(radius * 2.1f, height * 0.5f, radius * 2.1f));
+    }
+
+    private static SceneObject JetpackModel(SceneObject chest, Palette.Outfit o)
+    {
+        var pack = chest.CreateChild("Jetpack");
+        pack.Transform.LocalPosition = new Vector3(0f, 0.2f, -1.05f);
+        var metal = Meshes.Lit("Jetpack Metal", Color.FromHex("#D9DEE8"), 0.8f);
+        var trim = Meshes.Lit("Jetpack Trim", o.Pack, 0.5f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Meshes.Add(pack, side < 0 ? "Tank L" : "Tank R", PrimitiveType.Capsule, metal, new Vector3(side * 0.62f, 0f, 0f), new Vector3(0.8f, 1.0f, 0.8f));
+            Meshes.Add(pack, side < 0 ? "Nozzle L" : "Nozzle R", PrimitiveType.Cylinder, trim, new Vector3(side * 0.62f, -1.15f, 0f),
+                new Vector3(0.55f, 0.25f, 0.55f));
+            Effects.Flame(pack, side < 0 ? "Flame L" : "Flame R", new Vector3(side * 0.62f, -1.45f, 0f));
+        }
+        Meshes.Add(pack, "Strap", PrimitiveType.Cube, trim, new Vector3(0f, 0.25f, 0.1f), new Vector3(1.5f, 0.35f, 0.3f));
+        return pack;
+    }
+}

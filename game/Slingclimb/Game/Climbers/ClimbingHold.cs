@@ -1,0 +1,20 @@
+using Brisvane.Engine;
+
+/// <summary>
+/// A hold's trigger volume: an arm or the left leg that passes through is caught at once; the
+/// right leg only with a press in that same frame. It catches one limb and nothing else.
+/// </summary>
+public class ClimbingHold : Behaviour
+{
+    public override void HandleTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        string name = obj.Name;
+        bool qualifies = name.Contains("RightArm", StringComparison.Ordinal)
+                         || name.Contains("LeftArm", StringComparison.Ordinal)
+                         || name.Contains("LeftLeg", StringComparison.Ordinal)
+                         || (name.Contains("RightLeg", StringComparison.Ordinal) && Input.GetPointerDown());
+        if (!qualifies) return;
+        Stick.Pin(obj);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Brisvane.Engine;
+
+/// <summary>
+/// The slingshot: press, drag down to pull the hanging climber's hips back, release to launch it
+/// up with a force that grows with the drag. Shows the tutorial hint until the first pull.
+/// </summary>
+public class Force : Behaviour
+{
+    /// <summary>Drag length (pixels) of the full pull and the full force.</summary>
+    public const float FullDrag = 660f;
+    public const float MinForce = 12000f;
+    public const float MaxForce = 19000f;
+
+    [Authored] public SceneObject? tuto;
+    public Player? force;
+    public Vector3 mousePressDownPos;
+    public Vector3 mouseReleasePos;
+
+    /// <summary>The hips' rest position, from which the pull is measured.</summary>
+    public static Vector3 newHipsPosition;
+
+    public float slingShotStepBack;
+    public bool tutovalidation;
+
+    public override void HandleFrame()
+    {
+        if (!force.IsPresent())
+        {
+            force = Find("PlayerMesh")?.GetComponent<Player>();
+            if (force is null) return;
+        }
+        if (!tutovalidation && tuto is not null) tuto.SetActive(true);
+        if (force.stick || force.end || force.jetPack) return;
+
+        var input = Input;
+        var pointer = new Vector3(input.PointerPosition, 0f);
+        if (input.GetPointerDown()) mousePressDownPos = pointer;
+
+        if (input.GetPointer() && pointer.Y < mousePressDownPos.Y)
+        {
+            tutovalidation = true;
+            if (tuto is not null) tuto.SetActive(false);
+            float d = Vector3.Distance(mousePressDownPos, pointer);
+            slingShotStepBack = 2f * d / FullDrag;
+            if (force.Transform.ChildCount > 0)
+            {
+                var p = newHipsPosition;
+                force.Transform.GetChild(0).Position = new Vector3(p.X, p.Y - Math.Clamp(slingShotStepBack, 0f, 2f), p.Z);
+            }
+        }
+
+        if (input.GetPointerUp() && pointer.Y < mousePressDownPos.Y)
+        {
+            var rb = force.rb;
+            if (rb is not null) rb.Velocity = Vector3.Zero;
+            mouseReleasePos = pointer;
+            float d = Vector3.Distance(mousePressDownPos, mouseReleasePos);
+            force.Unstick();
+            float f = LaunchForce(d);
+            rb?.AddForce(new Vector3(0f, f, 0f));
+            force.stick = true;
+        }
+    }
+
+    /// <summary>The push for a drag of d pixels: 12000 for the shortest, 19000 from 660 pixels on.</summary>
+    public static float LaunchForce(float d) => Math.Clamp(d * 7000f / FullDrag + MinForce, MinForce, MaxForce);
+}

@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using Brisvane.Engine;
+
+/// <summary>
+/// The rival: a second ragdoll climber driven by a timer. It grabs whenever its wall ray finds the
+/// climbable layer, hangs 1 to 1.5 s, pushes itself up with a random force, flies 1 to 2 s, and
+/// repeats until the attempt is decided. Its <see cref="stick"/> is true while it is attached.
+/// </summary>
+public class Nemesis : Behaviour
+{
+    public const string ProgressBarName = "LevelProgression Nemesis";
+
+    [Authored] public RigidBody? rb;
+    [Authored] public SceneObject? checkForWall;
+    [Authored] public SceneObject[] stickyParts = Array.Empty<SceneObject>();
+    [Authored] public ParticleEffect? impact;
+
+    /// <summary>The rival's progress bar, found at start.</summary>
+    public Slider? slider;
+
+    /// <summary>True while the rival is attached to the wall.</summary>
+    public bool stick;
+
+    [Authored] public ParticleEffect[] woof = Array.Empty<ParticleEffect>();
+
+    private Vector3 startPosition;
+    private float endYPosition;
+    private SceneObject? nemesis;
+    private bool startClimbing;
+
+    /// <summary>Set once the attempt is decided; ends the climb routine.</summary>
+    public bool end;
+
+    private bool waitForFeedback;
+    private bool firstTimeImpact;
+
+    public float maxHightJetpack;
+
+    [Authored] public SceneObject? jetpack;
+
+    public bool jetPack;
+    private bool reportedNoSlider;
+
+    public override void HandleStart()
+    {
+        ClimberLimbs.Check(stickyParts, this);
+        ClimberLimbs.CheckReferences(this, rb, checkForWall);
+        ClimberLimbs.SetActive(jetpack, false);
+        slider = Find(ProgressBarName)?.GetComponent<Slider>();
+        nemesis = ClimberLimbs.Hips(this)?.SceneObject;
+        if (nemesis is not null) startPosition = nemesis.Transform.LocalPosition;
+        Stick();
+        StartRoutine(Climb());
+    }
+
+    /// <summary>Attaches all limbs where they are.</summary>
+    public void Stick()
+    {
+        ClimberLimbs.Settle(rb);
+        ClimberLimbs.PinAll(stickyParts);
+        stick = true;
+        if (waitForFeedback) Woof();
+        waitForFeedback = true;
+    }
+
+    /// <summary>Frees all limbs and pushes up with a whole-number force from 21000 to 23999.</summary>
+    public void Unstick()
+    {
+        ClimberLimbs.FreeAll(stickyParts);
+        int push = Random.Range(21000, 24000);
+        rb?.AddForce(new Vector3(0f, push, 0f));
+        stick = false;
+    }
+
+    /// <summary>Starts a jetpack ride to <see cref="maxHightJetpack"/>.</summary>
+    public void JetPack() => StartRoutine(JetPackCountDown());
+
+    private void Woof()
+    {
+        if (woof.Length > 0) ClimberLimbs.Play(woof[0]);
+        if (woof.Length > 1) ClimberLimbs.Play(woof[1]);
+    }
+
+    private IEnumerator Climb()
+    {
+        if (!startClimbing)
+        {
+            yield return new WaitSeconds(0.25f);
+            startClimbing = true;
+        }
+        if (checkForWall is not null &&
+            Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers) &&
+            hit.SceneObject.Layer == Player.ClimbableLayer)
+        {
+            if (firstTimeImpact) ClimberLimbs.Play(impact);
+            firstTimeImpact = true;
+            Stick();
+        }
+        if (end) yield break;
+        yield return new WaitSeconds(Random.Range(1f, 1.5f));
+        Unstick();
+        yield return new WaitSeconds(Random.Range(1f, 2f));
+        StartRoutine(Climb());
+    }
+
+    public override void HandleFrame()
+    {
+        if (endYPosition == 0f && Find("End") is { } finish) endYPosition = finish.Transform.Position.Y;
+        if (slider is null || nemesis is null)
+        {
+            if (!reportedNoSlider && slider is null)
+            {
+                reportedNoSlider = true;
+                Brisvane.Debug.LogError($"{Name}: no active \"{ProgressBarName}\" slider was found at start; the rival's progress is not shown.", this);
+            }
+            return;
+        }
+        slider.Value = (nemesis.Transform.Position.Y - startPosition.Y) / (endYPosition - startPosition.Y);
+    }
+
+    public override void HandlePhysicsStep()
+    {
+        if (!jetPack) return;
+        ClimberLimbs.JetpackStep(rb, stickyParts, jetpack);
+    }
+
+    public IEnumerator JetPackCountDown()
+    {
+        ShowGrabEffects(false);
+        ClimberLimbs.Settle(rb);
+        if (rb is not null)
+        {
+            rb.IsKinematic = true;
+            rb.IsKinematic = false;
+        }
+        while (nemesis is not null && maxHightJetpack > nemesis.Transform.Position.Y) yield return null;
+        ShowGrabEffects(true);
+        jetPack = false;
+        ClimberLimbs.SetActive(jetpack, false);
+        ClimberLimbs.Settle(rb);
+        stick = true;
+    }
+
+    private void ShowGrabEffects(bool visible)
+    {
+        if (woof.Length > 0) ClimberLimbs.SetActive(woof[0], visible);
+        if (woof.Length > 1) ClimberLimbs.SetActive(woof[1], visible);
+        ClimberLimbs.SetActive(impact, visible);
+    }
+
+    // Read-only views for the game flow, tools and tests.
+    public float EndYPosition => endYPosition;
+    public Vector3 StartPosition => startPosition;
+    public bool StartClimbing => startClimbing;
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+using Brisvane.Engine;
+
+/// <summary>
+/// The player's climber: a ragdoll held to the wall by its four limbs. It grabs the wall on a
+/// press while its wall ray finds the climbable layer, becomes pullable again 0.25 s later, and
+/// rides jetpacks. <see cref="stick"/> is true while the climber is free and may grab.
+/// </summary>
+public class Player : Behaviour
+{
+    /// <summary>Layer of the climbable wall.</summary>
+    public const int ClimbableLayer = 8;
+
+    [Authored] public RigidBody? rb;
+    [Authored] public SceneObject? checkForWall;
+    [Authored] public SceneObject[] stickyParts = Array.Empty<SceneObject>();
+    [Authored] public ParticleEffect[] woof = Array.Empty<ParticleEffect>();
+    [Authored] public ParticleEffect? impact;
+
+    /// <summary>True while the climber is free and may grab; false while it hangs and may be pulled.</summary>
+    public bool stick;
+
+    /// <summary>Set once the attempt is decided: no more grabbing or pulling.</summary>
+    public bool end;
+
+    /// <summary>True while a jetpack carries the climber.</summary>
+    public bool jetPack;
+
+    [Authored] public SceneObject? jetpack;
+
+    /// <summary>World height to which the current jetpack ride carries the hips.</summary>
+    public float maxHightJetpack;
+
+    /// <summary>Stars grabbed in the current attempt.</summary>
+    public static int starsCount;
+
+    private Transform? Hips => ClimberLimbs.Hips(this);
+
+    public override void HandleStart()
+    {
+        ClimberLimbs.Check(stickyParts, this);
+        ClimberLimbs.CheckReferences(this, rb, checkForWall);
+        if (Hips is { } hips) Force.newHipsPosition = hips.Position;
+        ClimberLimbs.SetActive(jetpack, false);
+        ClimberLimbs.Settle(rb);
+        ClimberLimbs.PinAll(stickyParts);
+    }
+
+    public override void HandleFrame()
+    {
+        if (checkForWall is null) return;
+        if (!Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers))
+            return;
+        var facing = hit.SceneObject;
+        if (facing.Layer != ClimbableLayer) return;
+
+        if (facing.Tag == "MovingGround")
+        {
+            var platform = facing.Transform.Parent?.SceneObject.GetComponent<MoveBackAndForth>();
+            if (platform is not null) platform.Enabled = false;
+        }
+
+        if (Input.GetPointerDown() && !jetPack && !end && stick)
+        {
+            if (jetpack.IsPresent() && jetpack.ActiveSelf) jetpack.SetActive(false);
+            ClimberLimbs.Play(impact);
+            Stick();
+        }
+    }
+
+    /// <summary>Pins all limbs where they are; 0.25 s later the climber can be pulled again.</summary>
+    public void Stick()
+    {
+        ClimberLimbs.Settle(rb);
+        ClimberLimbs.PinAll(stickyParts);
+        Woof();
+        StartRoutine(waitBeforeUnstickIsPossible());
+    }
+
+    /// <summary>Frees all limbs; the climber flies.</summary>
+    public void Unstick()
+    {
+        ClimberLimbs.FreeAll(stickyParts);
+        stick = true;
+    }
+
+    private void Woof()
+    {
+        if (woof.Length > 0) ClimberLimbs.Play(woof[0]);
+        if (woof.Length > 1) ClimberLimbs.Play(woof[1]);
+    }
+
+    private IEnumerator waitBeforeUnstickIsPossible()
+    {
+        yield return new WaitSeconds(0.25f);
+        if (Hips is { } hips) Force.newHipsPosition = hips.Position;
+        stick = false;
+    }
+
+    /// <summary>Starts a jetpack ride to <see cref="maxHightJetpack"/>.</summary>
+    public void JetPack() => StartRoutine(JetPackCountDown());
+
+    public override void HandlePhysicsStep()
+    {
+        if (!jetPack) return;
+        ClimberLimbs.JetpackStep(rb, stickyParts, jetpack);
+    }
+
+    /// <summary>The ride: grab effects hidden, lift until the hips reach the target height, then free with zero velocity.</summary>
+    public IEnumerator JetPackCountDown()
+    {
+        ShowGrabEffects(false);
+        ClimberLimbs.Settle(rb);
+        if (rb is not null)
+        {
+            rb.IsKinematic = true;
+            rb.IsKinematic = false;
+        }
+        while (Hips is { } hips && maxHightJetpack > hips.Position.Y) yield return null;
+        ShowGrabEffects(true);
+        jetPack = false;
+        ClimberLimbs.SetActive(jetpack, false);
+        ClimberLimbs.Settle(rb);
+        stick = true;
+    }
+
+    private void ShowGrabEffects(bool visible)
+    {
+        if (woof.Length > 0) ClimberLimbs.SetActive(woof[0], visible);
+        if (woof.Length > 1) ClimberLimbs.SetActive(woof[1], visible);
+        ClimberLimbs.SetActive(impact, visible);
+    }
+}

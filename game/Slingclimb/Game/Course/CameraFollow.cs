@@ -1,0 +1,21 @@
+using System.Numerics;
+using Brisvane.Engine;
+
+/// <summary>Keeps the camera close behind the "CamFollow" object: 45 up and 125 back in its frame, critically damped.</summary>
+public class CameraFollow : Behaviour
+{
+    public static readonly Vector3 Offset = new(0f, 45f, -125f);
+
+    [Authored] public float smoothValue = 0.25f;
+    public Vector3 velocity;
+    public Transform? target;
+
+    public override void HandleFrame()
+    {
+        target = Find("CamFollow")?.Transform;
+        if (target is null) return;
+        Vector3 desired = target.TransformPoint(Offset);
+        float dt = Time.DeltaTime;
+        Transform.Position = MathUtil.SmoothDamp(Transform.Position, desired, ref velocity, smoothValue * dt, dt);
+    }
+}

@@ -1,0 +1,48 @@
+using Brisvane.Engine;
+
+/// <summary>
+/// A jetpack pick-up: carries a climber straight up to <see cref="maxHight"/>. The player takes it
+/// only while the pointer is held; the rival whenever its body is inside. Once used, it goes away
+/// shortly after something leaves its volume.
+/// </summary>
+public class Jetpack : Behaviour
+{
+    [Authored] public float maxHight;
+    public Player? player;
+    public Nemesis? nemesis;
+    public bool used;
+
+    public override void HandleTriggerStay(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (obj.Tag == "Player" && Input.GetPointer() && !used)
+        {
+            player = Find("PlayerMesh")?.GetComponent<Player>();
+            if (player is not null)
+            {
+                player.maxHightJetpack = maxHight;
+                player.stick = true;
+                player.jetPack = true;
+                player.StartRoutine(player.JetPackCountDown());
+                used = true;
+            }
+        }
+        if (obj.Tag == "Nemesis")
+        {
+            nemesis = Find("Nemesis")?.GetComponent<Nemesis>();
+            if (nemesis is not null)
+            {
+                nemesis.maxHightJetpack = maxHight;
+                nemesis.stick = true;
+                nemesis.jetPack = true;
+                nemesis.StartRoutine(nemesis.JetPackCountDown());
+                used = true;
+            }
+        }
+    }
+
+    public override void HandleTriggerExit(Collider other)
+    {
+        if (used) Destroy(SceneObject, 0.1f);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Brisvane;
+using Brisvane.Engine;
+using Brisvane.Framework;
+
+/// <summary>
+/// Gives the rival a random display name (from a tab-separated name list, name in the first field)
+/// and a random flag (a sprite tag), and keeps the name label over the "Pseudo" anchor.
+/// </summary>
+public class RandomNameAndFlag : Behaviour
+{
+    [Authored] public TextAsset? RandoNameTSV;
+    [Authored] public TextLabel? textRndName;
+    [Authored] public TextLabel? textRndFlag;
+    public string[] lineArray = Array.Empty<string>();
+    public string[] Result = Array.Empty<string>();
+    public readonly int[] flag = { 6, 8, 9, 16, 23, 31, 42, 47, 60, 61, 65, 67, 81, 83, 140, 143, 162, 167, 168, 184, 185 };
+    public readonly List<string> names = new();
+    public SceneObject? pseudo;
+
+    /// <summary>Picks a new name and flag. Also called by the game states on every attempt.</summary>
+    public override void HandleStart()
+    {
+        pseudo = Find("Pseudo");
+        if (RandoNameTSV is null)
+        {
+            Debug.LogError("RandomNameAndFlag: RandoNameTSV (the rival name list) is not set; the rival stays nameless.", this);
+        }
+        else
+        {
+            lineArray = RandoNameTSV.Text.Split('\n');
+            foreach (var line in lineArray)
+            {
+                Result = line.Split('\t');
+                names.Add(Result[0]);
+            }
+        }
+        if (textRndName is not null && names.Count > 0) textRndName.Text = names.Random();
+        if (textRndFlag is not null) textRndFlag.Text = "<sprite index=" + flag.Random() + ">";
+    }
+
+    public override void HandleFrame()
+    {
+        if (!pseudo.IsPresent()) pseudo = Find("Pseudo");
+        var cam = World.Rendering.MainCamera;
+        if (pseudo is null || textRndName is null || cam is null) return;
+        Vector3 s = cam.WorldToScreenPoint(pseudo.Transform.Position);
+        textRndName.Transform.Position = new Vector3(s.X, s.Y, 0f);
+    }
+}

@@ -1,0 +1,18 @@
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Modules;
+
+/// <summary>Lost: the retry button calls <see cref="Lose"/>; leaving rebuilds the same level where it was.</summary>
+public class LoseGameState : LoseGameStateBase
+{
+    [Authored] public LevelManager? levelManager;
+
+    public void Lose() => GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
+
+    public override void OnExit()
+    {
+        base.OnExit();
+        World.Destroy(Find("Game Characters(Clone)"));
+        levelManager?.ReloadLevel(true);
+    }
+}

@@ -1,0 +1,43 @@
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Modules;
+
+/// <summary>
+/// Playing: every frame, a win when the level's progression is exactly 1 while the climber hangs,
+/// then a loss when the rival's bar is exactly 1 while the rival has let go. Either freezes both.
+/// </summary>
+public class PlayingGameState : PlayingGameStateBase
+{
+    [Authored] public LevelManager? levelManager;
+    public Player? player;
+    public Nemesis? nemesis;
+
+    public override void OnEnter() => base.OnEnter();
+
+    public override void HandleFrame()
+    {
+        if (!player.IsPresent()) player = Find("PlayerMesh")?.GetComponent<Player>();
+        if (!nemesis.IsPresent()) nemesis = Find("Nemesis")?.GetComponent<Nemesis>();
+        if (player is null || nemesis is null) return;
+
+        var progression = levelManager?.CurrentLevel?.Progression;
+        if (progression is not null && progression.Value == 1f && !player.stick)
+        {
+            Finish();
+            GameInstance.GameflowMgr?.SwitchGameState<WinGameState>();
+        }
+        if (nemesis.slider is not null && nemesis.slider.Value == 1f && !nemesis.stick)
+        {
+            Finish();
+            GameInstance.GameflowMgr?.SwitchGameState<LoseGameState>();
+        }
+    }
+
+    private void Finish()
+    {
+        player!.end = true;
+        player.Stick();
+        nemesis!.end = true;
+        nemesis.Stick();
+    }
+}

@@ -1,0 +1,8 @@
+using Brisvane.Modules;
+
+namespace Brisvane.Advertisement;
+
+/// <summary>Stands in for a kit this build does not ship; it removes itself as soon as it is created.</summary>
+public class AdMediationManager : DestroyOnAwake
+{
+}

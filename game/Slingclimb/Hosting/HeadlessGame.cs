@@ -1,0 +1,68 @@
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Modules;
+using Slingclimb.Content;
+using Slingclimb.Levels;
+
+namespace Slingclimb.Hosting;
+
+/// <summary>
+/// The whole game on the headless host: fixed frame time, a seed, scripted input and a recording
+/// analytics kit. Tests, the autoplay bot, replays and the benchmark run the game through it.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public HeadlessGame(int seed = 1, bool fromBoot = false, IReadOnlyList<LevelDefinition>? levels = null, bool captureLog = true)
+    {
+        Host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: captureLog);
+        World.Analytics = Analytics;
+        GameCatalogue.Register(World.Scenes.Catalogue);
+        var previous = GameScene.LevelSource;
+        if (levels is not null) GameScene.LevelSource = () => levels;
+        try
+        {
+            Host.LoadScene(fromBoot ? BootScene.Name : GameScene.Name);
+            if (fromBoot) Host.RunUntil(() => GameInstance.GameflowMgr is not null, 60 * 10);
+        }
+        finally
+        {
+            GameScene.LevelSource = previous;
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public ScriptedInput Input => Host.Input;
+
+    public RecordingAnalyticsKit Analytics { get; } = new();
+
+    public MainGameflowManager? Flow => GameInstance.GameflowMgr as MainGameflowManager;
+
+    public GameState? State => Flow?.CurrentState;
+
+    public LevelManager? Levels => GameInstance.GetManager<LevelManager>();
+
+    public Player? Player => World.Find("PlayerMesh")?.GetComponent<Player>();
+
+    public Nemesis? Rival => World.Find("Nemesis")?.GetComponent<Nemesis>();
+
+    public GameSceneRefs? Scene => GameScene.Last;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60) => Host.RunUntil(condition, maxFrames);
+
+    /// <summary>Clicks a button the way a player would: press over it, hold a frame, release.</summary>
+    public void Click(Button button)
+    {
+        var rect = button.SceneObject.RectTransform!.WorldRect;
+        Input.Press(rect.Center);
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
