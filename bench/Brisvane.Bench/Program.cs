@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = ("engine frame cost with 10,000 behaviours, allocation, find-by-name", CoreBench.Run),
+        ["physics"] = ("physics step cost and allocation: two ragdolls, 100 static colliders, casts", PhysicsBench.Run),
     };
 
     public static int Main(string[] args)

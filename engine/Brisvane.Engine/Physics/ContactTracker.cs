@@ -22,6 +22,14 @@ internal sealed class ContactTracker
 
     public int Count => map.Count;
 
+    public void Reserve(int pairCount)
+    {
+        map.EnsureCapacity(pairCount);
+        if (pairs.Capacity < pairCount) pairs.Capacity = pairCount;
+        if (releasing.Capacity < pairCount) releasing.Capacity = pairCount;
+        pool.EnsureCapacity(pairCount);
+    }
+
     /// <summary>Starts a step: pairs whose last event went out go back to the pool, removed pairs leave the list.</summary>
     public void BeginStep()
     {

@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BallSocketJoint> joints = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<Collider> scratchColliders = new();
+    private readonly List<RigidBody> pushed = new();
+    private readonly JWorld.WorldStep preSubStep;
     private bool jointsDirty;
     private bool massDirty;
     private int nextColliderId;
@@ -49,6 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
         gravity = world.Settings.Gravity;
         substeps = Math.Max(1, world.Settings.PhysicsSubsteps);
         postSubStep = _ => AccumulateImpulses();
+        preSubStep = _ => ApplyPushes();
         InitQueries();
     }
 
@@ -104,6 +107,15 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = substeps,
             BroadPhaseFilter = new ContactFilter(),
         };
+        // Room for a busy scene up front, so steps do not grow tables while they run.
+        byShapeId.EnsureCapacity(256);
+        impulses.EnsureCapacity(256);
+        events.Capacity = 256;
+        queuedExits.Capacity = 64;
+        proxies.Capacity = 64;
+        triggerPairs.Reserve(128);
+        collisionPairs.Reserve(128);
+        w.PreSubStep += preSubStep;
         w.PostSubStep += postSubStep;
         return w;
     }
@@ -454,8 +466,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var s = Solver;
         stamp++;
 
-        // Forces added since the last step act during this one (the solver's own force
-        // accumulator would act a step late and is dropped by motion changes).
+        // Forces added since the last step act during this one, a share in each substep (the
+        // solver's own force accumulator would act a step late and is dropped by motion changes).
+        pushed.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -464,18 +477,29 @@ public sealed partial class PhysicsWorld : IDisposable
             if (b.pendingForce == Vector3.Zero) continue;
             if (jb.MotionType == MotionType.Dynamic)
             {
-                var impulse = (b.pendingForce * dt).ToJ();
-                jb.ApplyImpulse(in impulse);
+                b.stepImpulse = b.pendingForce * (dt / substeps);
+                pushed.Add(b);
             }
             b.pendingForce = Vector3.Zero;
         }
 
         impulses.Clear();
         s.Step(dt, false);
+        pushed.Clear();
         WriteBack();
         FindTriggerContacts();
         FindCollisions();
         DispatchContacts();
+    }
+
+    private void ApplyPushes()
+    {
+        for (int i = 0; i < pushed.Count; i++)
+        {
+            var b = pushed[i];
+            var impulse = b.stepImpulse.ToJ();
+            b.body?.ApplyImpulse(in impulse);
+        }
     }
 
     public void Dispose()

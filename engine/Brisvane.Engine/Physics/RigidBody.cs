@@ -35,6 +35,7 @@ public sealed class RigidBody : Behaviour
     // Registration state, owned by the physics world.
     internal JBody? body;
     internal Vector3 pendingForce;
+    internal Vector3 stepImpulse;
     internal Vector3 preStepVelocity;
     internal int syncedVersion;
     internal JVector lastPosition;
