@@ -18,9 +18,14 @@ public sealed class Collision
 
     public RigidBody? RigidBody { get; internal set; }
 
-    /// <summary>Total impulse of the contact in the last physics step (world space).</summary>
+    /// <summary>
+    /// Total impulse of the contact in the last physics step (world space): the push this side
+    /// received along the contact normals, summed over the solver's substeps. Its length is the
+    /// strength of a hit; zero in an exit record.
+    /// </summary>
     public Vector3 Impulse { get; internal set; }
 
+    /// <summary>This side's velocity minus the other's, as they were before the step.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
 
     public int ContactCount { get; internal set; }

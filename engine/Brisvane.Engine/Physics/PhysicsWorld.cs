@@ -14,7 +14,10 @@ namespace Brisvane.Engine;
 /// One <see cref="Simulate"/> call is one fixed step: pending registrations are settled, poses
 /// that code or a moving parent changed are handed to the solver, the forces added since the
 /// last step act, the solver runs (single-threaded, sleeping off), dynamic bodies write their
-/// poses back, then trigger and collision hooks run. A collider that goes away (disabled,
+/// poses back, then trigger and collision hooks run. Contact hooks go to the enabled behaviours
+/// on each collider's own object, both sides of a pair, in the order the contacts began. A
+/// trigger pair is reported when at least one side moves with a rigid body (dynamic, kinematic
+/// or frozen); two static colliders never report. A collider that goes away (disabled,
 /// deactivated, destroyed) ends its contacts: the other side gets its exit hook in the next
 /// step, the leaving side gets nothing more. A destroyed object counts as gone at once.
 /// </remarks>
@@ -178,7 +181,9 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.physicsId == 0) return;
-        DetachShape(c, endContacts: true);
+        // Its body may have left first and taken the shape; the contacts end all the same.
+        EndContactsOf(c);
+        DetachShape(c, endContacts: false);
         colliders.Remove(c);
         c.physicsId = 0;
     }

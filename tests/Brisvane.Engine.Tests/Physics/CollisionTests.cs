@@ -84,6 +84,27 @@ public class CollisionTests
         Assert.Equal("Exit:Ball", floorLog.Collisions[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_body_that_is_destroyed_or_deactivated_ends_its_contact_with_one_exit(bool destroy)
+    {
+        var (host, ball, ballLog, floorLog) = Drop(1f);
+        using var _ = host;
+        host.Step(10);
+        int before = ballLog.Collisions.Count;
+
+        if (destroy) host.World.Destroy(ball.SceneObject);
+        else ball.SceneObject.SetActive(false);
+        host.Step(5);
+
+        Assert.Equal("Exit:Ball", floorLog.Collisions[^1]);
+        Assert.Single(floorLog.Collisions, e => e.StartsWith("Exit"));
+        Assert.Equal(before, ballLog.Collisions.Count);
+        Assert.Equal(0, host.World.Physics.ContactCount);
+        Assert.DoesNotContain(host.LogSink!.Entries, e => e.Severity >= LogSeverity.Error);
+    }
+
     private sealed class Quiet : Behaviour
     {
         public int Calls;
