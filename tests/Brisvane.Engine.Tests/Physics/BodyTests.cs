@@ -213,6 +213,30 @@ public class BodyTests
         Assert.Equal(50f - 2f - size.Y / 2f, hit.Distance, 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_centre_is_offset_in_the_object_frame_static_or_on_a_body(bool onBody)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var obj = w.CreateObject("Offset");
+        obj.Transform.Position = new Vector3(0f, 0f, 10f);
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        obj.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        w.BeginBatch();
+        if (onBody) obj.AddComponent<RigidBody>().isKinematic = true;
+        var box = obj.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0f, 3f); // local +z turns to world +x, doubled by the scale
+        w.EndBatch();
+
+        Assert.Equal(new Vector3(6f, 0f, 10f), box.Bounds.Center, new Vec3Tolerance(1e-4f));
+        Assert.True(w.Physics.Raycast(new Vector3(6f, 20f, 10f), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(19f, hit.Distance, 0.01f);
+        Assert.False(w.Physics.Raycast(new Vector3(0f, 20f, 10f), -Vector3.UnitY, out _));
+    }
+
     private static Collider AddBox(SceneObject o, Vector3 size)
     {
         var b = o.AddComponent<BoxCollider>();
