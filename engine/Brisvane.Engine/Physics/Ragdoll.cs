@@ -10,7 +10,7 @@ namespace Brisvane.Engine;
 /// </summary>
 /// <remarks>
 /// Part names: "Hips", "Chest", "Head", "UpperArm.L", "LeftArm", "UpperArm.R", "RightArm",
-/// "UpperLeg.L", "LeftLeg", "UpperLeg.R", "RightLeg" (after the spec's prefix). Only the limb
+/// "UpperLeg.L", "LeftLeg", "UpperLeg.R", "RightLeg" (after <see cref="RagdollSpec.NamePrefix"/>). Only the limb
 /// ends (the lower arms and legs) carry the words LeftArm, RightArm, LeftLeg and RightLeg. Left
 /// is -x. The hips sit at the root's origin, the arms reach up and out, the legs down.
 /// The parts of one ragdoll never touch each other, and by default never touch another ragdoll.
