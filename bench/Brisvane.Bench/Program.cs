@@ -10,6 +10,7 @@ public static class Program
     {
         ["core"] = ("engine frame cost with 10,000 behaviours, allocation, find-by-name", CoreBench.Run),
         ["physics"] = ("physics step cost and allocation: two ragdolls, 100 static colliders, casts", PhysicsBench.Run),
+        ["fps"] = ("frames per second of the demo scene in a real window (run under xvfb-run)", FpsBench.Run),
     };
 
     public static int Main(string[] args)

@@ -10,7 +10,7 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    public const int MaxOccluders = 24;
+    public const int MaxOccluders = 32;
     public const int MaxPointLights = 4;
 
     private const string Vertex = """
@@ -52,16 +52,21 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogColor;       // rgb, on
         uniform vec2 fogRange;       // start, 1 / (end - start)
         uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
-        uniform vec4 occluders[48];  // per occluder: end a + radius, end b
+        uniform vec4 occluders[64];  // per occluder: end a + radius, end b
         out vec4 finalColor;
 
-        // How much of the key light a capsule takes away on its way to p.
-        float occlusion(vec3 p, vec3 l, vec4 a4, vec3 b)
+        // What a capsule takes away at p: x, the share of the key light it blocks on its way to p
+        // (contact shadows, fading out within 6 units); y, the share of the sky it hides (ambient
+        // occlusion, so things resting on a surface sit in a soft dark ring).
+        vec2 occlusion(vec3 p, vec3 n, vec3 l, vec4 a4, vec3 b)
         {
             vec3 a = a4.xyz;
             float r = a4.w;
             vec3 ab = b - a;
             vec3 ap = p - a;
+            vec3 mid = ap - 0.5 * ab;
+            float reach = r + 0.5 * length(ab) + 6.0;
+            if (dot(mid, mid) > reach * reach) return vec2(0.0);
             float e = dot(ab, ab);
             float lb = dot(l, ab);
             float lc = dot(l, ap);
@@ -71,8 +76,12 @@ internal sealed class LitShader : IDisposable
             u = e > 1e-6 ? clamp((f + s * lb) / e, 0.0, 1.0) : 0.0;
             float h = length(ap + s * l - u * ab);
             float pen = r * 0.3 + s * 0.22;
-            float occ = 1.0 - smoothstep(r - pen, r + pen, h);
-            return occ * clamp(1.0 - s * 0.07, 0.0, 1.0);
+            float shadow = (1.0 - smoothstep(r - pen, r + pen, h)) * clamp(1.0 - s * (1.0 / 6.0), 0.0, 1.0);
+            float u0 = e > 1e-6 ? clamp(f / e, 0.0, 1.0) : 0.0;
+            vec3 toAxis = a + u0 * ab - p;
+            float d = max(length(toAxis), r);
+            float ao = clamp(dot(n, toAxis) / d, 0.0, 1.0) * (r * r) / (d * d) * (1.0 - smoothstep(r * 1.6, r * 2.5, d));
+            return vec2(shadow, ao);
         }
 
         void main()
@@ -92,10 +101,15 @@ internal sealed class LitShader : IDisposable
                 vec3 l = -lightDir;
                 float ndl = max(dot(n, l), 0.0);
                 float lit = 1.0;
+                float sky = 1.0;
                 int count = int(flags.y);
                 for (int i = 0; i < count; i++)
-                    lit *= 1.0 - 0.85 * occlusion(worldPos, l, occluders[i * 2], occluders[i * 2 + 1].xyz);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (0.7 + 0.3 * lit);
+                {
+                    vec2 o = occlusion(worldPos, n, l, occluders[i * 2], occluders[i * 2 + 1].xyz);
+                    lit *= 1.0 - 0.85 * o.x;
+                    sky *= 1.0 - 0.9 * o.y;
+                }
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (0.75 + 0.25 * lit) * sky;
                 vec3 h = normalize(l + v);
                 float gloss = surface.w;
                 float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;

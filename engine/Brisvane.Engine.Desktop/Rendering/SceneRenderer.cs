@@ -13,14 +13,18 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxFrameOccluders = 32;
-    private const float ShadowReach = 14f; // matches the fade in the shader
+    private const int MaxFrameOccluders = 64;
+    private const float ShadowReach = 6f; // matches the fade in the shader
+    private const int SmallReceiverOccluders = 4;
+    private const float LargeReceiverRadius = 4f;
+    private const int TileSize = 64; // pixels
 
     private struct Occluder
     {
         public Renderer Owner;
         public Vector3 A, B, Mid;
         public float Radius, HalfLength, Score;
+        public float MinX, MinY, MaxX, MaxY; // where its shadow can fall, viewport pixels (y up)
     }
 
     private readonly GpuCache cache;
@@ -31,6 +35,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Occluder[] occluders = new Occluder[MaxFrameOccluders];
     private int occluderCount;
     private readonly Vector4[] drawOccluders = new Vector4[LitShader.MaxOccluders * 2];
+    private readonly int[] pick = new int[MaxFrameOccluders];
+    private readonly Occluder[] onReceiver = new Occluder[MaxFrameOccluders];
+    private readonly float[] pickDistance = new float[MaxFrameOccluders];
+    private int vx, vy, vw, vh;
+    private float tanHalf, aspect;
     private readonly Vector4[] pointLights = new Vector4[LitShader.MaxPointLights * 2];
     private Renderer[] transparent = new Renderer[64];
     private float[] transparentDepth = new float[64];
@@ -76,8 +85,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
         int renderH = Raylib.GetRenderHeight();
-        int vx = (int)MathF.Round(box.X), vw = (int)MathF.Round(box.Width), vh = (int)MathF.Round(box.Height);
-        int vy = renderH - (int)MathF.Round(box.Y) - vh;
+        vx = (int)MathF.Round(box.X);
+        vw = (int)MathF.Round(box.Width);
+        vh = (int)MathF.Round(box.Height);
+        vy = renderH - (int)MathF.Round(box.Y) - vh;
+        tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        aspect = world.Screen.Aspect;
         Rlgl.Viewport(vx, vy, vw, vh);
 
         var ct = cam.Transform;
@@ -265,7 +278,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (radius > settings.MaxShadowCasterRadius || half > settings.MaxShadowCasterRadius * 2f || radius <= 1e-4f) continue;
             Vector3 toObj = pos - camPos;
-            if (Vector3.Dot(toObj, camForward) < -(radius + half)) continue;
+            float z = Vector3.Dot(toObj, camForward);
+            if (z < -(radius + half)) continue;
+            if (z > 0.1f)
+            {
+                // Well outside the view: its shadow will not be seen.
+                float reach = radius + half + ShadowReach * 0.5f;
+                if (MathF.Abs(Vector3.Dot(toObj, camRight)) - reach > z * tanHalf * aspect * 1.1f) continue;
+                if (MathF.Abs(Vector3.Dot(toObj, camUp)) - reach > z * tanHalf * 1.1f) continue;
+            }
             float score = toObj.LengthSquared();
 
             // Keep the nearest ones, sorted by distance.
@@ -281,7 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 occluders[slot] = occluders[slot - 1];
                 slot--;
             }
-            occluders[slot] = new Occluder
+            var o = new Occluder
             {
                 Owner = mr,
                 A = pos + axis * half,
@@ -291,22 +312,128 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 HalfLength = half,
                 Score = score,
             };
+            Footprint(ref o);
+            occluders[slot] = o;
         }
     }
 
-    /// <summary>The occluders whose shadow can reach a receiver, packed for the shader; returns how many.</summary>
-    private int GatherOccluders(Renderer receiver, Vector3 centre, float radius)
+    /// <summary>The screen rectangle the occluder's shadow can reach: the capsule swept away from the light.</summary>
+    private void Footprint(ref Occluder o)
+    {
+        o.MinX = o.MinY = float.MaxValue;
+        o.MaxX = o.MaxY = float.MinValue;
+        Vector3 away = keyDir * ShadowReach;
+        float margin = MathF.Max(o.Radius * 1.3f + ShadowReach * 0.22f, o.Radius * 2.5f);
+        if (!Extend(ref o, o.A, margin) | !Extend(ref o, o.B, margin) | !Extend(ref o, o.A + away, margin) | !Extend(ref o, o.B + away, margin))
+        {
+            // Part of it is behind the camera: it may reach anywhere.
+            o.MinX = o.MinY = float.MinValue;
+            o.MaxX = o.MaxY = float.MaxValue;
+        }
+    }
+
+    private bool Extend(ref Occluder o, Vector3 p, float margin)
+    {
+        Vector3 d = p - camPos;
+        float z = Vector3.Dot(d, camForward);
+        if (z < 0.05f) return false;
+        float sx = (Vector3.Dot(d, camRight) / (z * tanHalf * aspect) * 0.5f + 0.5f) * vw;
+        float sy = (Vector3.Dot(d, camUp) / (z * tanHalf) * 0.5f + 0.5f) * vh;
+        float m = margin / (z * tanHalf) * 0.5f * vh;
+        o.MinX = MathF.Min(o.MinX, sx - m);
+        o.MaxX = MathF.Max(o.MaxX, sx + m);
+        o.MinY = MathF.Min(o.MinY, sy - m);
+        o.MaxY = MathF.Max(o.MaxY, sy + m);
+        return true;
+    }
+
+    /// <summary>
+    /// The occluders whose shadow can reach a receiver, nearest first, at most <paramref name="max"/>,
+    /// packed for the shader; with a tile, only those whose shadow falls in it. Returns how many.
+    /// </summary>
+    private int GatherOccluders(Renderer receiver, Vector3 centre, float radius, int max, float tx0 = float.MinValue, float ty0 = float.MinValue, float tx1 = float.MaxValue, float ty1 = float.MaxValue)
     {
         int n = 0;
-        Vector3 toward = -keyDir; // towards the light
-        for (int i = 0; i < occluderCount && n < LitShader.MaxOccluders; i++)
+        if (max <= 0) return 0;
+        for (int i = 0; i < occluderCount; i++)
         {
             ref var o = ref occluders[i];
             if (ReferenceEquals(o.Owner, receiver)) continue;
-            // The shadow volume: the occluder swept away from the light.
-            Vector3 end = o.Mid - toward * ShadowReach;
-            float d = DistanceToSegment(centre, o.Mid, end);
-            if (d > radius + o.Radius + o.HalfLength + ShadowReach * 0.22f) continue;
+            if (o.MaxX < tx0 || o.MinX > tx1 || o.MaxY < ty0 || o.MinY > ty1) continue;
+            // The shadow volume: the occluder swept away from the light, widening with distance.
+            float d = DistanceToSegment(centre, o.Mid, o.Mid + keyDir * ShadowReach, out float along);
+            if (d > radius + o.Radius * 1.3f + o.HalfLength + along * ShadowReach * 0.22f) continue;
+            // Keep the nearest ones (insertion into a short sorted list).
+            int slot = n < max ? n++ : max;
+            if (slot == max && d >= pickDistance[max - 1]) continue;
+            if (slot == max) slot--;
+            while (slot > 0 && pickDistance[slot - 1] > d)
+            {
+                pick[slot] = pick[slot - 1];
+                pickDistance[slot] = pickDistance[slot - 1];
+                slot--;
+            }
+            pick[slot] = i;
+            pickDistance[slot] = d;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            ref var o = ref occluders[pick[k]];
+            drawOccluders[k * 2] = new Vector4(o.A, o.Radius);
+            drawOccluders[k * 2 + 1] = new Vector4(o.B, 0f);
+        }
+        return n;
+    }
+
+    /// <summary>For each frame occluder, where its shadow lands on the lit faces of a box receiver (screen rectangle), or nowhere.</summary>
+    private void FootprintsOnBox(Renderer receiver, Transform t)
+    {
+        Vector3 c = t.Position, h = Vector3.Abs(t.LossyScale) * 0.5f;
+        Quaternion q = t.Rotation;
+        for (int i = 0; i < occluderCount; i++)
+        {
+            ref var o = ref onReceiver[i];
+            o = occluders[i];
+            o.MinX = o.MinY = float.MaxValue;
+            o.MaxX = o.MaxY = float.MinValue;
+            if (ReferenceEquals(o.Owner, receiver)) continue;
+            bool everywhere = false;
+            for (int face = 0; face < 6 && !everywhere; face++)
+            {
+                int axis = face >> 1;
+                float sign = (face & 1) == 0 ? 1f : -1f;
+                Vector3 local = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+                Vector3 n = Vector3.Transform(local * sign, q);
+                float facing = Vector3.Dot(n, keyDir);
+                if (facing > -0.02f) continue; // the light does not reach this face
+                float half = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+                float d = Vector3.Dot(n, c) + half;
+                float ta = (d - Vector3.Dot(n, o.A)) / facing, tb = (d - Vector3.Dot(n, o.B)) / facing;
+                if (ta < -o.Radius && tb < -o.Radius) continue;                       // behind this face
+                if (MathF.Min(ta, tb) > ShadowReach + o.Radius) continue;             // too far to darken it
+                ta = Math.Clamp(ta, 0f, ShadowReach);
+                tb = Math.Clamp(tb, 0f, ShadowReach);
+                float margin = o.Radius * 1.3f + MathF.Max(ta, tb) * 0.22f;
+                everywhere = !Extend(ref o, o.A + keyDir * ta, margin) | !Extend(ref o, o.B + keyDir * tb, margin);
+                // The dark ring of ambient occlusion round the occluder itself.
+                if (MathF.Min(MathF.Abs(ta), MathF.Abs(tb)) * -facing < o.Radius * 2.5f)
+                    everywhere |= !Extend(ref o, o.A, o.Radius * 2.5f) | !Extend(ref o, o.B, o.Radius * 2.5f);
+            }
+            if (everywhere)
+            {
+                o.MinX = o.MinY = float.MinValue;
+                o.MaxX = o.MaxY = float.MaxValue;
+            }
+        }
+    }
+
+    private int GatherIn(Occluder[] src, float x0, float y0, float x1, float y1)
+    {
+        int n = 0;
+        for (int i = 0; i < occluderCount && n < LitShader.MaxOccluders; i++)
+        {
+            ref var o = ref src[i];
+            if (o.MaxX < x0 || o.MinX > x1 || o.MaxY < y0 || o.MinY > y1) continue;
             drawOccluders[n * 2] = new Vector4(o.A, o.Radius);
             drawOccluders[n * 2 + 1] = new Vector4(o.B, 0f);
             n++;
@@ -314,10 +441,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    /// <summary>Distance from p to the segment ab, and where along it (0..1) the nearest point is.</summary>
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b, out float t)
     {
         Vector3 ab = b - a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
+        t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
         return Vector3.Distance(p, a + ab * t);
     }
 
@@ -344,27 +472,122 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 world = t.LocalToWorldMatrix;
         bool unlit = ReferenceEquals(mat.Shader, ShaderInfo.Unlit) || mat.Shader.Name == ShaderInfo.Unlit.Name;
 
-        int occ = 0;
-        if (!unlit && occluderCount > 0)
-        {
-            Vector3 s = Vector3.Abs(t.LossyScale);
-            float radius = gpu.BoundingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-            occ = GatherOccluders(mr, t.Position, radius);
-            if (occ > 0) shader.SetVec4Array(shader.Occluders, drawOccluders.AsSpan(0, occ * 2));
-        }
-
         var tex = mat.MainTexture;
         Vector2 tiling = mat.TextureScale;
         material.Maps[0].Texture = tex is null ? cache.White : cache.Get(tex);
         material.Maps[0].Color = ToRl(mat.Color);
         shader.Set(shader.UvTransform, new Vector4(tiling.X, tiling.Y, 0f, 0f));
         shader.Set(shader.Surface, new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)));
-        shader.Set(shader.Flags, new Vector4(unlit ? 1f : 0f, occ, pointCount, 0f));
+        Matrix4x4 model = Matrix4x4.Transpose(world);
 
         if (gpu.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(world));
+        if (unlit || occluderCount == 0)
+        {
+            shader.Set(shader.Flags, new Vector4(unlit ? 1f : 0f, 0f, pointCount, 0f));
+            Raylib.DrawMesh(gpu.Mesh, material, model);
+        }
+        else
+        {
+            Vector3 s = Vector3.Abs(t.LossyScale);
+            float radius = gpu.BoundingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            if (radius < LargeReceiverRadius || gpu.Mesh.VertexCount > 256)
+            {
+                int occ = GatherOccluders(mr, t.Position, radius, radius < LargeReceiverRadius ? SmallReceiverOccluders : LitShader.MaxOccluders);
+                SetOccluders(occ);
+                Raylib.DrawMesh(gpu.Mesh, material, model);
+            }
+            else
+            {
+                DrawTiled(mr, mesh, gpu, t, radius, model);
+            }
+        }
         if (gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnObjects++;
+    }
+
+    /// <summary>
+    /// A big surface takes shadows from many objects. Where shadows can fall it is drawn tile by
+    /// tile, each tile with only the occluders whose shadow lands in it; elsewhere without any.
+    /// On a box the shadows are found where they land on its faces; otherwise a conservative
+    /// sweep away from the light is used.
+    /// </summary>
+    private void DrawTiled(MeshRenderer mr, Engine.Mesh mesh, GpuCache.GpuMesh gpu, Transform t, float radius, Matrix4x4 model)
+    {
+        var src = occluders;
+        if (mesh.Primitive == PrimitiveType.Cube)
+        {
+            FootprintsOnBox(mr, t);
+            src = onReceiver;
+        }
+        else
+        {
+            for (int i = 0; i < occluderCount; i++)
+            {
+                onReceiver[i] = occluders[i];
+                ref var o = ref onReceiver[i];
+                float d = DistanceToSegment(t.Position, o.Mid, o.Mid + keyDir * ShadowReach, out _);
+                if (ReferenceEquals(o.Owner, mr) || d > radius + o.Radius + o.HalfLength + ShadowReach * 0.22f)
+                {
+                    o.MinX = o.MinY = float.MaxValue;
+                    o.MaxX = o.MaxY = float.MinValue;
+                }
+            }
+            src = onReceiver;
+        }
+
+        // Where any shadow can land, within the shown screen.
+        float ux0 = float.MaxValue, uy0 = float.MaxValue, ux1 = float.MinValue, uy1 = float.MinValue;
+        for (int i = 0; i < occluderCount; i++)
+        {
+            ref var o = ref src[i];
+            if (o.MaxX < o.MinX) continue;
+            ux0 = MathF.Min(ux0, o.MinX);
+            uy0 = MathF.Min(uy0, o.MinY);
+            ux1 = MathF.Max(ux1, o.MaxX);
+            uy1 = MathF.Max(uy1, o.MaxY);
+        }
+        int x0 = (int)MathF.Floor(Math.Clamp(ux0, 0f, vw)), x1 = (int)MathF.Ceiling(Math.Clamp(ux1, 0f, vw));
+        int y0 = (int)MathF.Floor(Math.Clamp(uy0, 0f, vh)), y1 = (int)MathF.Ceiling(Math.Clamp(uy1, 0f, vh));
+        if (x1 <= x0 || y1 <= y0)
+        {
+            SetOccluders(0);
+            Raylib.DrawMesh(gpu.Mesh, material, model);
+            return;
+        }
+
+        // Outside that rectangle: up to four strips without shadows.
+        SetOccluders(0);
+        DrawScissored(gpu, model, 0, 0, vw, y0);
+        DrawScissored(gpu, model, 0, y1, vw, vh - y1);
+        DrawScissored(gpu, model, 0, y0, x0, y1 - y0);
+        DrawScissored(gpu, model, x1, y0, vw - x1, y1 - y0);
+
+        int cols = Math.Clamp((x1 - x0 + TileSize - 1) / TileSize, 1, 12);
+        int rows = Math.Clamp((y1 - y0 + TileSize - 1) / TileSize, 1, 16);
+        float tw = (float)(x1 - x0) / cols, th = (float)(y1 - y0) / rows;
+        for (int ty = 0; ty < rows; ty++)
+            for (int tx = 0; tx < cols; tx++)
+            {
+                int ax = x0 + (int)(tx * tw), bx = x0 + (int)((tx + 1) * tw), ay = y0 + (int)(ty * th), by = y0 + (int)((ty + 1) * th);
+                if (tx == cols - 1) bx = x1;
+                if (ty == rows - 1) by = y1;
+                SetOccluders(GatherIn(src, ax, ay, bx, by));
+                DrawScissored(gpu, model, ax, ay, bx - ax, by - ay);
+            }
+        Rlgl.Scissor(vx, vy, vw, vh);
+    }
+
+    private void DrawScissored(GpuCache.GpuMesh gpu, Matrix4x4 model, int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        Rlgl.Scissor(vx + x, vy + y, w, h);
+        Raylib.DrawMesh(gpu.Mesh, material, model);
+    }
+
+    private void SetOccluders(int count)
+    {
+        if (count > 0) shader.SetVec4Array(shader.Occluders, drawOccluders.AsSpan(0, count * 2));
+        shader.Set(shader.Flags, new Vector4(0f, count, pointCount, 0f));
     }
 
     private void DrawSprite(SpriteRenderer sr, Camera cam)
