@@ -1,0 +1,241 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Numerics;
+using Brisvane.Engine.Desktop;
+
+namespace Slingclimb.Tests;
+
+/// <summary>
+/// The game executable in a real window (hidden, under Xvfb when there is no display): it
+/// renders and saves a screenshot, refuses bad options, and says plainly when there is no
+/// display instead of crashing in the window library. Plus the window-to-screen mapping the
+/// window's input goes through.
+/// </summary>
+public sealed class WindowSmokeTests
+{
+    private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Slingclimb.dll");
+
+    [Fact]
+    public void A_screenshot_run_exits_cleanly_and_saves_a_picture_of_the_scene()
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"slingclimb-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = RunGame(withDisplay: true, "--screenshot", png, "--frames", "120", "--hidden");
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            Assert.True(File.Exists(png), $"no screenshot at {png}\n{run.Output}");
+
+            var (width, height, rgba) = Png.Decode(File.ReadAllBytes(png));
+            Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (width, height));
+
+            // A lit scene with a HUD has many colours and real contrast; a blank, black or
+            // clear-coloured frame has neither.
+            var colours = new HashSet<int>();
+            double sum = 0, sumSq = 0;
+            int n = width * height;
+            for (int i = 0; i < n; i++)
+            {
+                int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
+                colours.Add((r << 16) | (g << 8) | b);
+                double lum = 0.299 * r + 0.587 * g + 0.114 * b;
+                sum += lum;
+                sumSq += lum * lum;
+            }
+            double mean = sum / n, deviation = Math.Sqrt(sumSq / n - mean * mean);
+            Assert.True(colours.Count > 2000, $"only {colours.Count} colours in the frame");
+            Assert.True(deviation > 20, $"the frame is nearly flat (luminance deviation {deviation:F1})");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error_not_a_crash()
+    {
+        var run = RunGame(withDisplay: false, "--frames", "1");
+        Assert.Equal(DesktopHost.ExitNoDisplay, run.ExitCode);
+        Assert.Contains("No display", run.Output);
+        Assert.Contains("xvfb-run", run.Output);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames abc", "--frames needs a whole number")]
+    [InlineData("--width", "--width needs a value")]
+    [InlineData("--width 10", "--width needs a whole number from 64")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    public void Malformed_options_are_refused_with_a_message_and_exit_code_2(string args, string message)
+    {
+        var run = RunGame(withDisplay: false, args.Split(' '));
+        Assert.Equal(DesktopHost.ExitBadOptions, run.ExitCode);
+        Assert.Contains(message, run.Output);
+    }
+
+    [Fact]
+    public void Options_a_game_adds_later_are_collected_in_order_when_asked_for()
+    {
+        var o = DesktopOptions.Parse(new[] { "--seed", "7", "--autoplay", "--levels", "3", "--width=720", "--record", "run.txt" }, allowUnknown: true);
+        Assert.True(o.IsValid, o.Error);
+        Assert.Equal((7, 720), (o.Seed!.Value, o.Width));
+        Assert.Equal(new[] { ("--autoplay", (string?)null), ("--levels", "3"), ("--record", "run.txt") },
+            o.Extra.Select(kv => (kv.Key, kv.Value)));
+
+        var named = DesktopOptions.Parse(new[] { "--headless", "--replay", "a.txt" }, gameFlags: new[] { "headless" }, gameValues: new[] { "--replay" });
+        Assert.True(named.IsValid, named.Error);
+        Assert.True(named.HasExtra("--headless"));
+        Assert.Equal("a.txt", named.GetExtra("--replay"));
+        Assert.False(DesktopOptions.Parse(new[] { "--headless=yes" }, new[] { "headless" }, null).IsValid);
+    }
+
+    // Window pixels (origin top-left) to logical 1080 x 1920 pixels (origin bottom-left).
+    [Theory]
+    [InlineData(540, 960, 0, 0, 0, 1920)]           // exact fit: top-left corner
+    [InlineData(540, 960, 540, 960, 1080, 0)]       // bottom-right corner
+    [InlineData(540, 960, 270, 240, 540, 1440)]     // a point in the upper half
+    [InlineData(1080, 960, 270, 0, 0, 1920)]        // wide window: bars left and right, the screen starts at x = 270
+    [InlineData(1080, 960, 540, 480, 540, 960)]     // its centre is the screen's centre
+    [InlineData(540, 1200, 0, 120, 0, 1920)]        // tall window: bars above and below
+    public void Window_points_map_to_logical_screen_points_through_the_letterbox(float ww, float wh, float x, float y, float lx, float ly)
+    {
+        var box = new Letterbox(ww, wh, 1080, 1920);
+        Vector2 logical = box.WindowToLogical(new Vector2(x, y));
+        Assert.Equal(lx, logical.X, 2);
+        Assert.Equal(ly, logical.Y, 2);
+        Vector2 back = box.LogicalToWindow(logical);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+    }
+
+    private sealed record Run(int ExitCode, string Output);
+
+    /// <summary>Runs the built game. With a display: the real one, else a virtual one from xvfb-run. Without: no display variables at all.</summary>
+    private static Run RunGame(bool withDisplay, params string[] args)
+    {
+        Assert.True(File.Exists(GameDll), $"the game is not built next to the tests: {GameDll}");
+        var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (withDisplay && !haveDisplay)
+        {
+            string? xvfb = FindOnPath("xvfb-run");
+            Assert.True(xvfb is not null,
+                "No display and no xvfb-run: install xvfb and libgl1-mesa-dri (CI does) or run with DISPLAY set; the window cannot be tested otherwise.");
+            info.FileName = xvfb!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) info.ArgumentList.Add(a);
+        }
+        else
+        {
+            info.FileName = "dotnet";
+            info.ArgumentList.Add(GameDll);
+        }
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within 3 minutes");
+        }
+        p.WaitForExit();
+        return new Run(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Just enough PNG reading for screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
+    private static class Png
+    {
+        public static (int Width, int Height, byte[] Rgba) Decode(byte[] file)
+        {
+            Assert.True(file.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG file");
+            int pos = 8, width = 0, height = 0, channels = 0;
+            using var idat = new MemoryStream();
+            while (pos + 8 <= file.Length)
+            {
+                int len = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(pos));
+                string type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
+                var data = file.AsSpan(pos + 8, len);
+                if (type == "IHDR")
+                {
+                    width = BinaryPrimitives.ReadInt32BigEndian(data);
+                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    Assert.Equal(8, data[8]);
+                    channels = data[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {data[9]}") };
+                    Assert.Equal(0, data[12]);
+                }
+                else if (type == "IDAT") idat.Write(data);
+                else if (type == "IEND") break;
+                pos += 12 + len;
+            }
+
+            idat.Position = 0;
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            int stride = width * channels;
+            var raw = new byte[(stride + 1) * height];
+            int read = 0;
+            while (read < raw.Length)
+            {
+                int got = z.Read(raw, read, raw.Length - read);
+                if (got == 0) throw new InvalidDataException("image data ends early");
+                read += got;
+            }
+
+            var pixels = new byte[stride * height];
+            for (int y = 0; y < height; y++)
+            {
+                int filter = raw[y * (stride + 1)];
+                var src = raw.AsSpan(y * (stride + 1) + 1, stride);
+                var row = pixels.AsSpan(y * stride, stride);
+                var up = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : new byte[stride];
+                for (int i = 0; i < stride; i++)
+                {
+                    int a = i >= channels ? row[i - channels] : 0, b = up[i], c = i >= channels ? up[i - channels] : 0;
+                    int predicted = filter switch
+                    {
+                        0 => 0,
+                        1 => a,
+                        2 => b,
+                        3 => (a + b) / 2,
+                        4 => Paeth(a, b, c),
+                        _ => throw new InvalidDataException($"filter {filter}"),
+                    };
+                    row[i] = (byte)(src[i] + predicted);
+                }
+            }
+
+            if (channels == 4) return (width, height, pixels);
+            var rgba = new byte[width * height * 4];
+            for (int i = 0; i < width * height; i++)
+            {
+                rgba[i * 4] = pixels[i * 3];
+                rgba[i * 4 + 1] = pixels[i * 3 + 1];
+                rgba[i * 4 + 2] = pixels[i * 3 + 2];
+                rgba[i * 4 + 3] = 255;
+            }
+            return (width, height, rgba);
+        }
+
+        private static int Paeth(int a, int b, int c)
+        {
+            int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
+    }
+}
