@@ -633,9 +633,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Raylib.BeginBlendMode(fx.additive ? BlendMode.Additive : BlendMode.Alpha);
             var ps = fx.Particles;
-            Rlgl.CheckRenderBatchLimit(ps.Length * 4);
-            Rlgl.SetTexture(cache.Soft.Id);
-            Rlgl.Begin(DrawMode.Quads);
+            Batch.BeginQuads(cache.Soft.Id, ps.Length * 4);
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
@@ -652,7 +650,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Vertex(p.Position + r - u, 1f, 1f);
                 Vertex(p.Position + r + u, 1f, 0f);
             }
-            Rlgl.End();
+            Batch.End();
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
             DrawnObjects++;

@@ -83,7 +83,6 @@ internal sealed class TextDrawer
         var shadowOffset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y);
         bool shadow = shadowOffset != Vector2.Zero && label.ShadowColor.A > 0f;
 
-        Rlgl.SetTexture(font.TextureId);
         if (shadow)
         {
             var sc = label.ShadowColor;
@@ -203,8 +202,7 @@ internal sealed class TextDrawer
 
     private void Glyphs(UIFont font, float scale, RectF rect, float top, float lineHeight, int column, Vector2 offset, EngineColor c)
     {
-        Rlgl.CheckRenderBatchLimit(count * 4);
-        Rlgl.Begin(DrawMode.Quads);
+        Batch.BeginQuads(font.TextureId, count * 4);
         Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
         float iw = 1f / font.TextureWidth, ih = 1f / font.TextureHeight;
         for (int l = 0; l < lineCount; l++)
@@ -233,7 +231,7 @@ internal sealed class TextDrawer
                 x += e.Advance;
             }
         }
-        Rlgl.End();
+        Batch.End();
     }
 
     private void Sprites(RectF rect, float top, float lineHeight, float size, int column, float alpha)
@@ -254,9 +252,7 @@ internal sealed class TextDrawer
                     float sx = x + size * SpriteGap;
                     float iw = 1f / tex.Width, ih = 1f / tex.Height;
                     var s = sprite.Rect;
-                    Rlgl.SetTexture(gpu.Id);
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.Begin(DrawMode.Quads);
+                    Batch.BeginQuads(gpu.Id, 4);
                     Rlgl.Color4ub(255, 255, 255, (byte)Math.Clamp((int)(alpha * 255f + 0.5f), 0, 255));
                     Rlgl.TexCoord2f(s.X * iw, s.Y * ih);
                     Rlgl.Vertex2f(sx, y);
@@ -266,7 +262,7 @@ internal sealed class TextDrawer
                     Rlgl.Vertex2f(sx + w, y + size);
                     Rlgl.TexCoord2f((s.X + s.Width) * iw, s.Y * ih);
                     Rlgl.Vertex2f(sx + w, y);
-                    Rlgl.End();
+                    Batch.End();
                 }
                 x += e.Advance;
             }

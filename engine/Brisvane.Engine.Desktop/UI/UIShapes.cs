@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisvane.Engine.Desktop.Rendering;
 using Raylib_cs;
 using EngineColor = Brisvane.Engine.Color;
 
@@ -51,11 +52,11 @@ internal sealed class UIShapes
     private static RectF Inset(RectF r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - 2 * by), MathF.Max(0f, r.Height - 2 * by));
 
-    private void Vertex(Vector2 p, EngineColor tintMul, float alphaMul)
+    private void Vertex(Vector2 p, float alphaMul)
     {
         float t = area.Height > 1e-5f ? Math.Clamp((p.Y - area.Y) / area.Height, 0f, 1f) : 0f;
         var c = EngineColor.LerpUnclamped(top, bottom, t);
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)(c.A * tintMul.A * alphaMul * 255f + 0.5f), 0, 255));
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)(c.A * alphaMul * 255f + 0.5f), 0, 255));
         float u = area.Width > 1e-5f ? (p.X - area.X) / area.Width : 0f;
         Rlgl.TexCoord2f(uv.X + (uv.Z - uv.X) * u, uv.Y + (uv.W - uv.Y) * t);
         Rlgl.Vertex2f(p.X, p.Y);
@@ -73,33 +74,29 @@ internal sealed class UIShapes
         bottom = bottomColor;
         uv = uvRect;
         int n = Polygon(r, radius, seg, outer, outerN);
-        Rlgl.CheckRenderBatchLimit(n * 3 + (feather > 0f ? n * 6 : 0));
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Batch.BeginQuads(texture, n * 4 + (feather > 0f ? n * 4 : 0));
         var centre = r.Center;
-        var one = EngineColor.White;
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vertex(centre, one, 1f);
-            Vertex(outer[i], one, 1f);
-            Vertex(outer[j], one, 1f);
+            // A fan slice: a quad folded into a triangle.
+            Vertex(centre, 1f);
+            Vertex(outer[i], 1f);
+            Vertex(outer[j], 1f);
+            Vertex(outer[j], 1f);
         }
         if (feather > 0f)
         {
             for (int i = 0; i < n; i++)
             {
                 int j = (i + 1) % n;
-                Vector2 ai = outer[i], aj = outer[j], bi = ai + outerN[i] * feather, bj = aj + outerN[j] * feather;
-                Vertex(ai, one, 1f);
-                Vertex(bi, one, 0f);
-                Vertex(bj, one, 0f);
-                Vertex(ai, one, 1f);
-                Vertex(bj, one, 0f);
-                Vertex(aj, one, 1f);
+                Vertex(outer[i], 1f);
+                Vertex(outer[i] + outerN[i] * feather, 0f);
+                Vertex(outer[j] + outerN[j] * feather, 0f);
+                Vertex(outer[j], 1f);
             }
         }
-        Rlgl.End();
+        Batch.End();
     }
 
     /// <summary>A band along the inside of a rounded rectangle's edge (an outline), feathered outwards.</summary>
@@ -112,31 +109,23 @@ internal sealed class UIShapes
         radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
         int n = Polygon(r, radius, seg, outer, outerN);
         Polygon(Inset(r, width), MathF.Max(radius - width, 0f), seg, inner, innerN);
-        Rlgl.CheckRenderBatchLimit(n * 12);
-        Rlgl.SetTexture(whiteTexture);
-        Rlgl.Begin(DrawMode.Triangles);
-        var one = EngineColor.White;
+        Batch.BeginQuads(whiteTexture, n * 8);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vertex(outer[i], one, 1f);
-            Vertex(inner[i], one, 1f);
-            Vertex(inner[j], one, 1f);
-            Vertex(outer[i], one, 1f);
-            Vertex(inner[j], one, 1f);
-            Vertex(outer[j], one, 1f);
+            Vertex(outer[i], 1f);
+            Vertex(inner[i], 1f);
+            Vertex(inner[j], 1f);
+            Vertex(outer[j], 1f);
             if (feather > 0f)
             {
-                Vector2 bi = outer[i] + outerN[i] * feather, bj = outer[j] + outerN[j] * feather;
-                Vertex(outer[i], one, 1f);
-                Vertex(bi, one, 0f);
-                Vertex(bj, one, 0f);
-                Vertex(outer[i], one, 1f);
-                Vertex(bj, one, 0f);
-                Vertex(outer[j], one, 1f);
+                Vertex(outer[i], 1f);
+                Vertex(outer[i] + outerN[i] * feather, 0f);
+                Vertex(outer[j] + outerN[j] * feather, 0f);
+                Vertex(outer[j], 1f);
             }
         }
-        Rlgl.End();
+        Batch.End();
     }
 
     /// <summary>A soft-edged shadow of a rounded rectangle: solid inside, fading over <paramref name="blur"/> units round its edge.</summary>
