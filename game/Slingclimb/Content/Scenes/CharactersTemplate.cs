@@ -13,8 +13,8 @@ internal static class CharactersTemplate
 {
     public const string Name = "Game Characters";
 
-    /// <summary>The climbers hang this far in front of the wall's face (z = 0).</summary>
-    public const float WallGap = 0.85f;
+    /// <summary>The climbers hang this far in front of the wall's face (z = 0): clear of it, so the torso kept to the plane never scrapes the wall.</summary>
+    public const float WallGap = 1.2f;
 
     public const float PlayerLane = -7f;
     public const float RivalLane = 7f;
@@ -68,6 +68,7 @@ internal static class CharactersTemplate
         climber.Transform.LocalPosition = position;
         var ragdoll = Ragdoll.Build(climber, RagdollSpec.Default with { Tag = tag, Layer = BodyLayer, ArmAngle = 32f, LegAngle = 22f });
         Dress(ragdoll, outfit);
+        KeepToWallPlane(ragdoll);
 
         foreach (var limb in ragdoll.Limbs)
         {
@@ -89,6 +90,25 @@ internal static class CharactersTemplate
 
         parts = new Parts(ragdoll, wallRay, new[] { woofL, woofR }, impact, jetpack);
         return climber;
+    }
+
+    /// <summary>
+    /// The climb is played in the plane of the wall: the torso may not drift away from the wall or
+    /// turn its back to the side, the hips keep to their lane, and the upper limbs stay in the plane too. The hands and feet are
+    /// left free (the wall grab sets and clears their constraints).
+    /// </summary>
+    private static void KeepToWallPlane(Ragdoll r)
+    {
+        const RigidbodyConstraints plane = RigidbodyConstraints.FreezePositionZ;
+        const RigidbodyConstraints torso = plane | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        // The hips also keep to their lane: launches are straight up.
+        r.Hips.constraints = torso | RigidbodyConstraints.FreezePositionX;
+        r.Chest.constraints = torso;
+        r.Head.constraints = plane;
+        r.LeftUpperArm.constraints = plane;
+        r.RightUpperArm.constraints = plane;
+        r.LeftUpperLeg.constraints = plane;
+        r.RightUpperLeg.constraints = plane;
     }
 
     /// <summary>Clothes and skin: visual children scaled to each body's collider.</summary>
