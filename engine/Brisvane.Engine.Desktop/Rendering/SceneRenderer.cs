@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Occluder[] onReceiver = new Occluder[MaxFrameOccluders];
     private readonly float[] pickDistance = new float[MaxFrameOccluders];
     private int vx, vy, vw, vh;
-    private float tanHalf, aspect;
+    private float tanHalf, aspect, nearClip, farClip;
     private readonly Vector4[] pointLights = new Vector4[LitShader.MaxPointLights * 2];
     private Renderer[] transparent = new Renderer[64];
     private float[] transparentDepth = new float[64];
@@ -91,6 +91,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         vy = renderH - (int)MathF.Round(box.Y) - vh;
         tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         aspect = world.Screen.Aspect;
+        nearClip = cam.NearClip;
+        farClip = cam.FarClip;
         Rlgl.Viewport(vx, vy, vw, vh);
 
         var ct = cam.Transform;
@@ -449,6 +451,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Vector3.Distance(p, a + ab * t);
     }
 
+    /// <summary>Whether a bounding sphere reaches into the camera's view (software GL pays for every vertex sent).</summary>
+    private bool InView(Vector3 centre, float radius)
+    {
+        Vector3 d = centre - camPos;
+        float z = Vector3.Dot(d, camForward);
+        if (z < nearClip - radius || z > farClip + radius) return false;
+        float tx = tanHalf * aspect;
+        if (MathF.Abs(Vector3.Dot(d, camRight)) > z * tx + radius * MathF.Sqrt(1f + tx * tx)) return false;
+        return MathF.Abs(Vector3.Dot(d, camUp)) <= z * tanHalf + radius * MathF.Sqrt(1f + tanHalf * tanHalf);
+    }
+
     private void QueueTransparent(Renderer r)
     {
         if (transparentCount == transparent.Length)
@@ -469,6 +482,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gpu is null) return;
 
         var t = mr.Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        float radius = gpu.BoundingRadius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (!InView(t.Position, radius)) return;
         Matrix4x4 world = t.LocalToWorldMatrix;
         bool unlit = ReferenceEquals(mat.Shader, ShaderInfo.Unlit) || mat.Shader.Name == ShaderInfo.Unlit.Name;
 
@@ -488,8 +504,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            Vector3 s = Vector3.Abs(t.LossyScale);
-            float radius = gpu.BoundingRadius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
             if (radius < LargeReceiverRadius || gpu.Mesh.VertexCount > 256)
             {
                 int occ = GatherOccluders(mr, t.Position, radius, radius < LargeReceiverRadius ? SmallReceiverOccluders : LitShader.MaxOccluders);
@@ -597,6 +611,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var t = sr.Transform;
         Quaternion rot = sr.Billboard ? cam.Transform.Rotation : t.Rotation;
         Vector3 scale = t.LossyScale * new Vector3(sr.Size.X, sr.Size.Y, 1f);
+        if (!InView(t.Position, new Vector2(scale.X, scale.Y).Length())) return;
         // The quad is centred; move it so the sprite's pivot sits on the object.
         var offset = new Vector3(0.5f - sprite.Pivot.X, 0.5f - sprite.Pivot.Y, 0f);
         Matrix4x4 world = Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) *

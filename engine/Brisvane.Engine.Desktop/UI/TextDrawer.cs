@@ -56,6 +56,29 @@ internal sealed class TextDrawer
         return r;
     }
 
+    /// <summary>The area the label's ink can cover (its rectangle, the laid-out lines, outline and shadow), in its local units.</summary>
+    public RectF Bounds(TextLabel label, RectF rect)
+    {
+        float size = label.FontSize;
+        if (size <= 0f) return rect;
+        var font = label.Bold ? bold : regular;
+        Layout(label, font, size / font.BaseSize, size, label.WordWrap ? rect.Width : float.PositiveInfinity);
+        float lineHeight = size * LineSpacing;
+        float blockHeight = size + Math.Max(lineCount - 1, 0) * lineHeight;
+        float x0 = rect.X, x1 = rect.XMax;
+        int column = (int)label.Alignment % 3;
+        for (int l = 0; l < lineCount; l++)
+        {
+            float x = LineX(rect, lines[l].Width, column);
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + lines[l].Width);
+        }
+        float y0 = MathF.Min(rect.Y, rect.Y + (rect.Height - blockHeight) * (label.Alignment <= TextAnchor.UpperRight ? 0f : label.Alignment >= TextAnchor.LowerLeft ? 1f : 0.5f));
+        float y1 = MathF.Max(rect.YMax, y0 + blockHeight);
+        float margin = MathF.Max(label.OutlineWidth, 0f) + MathF.Max(MathF.Abs(label.ShadowOffset.X), MathF.Abs(label.ShadowOffset.Y)) + size * 0.3f;
+        return new RectF(x0 - margin, y0 - margin, x1 - x0 + 2 * margin, y1 - y0 + 2 * margin);
+    }
+
     public void Draw(TextLabel label, RectF rect, EngineColor color, float pixelsPerUnit)
     {
         float size = label.FontSize;

@@ -17,6 +17,7 @@ internal sealed class UIRenderer : IDisposable
     private readonly UIFont bold;
     private readonly UIShapes shapes = new();
     private readonly TextDrawer text;
+    private readonly TextCache textCache;
     private readonly HashSet<object> reported = new();
     private Letterbox box;
 
@@ -27,6 +28,7 @@ internal sealed class UIRenderer : IDisposable
         bold = boldFont is not null && boldFont != regularFont ? new UIFont(boldFont) : regular;
         if (!regular.IsTrueType) Log.Warning("No TrueType font was found (DejaVuSans); texts use the small built-in font.");
         text = new TextDrawer(regular, bold, cache);
+        textCache = new TextCache(text);
     }
 
     public bool HasTrueTypeFont => regular.IsTrueType;
@@ -46,6 +48,13 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+
+        // Labels that held still get their own textures, drawn from the next frame on.
+        textCache.RenderPending();
+        int renderH = Raylib.GetRenderHeight();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Round(box.X), renderH - (int)MathF.Round(box.Y) - (int)MathF.Round(box.Height),
+            (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
     }
 
     private void Walk(SceneObject obj, EngineColor tint, bool root)
@@ -94,7 +103,7 @@ internal sealed class UIRenderer : IDisposable
                     RectF r = rt.Rect;
                     var local = new RectF(r.X, -(r.Y + r.Height), r.Width, r.Height);
                     if (image is not null && image.IsActiveAndEnabled) DrawImage(image, local, tint, ppu);
-                    if (label is not null && label.IsActiveAndEnabled) text.Draw(label, local, label.Color * tint, ppu);
+                    if (label is not null && label.IsActiveAndEnabled) textCache.Draw(label, local, label.Color * tint, ppu);
                     Rlgl.PopMatrix();
                 }
             }
@@ -183,6 +192,7 @@ internal sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        textCache.Dispose();
         if (!ReferenceEquals(bold, regular)) bold.Dispose();
         regular.Dispose();
     }
