@@ -29,6 +29,9 @@ public class Force : Behaviour
         {
             force = Find("PlayerMesh")?.GetComponent<Player>();
             if (force is null) return;
+            // A new climber starts from where the pointer is: a press made before it existed (the
+            // panel button that created it, say) must not launch it on its release.
+            mousePressDownPos = new Vector3(Input.PointerPosition, 0f);
         }
         if (!tutovalidation && tuto is not null) tuto.SetActive(true);
         if (force.stick || force.end || force.jetPack) return;

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Brisvane.Engine;
+using Slingclimb.Hosting;
+using Slingclimb.Levels;
+
+namespace Slingclimb.Tests;
+
+/// <summary>Builds small courses and drives the game like a finger would.</summary>
+internal static class GameFixture
+{
+    public static readonly LevelTheme Theme = new(Color.White, Color.Red, Color.Blue, Color.White);
+
+    /// <summary>A plain wall with the finish at the given height.</summary>
+    public static LevelDefinition Course(float end, string title = "Test", float wallTop = -1f,
+        IReadOnlyList<JetpackSpec>? jetpacks = null, IReadOnlyList<StarSpec>? stars = null) =>
+        new($"{title}.json", title, end, new[] { new WallSegment(-40f, wallTop > 0 ? wallTop : end + 40f) },
+            Array.Empty<HoldSpec>(), Array.Empty<PlatformSpec>(), jetpacks ?? Array.Empty<JetpackSpec>(),
+            stars ?? Array.Empty<StarSpec>(), new[] { 0f, 1f, 2f, 3f }, Theme);
+
+    /// <summary>A game on the given courses, already past the title screen (climbers created and hanging).</summary>
+    public static HeadlessGame Started(int seed = 1, params LevelDefinition[] courses)
+    {
+        var game = new HeadlessGame(seed, levels: courses.Length > 0 ? courses : null);
+        game.Step(60);
+        game.Click(game.Scene!.Ui.PlayButton);
+        game.Step(2);
+        return game;
+    }
+
+    /// <summary>Press, drag straight down by the given pixels over ten frames, release.</summary>
+    public static void Pull(HeadlessGame game, float pixels, bool release = true)
+    {
+        var from = new Vector2(540f, 1300f);
+        game.Input.Press(from);
+        game.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            game.Input.MoveTo(from - new Vector2(0f, pixels * i / 10f));
+            game.Step();
+        }
+        if (!release) return;
+        game.Input.Release();
+        game.Step();
+    }
+
+    /// <summary>A one-frame tap (a grab in flight).</summary>
+    public static void Tap(HeadlessGame game)
+    {
+        game.Input.Press(540f, 900f);
+        game.Step();
+        game.Input.Release();
+        game.Step();
+    }
+
+    public static Transform Hips(Player p) => p.Transform.GetChild(0);
+
+    /// <summary>Runs until the launched climber stops rising, then grabs.</summary>
+    public static void FlyToTopAndGrab(HeadlessGame game, Player p)
+    {
+        game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+        game.RunUntil(() => p.rb!.Velocity.Y <= 0f, 180);
+        Tap(game);
+    }
+}
