@@ -52,33 +52,32 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogColor;       // rgb, on
         uniform vec2 fogRange;       // start, 1 / (end - start)
         uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
-        uniform vec4 occluders[64];  // per occluder: end a + radius, end b
+        uniform vec4 occluders[64];  // per occluder: end a + radius; b - a + squared reach from the middle
         out vec4 finalColor;
 
         // What a capsule takes away at p: x, the share of the key light it blocks on its way to p
         // (contact shadows, fading out within 6 units); y, the share of the sky it hides (ambient
-        // occlusion, so things resting on a surface sit in a soft dark ring).
-        vec2 occlusion(vec3 p, vec3 n, vec3 l, vec4 a4, vec3 b)
+        // occlusion, so things resting on a surface sit in a soft dark ring). Points beyond its
+        // reach are let go at once.
+        vec2 occlusion(vec3 p, vec3 n, vec3 l, vec4 a4, vec4 ab4)
         {
-            vec3 a = a4.xyz;
-            float r = a4.w;
-            vec3 ab = b - a;
-            vec3 ap = p - a;
+            vec3 ap = p - a4.xyz;
+            vec3 ab = ab4.xyz;
             vec3 mid = ap - 0.5 * ab;
-            float reach = r + 0.5 * length(ab) + 6.0;
-            if (dot(mid, mid) > reach * reach) return vec2(0.0);
+            if (dot(mid, mid) > ab4.w) return vec2(0.0);
+            float r = a4.w;
             float e = dot(ab, ab);
             float lb = dot(l, ab);
             float lc = dot(l, ap);
             float f = dot(ab, ap);
+            float inv = e > 1e-6 ? 1.0 / e : 0.0;
             float u = e > 1e-6 ? clamp((f - lc * lb) / max(e - lb * lb, 1e-6), 0.0, 1.0) : 0.0;
             float s = max(u * lb - lc, 0.0);
-            u = e > 1e-6 ? clamp((f + s * lb) / e, 0.0, 1.0) : 0.0;
+            u = clamp((f + s * lb) * inv, 0.0, 1.0);
             float h = length(ap + s * l - u * ab);
             float pen = r * 0.3 + s * 0.22;
             float shadow = (1.0 - smoothstep(r - pen, r + pen, h)) * clamp(1.0 - s * (1.0 / 6.0), 0.0, 1.0);
-            float u0 = e > 1e-6 ? clamp(f / e, 0.0, 1.0) : 0.0;
-            vec3 toAxis = a + u0 * ab - p;
+            vec3 toAxis = ab * clamp(f * inv, 0.0, 1.0) - ap;
             float d = max(length(toAxis), r);
             float ao = clamp(dot(n, toAxis) / d, 0.0, 1.0) * (r * r) / (d * d) * (1.0 - smoothstep(r * 1.6, r * 2.5, d));
             return vec2(shadow, ao);
@@ -105,7 +104,7 @@ internal sealed class LitShader : IDisposable
                 int count = int(flags.y);
                 for (int i = 0; i < count; i++)
                 {
-                    vec2 o = occlusion(worldPos, n, l, occluders[i * 2], occluders[i * 2 + 1].xyz);
+                    vec2 o = occlusion(worldPos, n, l, occluders[i * 2], occluders[i * 2 + 1]);
                     lit *= 1.0 - 0.85 * o.x;
                     sky *= 1.0 - 0.9 * o.y;
                 }

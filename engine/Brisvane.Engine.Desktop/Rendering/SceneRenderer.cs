@@ -382,7 +382,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var o = ref occluders[pick[k]];
             drawOccluders[k * 2] = new Vector4(o.A, o.Radius);
-            drawOccluders[k * 2 + 1] = new Vector4(o.B, 0f);
+            drawOccluders[k * 2 + 1] = PackSecond(o);
         }
         return n;
     }
@@ -437,10 +437,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var o = ref src[i];
             if (o.MaxX < x0 || o.MinX > x1 || o.MaxY < y0 || o.MinY > y1) continue;
             drawOccluders[n * 2] = new Vector4(o.A, o.Radius);
-            drawOccluders[n * 2 + 1] = new Vector4(o.B, 0f);
+            drawOccluders[n * 2 + 1] = PackSecond(o);
             n++;
         }
         return n;
+    }
+
+    /// <summary>The occluder's axis and the squared distance from its middle beyond which it does nothing.</summary>
+    private static Vector4 PackSecond(in Occluder o)
+    {
+        float reach = o.Radius + o.HalfLength + ShadowReach;
+        return new Vector4(o.B - o.A, reach * reach);
     }
 
     /// <summary>Distance from p to the segment ab, and where along it (0..1) the nearest point is.</summary>
