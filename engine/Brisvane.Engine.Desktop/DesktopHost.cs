@@ -39,7 +39,7 @@ public sealed class DesktopHost
 
     public RenderSettings Render { get; }
 
-    /// <summary>The scene loaded first (default: the catalogue's first).</summary>
+    /// <summary>The scene loaded first (default: the one the options name, else the catalogue's first).</summary>
     public string? FirstScene { get; set; }
 
     /// <summary>When set, every frame advances the engine by exactly this much instead of the measured time.</summary>
@@ -65,6 +65,12 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes or the frames asked for ran; returns the process exit code.</summary>
     public int Run()
     {
+        string? first = FirstScene ?? Options.Scene ?? (catalogue.Count > 0 ? catalogue.NameOf(0) : null);
+        if (first is not null && catalogue.IndexOf(first) < 0)
+        {
+            Console.Error.WriteLine($"There is no scene '{first}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
+            return ExitBadOptions;
+        }
         if (!DisplayProbe.TryFindDisplay(out string reason))
         {
             Console.Error.WriteLine($"No display: {reason}. Set DISPLAY or run under xvfb-run (for example: xvfb-run -a dotnet Slingclimb.dll).");
@@ -107,7 +113,6 @@ public sealed class DesktopHost
             for (int i = 0; i < catalogue.Count; i++) world.Scenes.Catalogue.Add(catalogue.NameOf(i), catalogue.BuilderOf(i));
             WorldCreated?.Invoke(world);
 
-            string? first = FirstScene ?? (catalogue.Count > 0 ? catalogue.NameOf(0) : null);
             if (first is null) Log.Error("The scene catalogue is empty; there is nothing to show.");
             else world.Scenes.LoadSceneNow(first);
 

@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>Save the last frame as a PNG here, then exit.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>The scene to start in, by name (null: the catalogue's first).</summary>
+    public string? Scene { get; set; }
+
     /// <summary>Run with an unmapped window (screenshots and tests).</summary>
     public bool Hidden { get; set; }
 
@@ -72,6 +75,7 @@ public sealed class DesktopOptions
           --seed N               seed of the game's random generator
           --frames N             run N frames, then exit
           --screenshot PATH      save the last frame as a PNG (with --frames, default 120), then exit
+          --scene NAME           start in this scene instead of the first
           --hidden               do not show the window
           --msaa                 4x multisampled 3D edges
           --no-shadows           no contact shadows
@@ -150,6 +154,11 @@ public sealed class DesktopOptions
                     string? path = Value();
                     if (path is not null && path.Trim().Length == 0) o.Error = "option --screenshot needs a file path";
                     else o.ScreenshotPath = path;
+                    break;
+                case "--scene":
+                    string? scene = Value();
+                    if (scene is not null && scene.Trim().Length == 0) o.Error = "option --scene needs a scene name";
+                    else o.Scene = scene;
                     break;
                 case "--hidden": Flag(); o.Hidden = true; break;
                 case "--msaa": Flag(); o.Msaa = true; break;

@@ -9,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args);
+        var options = DesktopOptions.Parse(args, gameFlags: new[] { "--demo" }, gameValues: null);
         if (!options.IsValid)
         {
             Console.Error.WriteLine($"slingclimb: {options.Error}");
@@ -25,7 +25,7 @@ public static class Program
         return new DesktopHost(options, BuildCatalogue(options)).Run();
     }
 
-    /// <summary>The scenes the game can load, first one first.</summary>
+    /// <summary>The scenes the game can load, first one first (the demo until the game's own scenes are plugged in; --demo asks for it by name).</summary>
     public static SceneCatalogue BuildCatalogue(DesktopOptions options) =>
         new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build);
 }

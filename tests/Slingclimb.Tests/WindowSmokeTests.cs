@@ -2,7 +2,9 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
+using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
+using Slingclimb.Demo;
 
 namespace Slingclimb.Tests;
 
@@ -17,39 +19,83 @@ public sealed class WindowSmokeTests
     private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Slingclimb.dll");
 
     [Fact]
-    public void A_screenshot_run_exits_cleanly_and_saves_a_picture_of_the_scene()
+    public void A_screenshot_run_of_the_first_scene_exits_cleanly_and_saves_a_real_picture()
+    {
+        var (width, height, rgba) = Screenshot();
+        Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (width, height));
+        var (colours, deviation) = Variety(rgba);
+        Assert.True(colours > 64, $"only {colours} colours: the frame is flat");
+        Assert.True(deviation > 5, $"the frame is nearly flat (luminance deviation {deviation:F1})");
+    }
+
+    [Fact]
+    public void The_demo_scene_is_drawn_lit_with_its_hud_and_objects_where_the_camera_puts_them()
+    {
+        var (width, height, rgba) = Screenshot("--demo");
+        var (colours, deviation) = Variety(rgba);
+        Assert.True(colours > 2000, $"only {colours} colours in a lit scene with a HUD");
+        Assert.True(deviation > 20, $"the frame is nearly flat (luminance deviation {deviation:F1})");
+
+        // The same scene, seed and frames headless: where the engine's camera says the rival's
+        // blue torso is, the window shows blue; mirrored left-right or upside down it does not.
+        using var host = new HeadlessHost(new WorldSettings { Seed = 1 });
+        host.World.Scenes.Catalogue.Add(DemoScene.Name, DemoScene.Build);
+        host.LoadScene(DemoScene.Name);
+        host.Step(120);
+        var torso = host.World.Find("Nemesis")!.Transform.Find("Torso")!;
+        Vector3 screen = host.World.Rendering.MainCamera!.WorldToScreenPoint(torso.Position);
+        var window = new Letterbox(width, height, host.World.Screen.Width, host.World.Screen.Height).LogicalToWindow(new Vector2(screen.X, screen.Y));
+        int x = (int)window.X, y = (int)window.Y;
+        Assert.True(IsRivalBlue(rgba, width, x, y), $"no blue at ({x}, {y}): {Describe(rgba, width, x, y)}");
+        Assert.False(IsRivalBlue(rgba, width, width - 1 - x, y), "the rival also shows mirrored left-right");
+        Assert.False(IsRivalBlue(rgba, width, x, height - 1 - y), "the rival also shows upside down");
+    }
+
+    private static bool IsRivalBlue(byte[] rgba, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return rgba[i + 2] > 150 && rgba[i + 2] > rgba[i] + 70 && rgba[i + 2] > rgba[i + 1] + 20;
+    }
+
+    private static string Describe(byte[] rgba, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return $"rgb({rgba[i]}, {rgba[i + 1]}, {rgba[i + 2]})";
+    }
+
+    /// <summary>Runs the game to a screenshot and decodes it.</summary>
+    private static (int Width, int Height, byte[] Rgba) Screenshot(params string[] extra)
     {
         string png = Path.Combine(Path.GetTempPath(), $"slingclimb-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var run = RunGame(withDisplay: true, "--screenshot", png, "--frames", "120", "--hidden");
+            var run = RunGame(withDisplay: true, new[] { "--screenshot", png, "--frames", "120", "--hidden" }.Concat(extra).ToArray());
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.True(File.Exists(png), $"no screenshot at {png}\n{run.Output}");
-
-            var (width, height, rgba) = Png.Decode(File.ReadAllBytes(png));
-            Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (width, height));
-
-            // A lit scene with a HUD has many colours and real contrast; a blank, black or
-            // clear-coloured frame has neither.
-            var colours = new HashSet<int>();
-            double sum = 0, sumSq = 0;
-            int n = width * height;
-            for (int i = 0; i < n; i++)
-            {
-                int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
-                colours.Add((r << 16) | (g << 8) | b);
-                double lum = 0.299 * r + 0.587 * g + 0.114 * b;
-                sum += lum;
-                sumSq += lum * lum;
-            }
-            double mean = sum / n, deviation = Math.Sqrt(sumSq / n - mean * mean);
-            Assert.True(colours.Count > 2000, $"only {colours.Count} colours in the frame");
-            Assert.True(deviation > 20, $"the frame is nearly flat (luminance deviation {deviation:F1})");
+            return Png.Decode(File.ReadAllBytes(png));
         }
         finally
         {
             File.Delete(png);
         }
+    }
+
+    /// <summary>How many colours a frame has, and how much its brightness varies.</summary>
+    private static (int Colours, double Deviation) Variety(byte[] rgba)
+    {
+        var colours = new HashSet<int>();
+        double sum = 0, sumSq = 0;
+        int n = rgba.Length / 4;
+        for (int i = 0; i < n; i++)
+        {
+            int r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
+            colours.Add((r << 16) | (g << 8) | b);
+            double lum = 0.299 * r + 0.587 * g + 0.114 * b;
+            sum += lum;
+            sumSq += lum * lum;
+        }
+        double mean = sum / n;
+        return (colours.Count, Math.Sqrt(Math.Max(0, sumSq / n - mean * mean)));
     }
 
     [Fact]
@@ -67,6 +113,7 @@ public sealed class WindowSmokeTests
     [InlineData("--width", "--width needs a value")]
     [InlineData("--width 10", "--width needs a whole number from 64")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'")]
     public void Malformed_options_are_refused_with_a_message_and_exit_code_2(string args, string message)
     {
         var run = RunGame(withDisplay: false, args.Split(' '));
