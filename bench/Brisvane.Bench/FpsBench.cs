@@ -7,7 +7,7 @@ using Slingclimb.Demo;
 namespace Brisvane.Bench;
 
 /// <summary>
-/// Frames per second in a real window: the demo scene with a few hundred objects, unthrottled
+/// Frames per second in a real window: the demo scene with about 300 objects in view, unthrottled
 /// (no vsync, no target rate), timed frame by frame with a stopwatch. Measures with every effect
 /// on, then without contact shadows, then without particles too; --msaa opens a multisampled
 /// window. Run under xvfb-run for the software-GL figure.
@@ -50,7 +50,8 @@ public static class FpsBench
             new Phase { Name = "no shadows, no particles", Apply = h => { h.Render.Shadows = false; h.Render.Particles = false; } },
         };
 
-        var catalogue = new SceneCatalogue().Add(DemoScene.Name, DemoScene.WithHolds(holds));
+        // The holds packed into the part of the wall the camera sees, so they are all drawn.
+        var catalogue = new SceneCatalogue().Add(DemoScene.Name, DemoScene.WithHolds(holds, height: 14.5f));
         var host = new DesktopHost(options, catalogue, "Slingclimb fps") { FixedFrameTime = 1f / 60f };
         var clock = new Stopwatch();
         int frame = 0;

@@ -52,7 +52,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogColor;       // rgb, on
         uniform vec2 fogRange;       // start, 1 / (end - start)
         uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
-        uniform vec4 occluders[64];  // per occluder: end a + radius; b - a + squared reach from the middle
+        uniform vec4 occluders[64];  // per occluder: end a + radius; b - a + half length
         out vec4 finalColor;
 
         // What a capsule takes away at p: x, the share of the key light it blocks on its way to p
@@ -63,9 +63,16 @@ internal sealed class LitShader : IDisposable
         {
             vec3 ap = p - a4.xyz;
             vec3 ab = ab4.xyz;
-            vec3 mid = ap - 0.5 * ab;
-            if (dot(mid, mid) > ab4.w) return vec2(0.0);
             float r = a4.w;
+            float extent = r + ab4.w;
+            vec3 pm = ap - 0.5 * ab;
+            // Shadow: only inside the capsule's cylinder swept away from the light, widening
+            // with the penumbra; dark ring: only within 2.5 radii of its axis.
+            float away = -dot(pm, l);
+            vec3 side = pm + away * l;
+            float width = extent + r * 0.3 + max(away, 0.0) * 0.22;
+            bool shade = away > -extent && away < 6.0 + extent && dot(side, side) < width * width;
+            if (!shade && dot(pm, pm) > (extent + r * 1.5) * (extent + r * 1.5)) return vec2(0.0);
             float e = dot(ab, ab);
             float lb = dot(l, ab);
             float lc = dot(l, ap);

@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowReach = 6f; // matches the fade in the shader
     private const int SmallReceiverOccluders = 4;
     private const float LargeReceiverRadius = 4f;
-    private const int TileSize = 64; // pixels
+    private const int TileSize = 96; // pixels
 
     private struct Occluder
     {
@@ -443,12 +443,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    /// <summary>The occluder's axis and the squared distance from its middle beyond which it does nothing.</summary>
-    private static Vector4 PackSecond(in Occluder o)
-    {
-        float reach = o.Radius + o.HalfLength + ShadowReach;
-        return new Vector4(o.B - o.A, reach * reach);
-    }
+    /// <summary>The occluder's axis and half length, as the shader reads them.</summary>
+    private static Vector4 PackSecond(in Occluder o) => new(o.B - o.A, o.HalfLength);
 
     /// <summary>Distance from p to the segment ab, and where along it (0..1) the nearest point is.</summary>
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b, out float t)

@@ -13,12 +13,12 @@ public static class DemoScene
     public const string Name = "Demo";
     public const int DefaultHolds = 48;
 
-    public static void Build(World world) => Build(world, DefaultHolds);
+    public static void Build(World world) => Build(world, DefaultHolds, 32f);
 
-    /// <summary>A builder with this many holds on the wall (the frame benchmark asks for hundreds).</summary>
-    public static Action<World> WithHolds(int holds) => world => Build(world, holds);
+    /// <summary>A builder with this many holds spread over this much of the wall's height from the ground (the frame benchmark packs hundreds into the view).</summary>
+    public static Action<World> WithHolds(int holds, float height = 32f) => world => Build(world, holds, height);
 
-    public static void Build(World world, int holds)
+    public static void Build(World world, int holds, float height)
     {
         var rnd = new GameRandom(world.Settings.Seed);
         var scene = world.Rendering;
@@ -45,11 +45,11 @@ public static class DemoScene
         sun.Intensity = 0.95f;
         sun.Transform.Rotation = MathUtil.FromEuler(36f, 28f, 0f);
 
-        BuildWorld(world, rnd, holds);
+        BuildWorld(world, rnd, holds, height);
         DemoHud.Build(world);
     }
 
-    private static void BuildWorld(World world, GameRandom rnd, int holds)
+    private static void BuildWorld(World world, GameRandom rnd, int holds, float height)
     {
         var panel = new Material("Wall", Color.White) { MainTexture = DemoArt.WallPanel(), TextureScale = new Vector2(3f, 28f), Smoothness = 0.1f };
         var frame = new Material("Frame", Color.FromHex("#34466B")) { Smoothness = 0.35f };
@@ -79,7 +79,7 @@ public static class DemoScene
         for (int i = 0; i < holdMats.Length; i++) holdMats[i] = new Material($"Hold {i}", DemoArt.HoldColor(i)) { Smoothness = 0.55f };
         for (int i = 0; i < holds; i++)
         {
-            float y = 0.9f + i * (32f / MathF.Max(holds, 1)) + rnd.Range(-0.2f, 0.2f);
+            float y = 0.9f + i * (height / MathF.Max(holds, 1)) + rnd.Range(-0.2f, 0.2f);
             float x = rnd.Range(-3f, 3f);
             bool knob = rnd.Range(0, 3) == 0;
             var size = knob ? new Vector3(0.55f, 0.5f, 0.4f) : new Vector3(rnd.Range(0.5f, 0.85f), rnd.Range(0.3f, 0.45f), 0.32f);
