@@ -5,7 +5,8 @@ namespace Brisvane.Engine;
 /// <summary>
 /// The transform of a UI element: a rectangle placed by anchors in its parent's rectangle, a
 /// pivot, an anchored position (of the pivot, relative to the anchors) and a size. UI world units
-/// are screen pixels with the origin at the bottom-left corner.
+/// are screen pixels with the origin at the bottom-left corner. The anchored position is what is
+/// kept: when a parent's rectangle changes, its children follow their anchors.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -13,6 +14,8 @@ public sealed class RectTransform : Transform
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchored;
+    private bool layoutDirty;
 
     public Vector2 AnchorMin
     {
@@ -33,9 +36,8 @@ public sealed class RectTransform : Transform
         set
         {
             // The anchored position stays; the rectangle moves around the pivot.
-            Vector2 anchored = AnchoredPosition;
             pivot = value;
-            AnchoredPosition = anchored;
+            RectChanged();
         }
     }
 
@@ -46,7 +48,7 @@ public sealed class RectTransform : Transform
         set
         {
             sizeDelta = value;
-            MarkDirty();
+            RectChanged();
         }
     }
 
@@ -83,29 +85,24 @@ public sealed class RectTransform : Transform
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get
-        {
-            var lp = LocalPosition;
-            return new Vector2(lp.X, lp.Y) - AnchorReference();
-        }
+        get => anchored;
         set
         {
-            Vector2 r = AnchorReference();
-            LocalPosition = new Vector3(r.X + value.X, r.Y + value.Y, LocalPosition.Z);
+            anchored = value;
+            layoutDirty = true;
+            MarkDirty();
         }
     }
 
     public Vector3 AnchoredPosition3D
     {
-        get
-        {
-            var a = AnchoredPosition;
-            return new Vector3(a.X, a.Y, LocalPosition.Z);
-        }
+        get => new(anchored.X, anchored.Y, LocalPosition.Z);
         set
         {
+            anchored = new Vector2(value.X, value.Y);
             Vector2 r = AnchorReference();
-            LocalPosition = new Vector3(r.X + value.X, r.Y + value.Y, value.Z);
+            SetLocalPositionFromLayout(new Vector3(r.X + value.X, r.Y + value.Y, value.Z));
+            layoutDirty = false;
         }
     }
 
@@ -116,7 +113,8 @@ public sealed class RectTransform : Transform
         this.anchorMax = anchorMax;
         this.pivot = pivot;
         this.sizeDelta = sizeDelta;
-        AnchoredPosition = anchoredPosition;
+        anchored = anchoredPosition;
+        RectChanged();
     }
 
     /// <summary>Stretches the rectangle over its parent with the given insets (left, bottom, right, top).</summary>
@@ -126,7 +124,8 @@ public sealed class RectTransform : Transform
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f, 0.5f);
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
-        AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        anchored = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        RectChanged();
     }
 
     /// <summary>The rectangle's corners in world space (rotation ignored): x, y of the bottom-left, then width and height.</summary>
@@ -154,13 +153,48 @@ public sealed class RectTransform : Transform
 
     private void SetAnchorsKeepingPosition(Vector2 min, Vector2 max)
     {
-        Vector2 anchored = AnchoredPosition;
         Vector2 size = Size;
         anchorMin = min;
         anchorMax = max;
         Vector2 parentSize = ParentRect.Size;
         sizeDelta = size - parentSize * (anchorMax - anchorMin);
-        AnchoredPosition = anchored;
+        RectChanged();
+    }
+
+    /// <summary>This rectangle moved or changed shape: it and every rectangle below it place themselves again.</summary>
+    private void RectChanged()
+    {
+        layoutDirty = true;
+        MarkDirty();
+        MarkChildrenForLayout(this);
+    }
+
+    private static void MarkChildrenForLayout(Transform t)
+    {
+        for (int i = 0; i < t.children.Count; i++)
+        {
+            if (t.children[i] is not RectTransform child) continue;
+            child.layoutDirty = true;
+            child.MarkDirty();
+            MarkChildrenForLayout(child);
+        }
+    }
+
+    private protected override void RefreshLayout()
+    {
+        if (!layoutDirty) return;
+        layoutDirty = false;
+        Vector2 r = AnchorReference();
+        var z = base.LocalPositionRaw.Z;
+        SetLocalPositionFromLayout(new Vector3(r.X + anchored.X, r.Y + anchored.Y, z));
+    }
+
+    private protected override void LocalPositionWritten()
+    {
+        var lp = base.LocalPositionRaw;
+        anchored = new Vector2(lp.X, lp.Y) - AnchorReference();
+        layoutDirty = false;
+        MarkChildrenForLayout(this);
     }
 
     internal override void CopyLocalFrom(Transform source)

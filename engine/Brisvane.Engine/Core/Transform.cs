@@ -53,10 +53,15 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get
+        {
+            RefreshLayout();
+            return localPosition;
+        }
         set
         {
             localPosition = value;
+            LocalPositionWritten();
             MarkDirty();
             NotifyBody();
         }
@@ -100,6 +105,7 @@ public class Transform : Component
         set
         {
             localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            LocalPositionWritten();
             MarkDirty();
             NotifyBody();
         }
@@ -164,6 +170,7 @@ public class Transform : Component
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * r);
         }
+        LocalPositionWritten();
         MarkDirty();
         NotifyBody();
     }
@@ -181,6 +188,7 @@ public class Transform : Component
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
+        LocalPositionWritten();
         MarkDirty();
     }
 
@@ -252,6 +260,7 @@ public class Transform : Component
                     ps.Z != 0f ? scale.Z / ps.Z : scale.Z);
             }
         }
+        LocalPositionWritten();
         MarkDirty();
         SceneObject.OnParentChanged(oldParent?.SceneObject);
     }
@@ -285,9 +294,10 @@ public class Transform : Component
     /// <summary>Copies the local pose of another transform (used when cloning).</summary>
     internal virtual void CopyLocalFrom(Transform source)
     {
-        localPosition = source.localPosition;
+        localPosition = source.LocalPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        LocalPositionWritten();
         MarkDirty();
     }
 
@@ -295,6 +305,7 @@ public class Transform : Component
     {
         child.parent = this;
         children.Add(child);
+        child.LocalPositionWritten();
         child.MarkDirty();
     }
 
@@ -315,9 +326,26 @@ public class Transform : Component
 
     private void NotifyBody() => attachedBody?.SyncFromTransform();
 
+    /// <summary>UI rectangles place themselves from their anchors here, before the local pose is read.</summary>
+    private protected virtual void RefreshLayout() { }
+
+    /// <summary>Called whenever the local position was written by any path.</summary>
+    private protected virtual void LocalPositionWritten() { }
+
+    /// <summary>The stored local position, without laying out first.</summary>
+    private protected Vector3 LocalPositionRaw => localPosition;
+
+    /// <summary>Writes the local position without the written hook (layout's own write).</summary>
+    private protected void SetLocalPositionFromLayout(Vector3 value)
+    {
+        localPosition = value;
+        MarkDirty();
+    }
+
     private void EnsureWorld()
     {
         if (!dirty) return;
+        RefreshLayout();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)

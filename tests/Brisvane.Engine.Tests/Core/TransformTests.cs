@@ -74,6 +74,29 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Children_follow_their_anchors_when_the_parent_rectangle_changes()
+    {
+        var w = host.World;
+        var panel = w.CreateUIObject("Panel");
+        panel.RectTransform!.SetSize(100, 100);
+        var top = w.CreateUIObject("Top", panel.Transform).RectTransform!;
+        top.Layout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(40, 20));
+        var fill = w.CreateUIObject("Fill", top.Transform).RectTransform!;
+        fill.Stretch(2, 2, 2, 2);
+
+        // The panel grows after its children were laid out (a canvas fitting the screen does this).
+        panel.RectTransform.SetSize(1000, 2000);
+        panel.Transform.Position = new Vector3(500, 1000, 0);
+
+        Assert.Equal(new RectF(480, 1970, 40, 20), top.WorldRect);
+        Assert.Equal(new RectF(482, 1972, 36, 16), fill.WorldRect);
+        Assert.Equal(new Vector2(0, -10), top.AnchoredPosition);
+
+        top.Transform.Position = new Vector3(100, 100, 0);
+        Assert.Equal(new Vector2(-400, -1900), top.AnchoredPosition);
+    }
+
+    [Fact]
     public void Camera_projects_and_casts_rays_consistently()
     {
         var w = host.World;
