@@ -1,31 +1,82 @@
+using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
+using Slingclimb.Content;
 using Slingclimb.Demo;
+using Slingclimb.Tools;
 
 namespace Slingclimb;
 
-/// <summary>The game executable: options, the scene catalogue, then the window.</summary>
+/// <summary>
+/// The game executable: parses the options, then plays in the window, or runs the autoplay bot
+/// or a replay (in the window or headless).
+/// </summary>
 public static class Program
 {
+    private static readonly string[] GameFlags = { "--autoplay", "--headless", "--demo" };
+    private static readonly string[] GameValues = { "--levels", "--record", "--replay", "--capture", "--dawdle" };
+
+    public const string GameUsage =
+        """
+          --autoplay             a bot plays through the real input path and prints one row per attempt
+          --headless             no window (with --autoplay or --replay)
+          --levels N             stop after N attempts (autoplay)
+          --record PATH          write the seed and the per-frame pointer input to PATH
+          --replay PATH          play a recorded game back (same end state, compared by hash)
+          --capture STATE        with the bot, save the screenshot once STATE is reached
+                                 (title, start, playing, win, lose); needs --screenshot PATH
+          --dawdle SECONDS       the bot idles this long on the wall before each pull
+          --demo                 show the renderer's demo scene instead of the game
+        """;
+
     public static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args, gameFlags: new[] { "--demo" }, gameValues: null);
+        var options = DesktopOptions.Parse(args, GameFlags, GameValues);
         if (!options.IsValid)
         {
             Console.Error.WriteLine($"slingclimb: {options.Error}");
             Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(GameUsage);
             return DesktopHost.ExitBadOptions;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine("usage: slingclimb [options]");
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(GameUsage);
             return DesktopHost.ExitOk;
         }
-        return new DesktopHost(options, BuildCatalogue(options)).Run();
+
+        var run = GameRun.FromOptions(options, out string? error);
+        if (run is null)
+        {
+            Console.Error.WriteLine($"slingclimb: {error}");
+            return DesktopHost.ExitBadOptions;
+        }
+        if (run.Headless) return run.RunHeadless();
+
+        if (options.HasExtra("--demo"))
+            return new DesktopHost(options, new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build)).Run();
+
+        Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
+        var host = new DesktopHost(options, GameCatalogue.Build());
+        run.AttachTo(host);
+        int code = host.Run();
+        return run.Finish(code);
     }
 
-    /// <summary>The scenes the game can load, first one first (the demo until the game's own scenes are plugged in; --demo asks for it by name).</summary>
-    public static SceneCatalogue BuildCatalogue(DesktopOptions options) =>
-        new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build);
+    /// <summary>Reads a whole number option, or reports why it is not one.</summary>
+    internal static bool TryInt(DesktopOptions o, string name, int min, out int? value, ref string? error)
+    {
+        value = null;
+        string? text = o.GetExtra(name);
+        if (text is null) return true;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min)
+        {
+            value = v;
+            return true;
+        }
+        error ??= $"{name} needs a whole number of at least {min} (got \"{text}\")";
+        return false;
+    }
 }

@@ -1,0 +1,262 @@
+using System.Globalization;
+using Brisvane.Engine;
+using Brisvane.Engine.Desktop;
+using Brisvane.Framework;
+using Slingclimb.Content;
+
+namespace Slingclimb.Tools;
+
+/// <summary>
+/// One run of the executable beyond plain play: the autoplay bot, recording, replaying and state
+/// captures, in the window or headless. Every run starts at the boot scene, as the game does.
+/// </summary>
+public sealed class GameRun
+{
+    /// <summary>A bot game stops after this long even if it has not played the attempts asked for.</summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
+    private static readonly Dictionary<string, Type> captureStates = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["title"] = typeof(TitleScreenGameState),
+        ["start"] = typeof(StartGameState),
+        ["playing"] = typeof(PlayingGameState),
+        ["win"] = typeof(WinGameState),
+        ["lose"] = typeof(LoseGameState),
+    };
+
+    private AutoplayBot? bot;
+    private AttemptTracker? tracker;
+    private ScriptedInput? scripted;
+    private Replay? recording;
+    private Replay? replay;
+    private ReplayInput? replayInput;
+    private DesktopHost? host;
+    private int captureCountdown = -1;
+    private int capturePlayingFrames;
+
+    private GameRun() { }
+
+    public bool Headless { get; private init; }
+    public bool Autoplay { get; private init; }
+    public int? Levels { get; private init; }
+    public int Seed { get; private set; }
+    public string? RecordPath { get; private init; }
+    public string? ReplayPath { get; private init; }
+    public Type? CaptureState { get; private init; }
+    public float Dawdle { get; private init; }
+
+    /// <summary>The attempts decided so far.</summary>
+    public IReadOnlyList<AttemptResult> Attempts => tracker?.Results ?? (IReadOnlyList<AttemptResult>)Array.Empty<AttemptResult>();
+
+    public ulong? EndHash { get; private set; }
+
+    public static GameRun? FromOptions(DesktopOptions o, out string? error)
+    {
+        error = null;
+        Program.TryInt(o, "--levels", 1, out int? levels, ref error);
+        float dawdle = 0f;
+        if (o.GetExtra("--dawdle") is { } d &&
+            (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out dawdle) || !(dawdle >= 0f) || dawdle > 60f))
+            error ??= $"--dawdle needs a number of seconds from 0 to 60 (got \"{d}\")";
+        Type? capture = null;
+        if (o.GetExtra("--capture") is { } c && !captureStates.TryGetValue(c, out capture))
+            error ??= $"--capture takes one of {string.Join(", ", captureStates.Keys)} (got \"{c}\")";
+        bool headless = o.HasExtra("--headless");
+        bool autoplay = o.HasExtra("--autoplay") || capture is not null;
+        string? replay = o.GetExtra("--replay");
+        if (capture is not null && o.ScreenshotPath is null) error ??= "--capture needs --screenshot PATH";
+        if (capture is not null && headless) error ??= "--capture needs the window (leave out --headless)";
+        if (headless && !autoplay && replay is null) error ??= "--headless runs the bot (--autoplay) or a replay (--replay PATH)";
+        if (replay is not null && autoplay) error ??= "--replay plays a recorded game; it cannot be combined with --autoplay";
+        if (error is not null) return null;
+        return new GameRun
+        {
+            Headless = headless,
+            Autoplay = autoplay,
+            Levels = levels,
+            Seed = o.Seed ?? 1,
+            RecordPath = o.GetExtra("--record"),
+            ReplayPath = replay,
+            CaptureState = capture,
+            Dawdle = dawdle,
+        };
+    }
+
+    /// <summary>Builds a headless run from code (tests, the benchmark).</summary>
+    public static GameRun ForBot(int seed, int levels, string? recordPath = null) =>
+        new() { Headless = true, Autoplay = true, Levels = levels, Seed = seed, RecordPath = recordPath };
+
+    public static GameRun ForReplay(string path) => new() { Headless = true, ReplayPath = path };
+
+    // ------------------------------------------------------------------ headless
+
+    public int RunHeadless(TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        if (!LoadReplay(out string? error))
+        {
+            Console.Error.WriteLine($"slingclimb: {error}");
+            return DesktopHost.ExitFailed;
+        }
+        using var h = new HeadlessHost(new WorldSettings { Seed = Seed }, captureLog: false);
+        var world = h.World;
+        world.Analytics = new RecordingAnalyticsKit();
+        GameCatalogue.Register(world.Scenes.Catalogue);
+        Install(world, h.Input, output);
+        world.Scenes.LoadSceneNow(BootScene.Name);
+
+        int frames = 0;
+        while (frames < MaxFrames)
+        {
+            if (replayInput is not null)
+            {
+                if (replayInput.Finished) break;
+                var f = replay!.Frames[replayInput.Position];
+                BeforeFrame();
+                world.RunFrame(f.DeltaTime);
+            }
+            else
+            {
+                BeforeFrame();
+                world.RunFrame(h.FrameTime);
+            }
+            frames++;
+            if (AfterFrame(world)) break;
+        }
+        return Finish(DesktopHost.ExitOk, world, output);
+    }
+
+    // ------------------------------------------------------------------ window
+
+    public void AttachTo(DesktopHost desktop)
+    {
+        host = desktop;
+        if (!LoadReplay(out string? error)) Log.Error(error);
+        if (replay is not null) desktop.Options.Seed = replay.Seed;
+        else if (Autoplay || RecordPath is not null) desktop.Options.Seed ??= Seed;
+        if (CaptureState is not null) desktop.FixedFrameTime = 1f / 60f;
+        if (replay is not null) desktop.FixedFrameTime = replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : 1f / 60f;
+        if (CaptureState is not null)
+        {
+            // The screenshot is taken when the state is reached, not after a number of frames.
+            desktop.Options.Frames = null;
+        }
+        desktop.WorldCreated += world =>
+        {
+            Seed = world.Settings.Seed;
+            world.Analytics = FileAnalyticsKit.ForGame("Slingclimb");
+            Install(world, scripted = new ScriptedInput(), Console.Out, keepWindowInput: !Autoplay && replay is null);
+        };
+        desktop.FrameShown += h =>
+        {
+            if (h.World is null) return;
+            if (AfterFrame(h.World)) h.RequestClose();
+            if (replayInput is not null && replay is not null && !replayInput.Finished)
+                h.FixedFrameTime = replay.Frames[replayInput.Position].DeltaTime;
+            BeforeFrame();
+        };
+    }
+
+    public int Finish(int code) => host?.World is { } w ? Finish(code, w, Console.Out) : FinishWithoutWorld(code);
+
+    private int FinishWithoutWorld(int code)
+    {
+        if (CaptureState is not null && captureCountdown != 0)
+        {
+            Console.Error.WriteLine($"The game never reached the {CaptureState.Name} state; no screenshot was saved.");
+            return DesktopHost.ExitFailed;
+        }
+        PrintSummary(Console.Out);
+        SaveRecording();
+        return code;
+    }
+
+    // ------------------------------------------------------------------ shared
+
+    private bool LoadReplay(out string? error)
+    {
+        error = null;
+        if (ReplayPath is null) return true;
+        replay = Replay.Load(ReplayPath, out error);
+        if (replay is null) return false;
+        Seed = replay.Seed;
+        return true;
+    }
+
+    private void Install(World world, ScriptedInput botInput, TextWriter output, bool keepWindowInput = false)
+    {
+        tracker = new AttemptTracker(world);
+        tracker.Decided += r => output.WriteLine(r.Row());
+        IInputSource source = keepWindowInput && world.Input.Source is { } window ? window : botInput;
+        if (replay is not null) source = replayInput = new ReplayInput(replay);
+        else if (Autoplay) bot = new AutoplayBot(world, botInput, Seed, reactionFrames: 3, dawdleSeconds: Dawdle);
+        scripted = botInput;
+        if (RecordPath is not null)
+        {
+            recording = new Replay(world.Settings.Seed);
+            source = new RecordingInput(source, world, recording);
+        }
+        world.Input.Source = source;
+    }
+
+    private void BeforeFrame() => bot?.BeforeFrame();
+
+    /// <summary>After each frame; true when the run should stop.</summary>
+    private bool AfterFrame(World world)
+    {
+        tracker?.AfterFrame();
+        if (CaptureState is not null && host is not null)
+        {
+            var state = GameInstance.GameflowMgr?.CurrentState;
+            if (captureCountdown < 0 && state is not null && CaptureState.IsInstanceOfType(state))
+            {
+                if (state is PlayingGameState && ++capturePlayingFrames < 150) return false; // let the climb get going
+                captureCountdown = 75; // let the panel's entrance finish
+            }
+            if (captureCountdown > 0 && --captureCountdown == 0) host.Options.Frames = host.FramesRun + 1;
+            return false;
+        }
+        return Levels is { } n && tracker is not null && tracker.Results.Count >= n;
+    }
+
+    private int Finish(int code, World world, TextWriter output)
+    {
+        EndHash = StateHash.Of(world);
+        if (CaptureState is not null && captureCountdown != 0)
+        {
+            Console.Error.WriteLine($"The game never reached the {CaptureState.Name} state; no screenshot was saved.");
+            return DesktopHost.ExitFailed;
+        }
+        if (replay is not null)
+        {
+            output.WriteLine($"replay: {replay.Frames.Count} frames, state hash {EndHash:x16}" +
+                             (replay.EndHash is { } expected ? (expected == EndHash ? " (matches the recording)" : $" (the recording ended at {expected:x16})") : ""));
+            if (replay.EndHash is { } want && want != EndHash) code = DesktopHost.ExitFailed;
+        }
+        PrintSummary(output);
+        SaveRecording();
+        return code;
+    }
+
+    private void PrintSummary(TextWriter output)
+    {
+        if (!Autoplay || tracker is null) return;
+        int won = tracker.Results.Count(r => r.Won);
+        output.WriteLine($"autoplay: {tracker.Results.Count} attempts, {won} won, {tracker.Results.Count - won} lost");
+    }
+
+    private void SaveRecording()
+    {
+        if (recording is null || RecordPath is null) return;
+        recording.EndHash = EndHash;
+        try
+        {
+            recording.Save(RecordPath);
+            Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(RecordPath)} (state hash {EndHash:x16})");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The recording could not be written to {RecordPath}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Brisvane.Engine;
+
+namespace Slingclimb.Tools;
+
+/// <summary>
+/// A recorded game: the seed and, frame by frame, the frame time and the pointer (held or not,
+/// position). Played back on the same build, it reproduces the game exactly.
+/// </summary>
+public sealed class Replay
+{
+    public const string Header = "slingclimb-replay 1";
+
+    public readonly record struct Frame(float DeltaTime, bool Down, Vector2 Position);
+
+    public Replay(int seed) => Seed = seed;
+
+    public int Seed { get; }
+
+    public List<Frame> Frames { get; } = new();
+
+    /// <summary>The fingerprint of the game after the last frame, when known.</summary>
+    public ulong? EndHash { get; set; }
+
+    public void Save(string path)
+    {
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (EndHash is { } h) sb.Append("hash ").Append(h.ToString("x16", CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var f in Frames)
+        {
+            sb.Append(f.DeltaTime.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
+              .Append(f.Down ? '1' : '0').Append(' ')
+              .Append(f.Position.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
+              .Append(f.Position.Y.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        }
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, sb.ToString());
+    }
+
+    /// <summary>Reads a replay file; null (and the reason) when it is not one.</summary>
+    public static Replay? Load(string path, out string? error)
+    {
+        error = null;
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"{path}: cannot be read ({ex.Message})";
+            return null;
+        }
+        if (lines.Length < 2 || lines[0] != Header)
+        {
+            error = $"{path}: not a replay (the first line must be \"{Header}\")";
+            return null;
+        }
+        if (!lines[1].StartsWith("seed ", StringComparison.Ordinal) ||
+            !int.TryParse(lines[1].AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+        {
+            error = $"{path}: line 2 must be \"seed N\"";
+            return null;
+        }
+        var replay = new Replay(seed);
+        for (int i = 2; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            if (line.Length == 0) continue;
+            if (line.StartsWith("hash ", StringComparison.Ordinal))
+            {
+                if (ulong.TryParse(line.AsSpan(5), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong h)) replay.EndHash = h;
+                continue;
+            }
+            var parts = line.Split(' ');
+            if (parts.Length != 4 ||
+                !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) ||
+                parts[1] is not ("0" or "1") ||
+                !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+                !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
+                !(dt >= 0f) || dt > 1f)
+            {
+                error = $"{path}: line {i + 1} is not a frame (\"dt down x y\"): {line}";
+                return null;
+            }
+            replay.Frames.Add(new Frame(dt, parts[1] == "1", new Vector2(x, y)));
+        }
+        return replay;
+    }
+}
+
+/// <summary>Wraps an input source and records what it reports, frame by frame.</summary>
+public sealed class RecordingInput : IInputSource
+{
+    private readonly IInputSource inner;
+    private readonly World world;
+
+    public RecordingInput(IInputSource inner, World world, Replay replay)
+    {
+        this.inner = inner;
+        this.world = world;
+        Replay = replay;
+    }
+
+    public Replay Replay { get; }
+
+    public void Sample(InputSample sample)
+    {
+        inner.Sample(sample);
+        // The frame has begun: its time is known.
+        Replay.Frames.Add(new Replay.Frame(world.Time.UnscaledDeltaTime, sample.MouseDown || sample.Touches.Count > 0,
+            sample.Touches.Count > 0 ? sample.Touches[0].Position : sample.MousePosition));
+    }
+}
+
+/// <summary>Feeds a recorded pointer back, one frame per call.</summary>
+public sealed class ReplayInput : IInputSource
+{
+    private readonly Replay replay;
+    private int next;
+
+    public ReplayInput(Replay replay) => this.replay = replay;
+
+    public int Position => next;
+
+    public bool Finished => next >= replay.Frames.Count;
+
+    public void Sample(InputSample sample)
+    {
+        if (next >= replay.Frames.Count) return;
+        var f = replay.Frames[next++];
+        sample.MouseDown = f.Down;
+        sample.MousePosition = f.Position;
+    }
+}
