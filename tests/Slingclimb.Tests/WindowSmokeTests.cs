@@ -49,6 +49,19 @@ public sealed class WindowSmokeTests
         Assert.True(IsRivalBlue(rgba, width, x, y), $"no blue at ({x}, {y}): {Describe(rgba, width, x, y)}");
         Assert.False(IsRivalBlue(rgba, width, width - 1 - x, y), "the rival also shows mirrored left-right");
         Assert.False(IsRivalBlue(rgba, width, x, height - 1 - y), "the rival also shows upside down");
+
+        // The HUD the right way up: the blue title panel at the top, the orange play button at the bottom.
+        var panel = WindowPixel(width, height, new Vector2(70f, 1720f));
+        Assert.True(IsRivalBlue(rgba, width, panel.X, panel.Y), $"no title panel at the top: {Describe(rgba, width, panel.X, panel.Y)}");
+        var button = WindowPixel(width, height, new Vector2(300f, 260f));
+        int b = (button.Y * width + button.X) * 4;
+        Assert.True(rgba[b] > 200 && rgba[b + 1] is > 70 and < 200 && rgba[b + 2] < 100, $"no play button at the bottom: {Describe(rgba, width, button.X, button.Y)}");
+    }
+
+    private static (int X, int Y) WindowPixel(int width, int height, Vector2 logical)
+    {
+        Vector2 w = new Letterbox(width, height, 1080, 1920).LogicalToWindow(logical);
+        return ((int)w.X, (int)w.Y);
     }
 
     private static bool IsRivalBlue(byte[] rgba, int width, int x, int y)
