@@ -12,8 +12,7 @@ public static class DemoHud
     {
         var icons = DemoArt.Icons();
         var canvasObj = world.CreateUIObject("HUD");
-        // Size the canvas now: children are placed against its rectangle as they are laid out.
-        canvasObj.AddComponent<Canvas>().Fit();
+        canvasObj.AddComponent<Canvas>();
         var root = canvasObj.Transform;
 
         // Title panel across the top.
