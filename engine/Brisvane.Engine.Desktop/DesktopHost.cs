@@ -137,7 +137,6 @@ public sealed class DesktopHost
 
     private int Loop(World world, WindowInput input, SceneRenderer scene, UIRenderer ui)
     {
-        int? frames = Options.Frames;
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
             float dt = FixedFrameTime ?? Raylib.GetFrameTime();
@@ -158,7 +157,8 @@ public sealed class DesktopHost
             DrawnObjects = scene.DrawnObjects;
             FramesRun++;
 
-            bool last = frames is { } n && FramesRun >= n;
+            // Read each frame: a game may decide during the run when its last frame is.
+            bool last = Options.Frames is { } n && FramesRun >= n;
             if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -168,7 +168,7 @@ public sealed class DesktopHost
             FrameShown?.Invoke(this);
             if (last) return ExitOk;
         }
-        if (frames is not null && Options.ScreenshotPath is not null)
+        if (Options.Frames is { } frames && Options.ScreenshotPath is not null)
         {
             Console.Error.WriteLine($"The window closed after {FramesRun} of {frames} frames; no screenshot was saved.");
             return ExitFailed;

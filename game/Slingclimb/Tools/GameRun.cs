@@ -199,7 +199,17 @@ public sealed class GameRun
         world.Input.Source = source;
     }
 
-    private void BeforeFrame() => bot?.BeforeFrame();
+    private void BeforeFrame()
+    {
+        // Once a capture's state is reached the bot lets go, so the scene stays in that state (a
+        // climb is the exception: it is captured while the bot keeps climbing).
+        if (captureCountdown >= 0 && CaptureState != typeof(PlayingGameState))
+        {
+            scripted?.Release();
+            return;
+        }
+        bot?.BeforeFrame();
+    }
 
     /// <summary>After each frame; true when the run should stop.</summary>
     private bool AfterFrame(World world)

@@ -16,8 +16,11 @@ internal static class CharactersTemplate
     /// <summary>The climbers hang this far in front of the wall's face (z = 0): clear of it, so the torso kept to the plane never scrapes the wall.</summary>
     public const float WallGap = 1.2f;
 
-    public const float PlayerLane = -7f;
-    public const float RivalLane = 7f;
+    public const float PlayerLane = -7.5f;
+    public const float RivalLane = 7.5f;
+
+    /// <summary>The climbers are drawn and built a little larger than the base ragdoll (their masses stay).</summary>
+    public const float ClimberScale = 1.2f;
 
     /// <summary>Layer of the climbers' bodies: the wall rays (mask -5) pass through it.</summary>
     public const int BodyLayer = 2;
@@ -66,7 +69,7 @@ internal static class CharactersTemplate
     {
         var climber = root.CreateChild(name);
         climber.Transform.LocalPosition = position;
-        var ragdoll = Ragdoll.Build(climber, RagdollSpec.Default with { Tag = tag, Layer = BodyLayer, ArmAngle = 32f, LegAngle = 22f });
+        var ragdoll = Ragdoll.Build(climber, RagdollSpec.Default with { Tag = tag, Layer = BodyLayer, ArmAngle = 32f, LegAngle = 22f, Scale = ClimberScale });
         Dress(ragdoll, outfit);
         KeepToWallPlane(ragdoll);
 
@@ -81,11 +84,11 @@ internal static class CharactersTemplate
 
         var spec = RagdollSpec.Default;
         float handOffset = (spec.LowerArmLength + 2f * spec.LowerArmRadius) * 0.5f;
-        var woofL = Effects.ChalkPuff(ragdoll.LeftArm.SceneObject, "Chalk L", new Vector3(0f, handOffset, 0f));
-        var woofR = Effects.ChalkPuff(ragdoll.RightArm.SceneObject, "Chalk R", new Vector3(0f, handOffset, 0f));
-        var impact = Effects.ImpactRing(ragdoll.Chest.SceneObject, "Impact", new Vector3(0f, 0f, -0.7f), outfit.Helmet);
+        var woofL = Effects.ChalkPuff(Look(ragdoll.LeftArm), "Chalk L", new Vector3(0f, handOffset, 0f));
+        var woofR = Effects.ChalkPuff(Look(ragdoll.RightArm), "Chalk R", new Vector3(0f, handOffset, 0f));
+        var impact = Effects.ImpactRing(Look(ragdoll.Chest), "Impact", new Vector3(0f, 0f, -0.7f), outfit.Helmet);
 
-        var jetpack = JetpackModel(ragdoll.Chest.SceneObject, outfit);
+        var jetpack = JetpackModel(Look(ragdoll.Chest), outfit);
         jetpack.SetActive(false);
 
         parts = new Parts(ragdoll, wallRay, new[] { woofL, woofR }, impact, jetpack);
@@ -122,15 +125,15 @@ internal static class CharactersTemplate
         var shoes = Meshes.Lit("Shoes", o.Shoes, 0.4f);
         var pack = Meshes.Lit("Pack", o.Pack, 0.35f);
 
-        Meshes.Add(r.Hips.SceneObject, "Shorts", PrimitiveType.Sphere, pants, Vector3.Zero, spec.HipsSize * new Vector3(1.08f, 1.2f, 1.1f));
-        var chest = r.Chest.SceneObject;
+        Meshes.Add(Look(r.Hips), "Shorts", PrimitiveType.Sphere, pants, Vector3.Zero, spec.HipsSize * new Vector3(1.08f, 1.2f, 1.1f));
+        var chest = Look(r.Chest);
         Meshes.Add(chest, "Torso", PrimitiveType.Sphere, shirt, Vector3.Zero, spec.ChestSize * new Vector3(1.05f, 1.08f, 1.05f));
         // A chalk bag on the back, which is what the camera sees.
         Meshes.Add(chest, "Chalk Bag", PrimitiveType.Capsule, pack, new Vector3(0f, -0.6f, -0.72f), new Vector3(0.9f, 0.45f, 0.6f));
         Meshes.Add(chest, "Stripe", PrimitiveType.Cube, Meshes.Lit("Stripe", Palette.White, 0.4f), new Vector3(0f, 0.5f, -0.6f),
             new Vector3(spec.ChestSize.X * 0.9f, 0.32f, 0.2f));
 
-        var head = r.Head.SceneObject;
+        var head = Look(r.Head);
         float hr = spec.HeadRadius;
         Meshes.Add(head, "Face", PrimitiveType.Sphere, skin, Vector3.Zero, new Vector3(hr * 2f));
         Meshes.Add(head, "Helmet", PrimitiveType.Sphere, helmet, new Vector3(0f, hr * 0.28f, -0.05f), new Vector3(hr * 2.18f, hr * 1.75f, hr * 2.18f));
@@ -147,18 +150,31 @@ internal static class CharactersTemplate
         Limb(r.RightLeg, pants, spec.LowerLegRadius, spec.LowerLegLength);
 
         float handY = (spec.LowerArmLength + 2f * spec.LowerArmRadius) * 0.5f;
-        Meshes.Add(r.LeftArm.SceneObject, "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
-        Meshes.Add(r.RightArm.SceneObject, "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
+        Meshes.Add(Look(r.LeftArm), "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
+        Meshes.Add(Look(r.RightArm), "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
         float footY = -(spec.LowerLegLength + 2f * spec.LowerLegRadius) * 0.5f;
-        Meshes.Add(r.LeftLeg.SceneObject, "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
-        Meshes.Add(r.RightLeg.SceneObject, "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
+        Meshes.Add(Look(r.LeftLeg), "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
+        Meshes.Add(Look(r.RightLeg), "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
     }
 
     private static void Limb(RigidBody body, Material material, float radius, float length)
     {
         // The capsule mesh is one unit across and two tall; the collider's middle is length long, plus two caps.
         float height = length + 2f * radius;
-        Meshes.Add(body.SceneObject, "Skin", PrimitiveType.Capsule, material, Vector3.Zero, new Vector3(radius * 2.1f, height * 0.5f, radius * 2.1f));
+        Meshes.Add(Look(body), "Skin", PrimitiveType.Capsule, material, Vector3.Zero, new Vector3(radius * 2.1f, height * 0.5f, radius * 2.1f));
+    }
+
+    /// <summary>
+    /// The part's visual root: the ragdoll is built at <see cref="ClimberScale"/>, so the looks are
+    /// made at base size under a child scaled the same way.
+    /// </summary>
+    private static SceneObject Look(RigidBody part)
+    {
+        var existing = part.Transform.Find("Look");
+        if (existing is not null) return existing.SceneObject;
+        var look = part.SceneObject.CreateChild("Look");
+        look.Transform.LocalScale = new Vector3(ClimberScale);
+        return look;
     }
 
     private static SceneObject JetpackModel(SceneObject chest, Palette.Outfit o)

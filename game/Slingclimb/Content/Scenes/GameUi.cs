@@ -261,7 +261,7 @@ internal static class GameUi
         var name = Ui.Label(w, card.Transform, "Title", Ui.Center, new Vector2(0f, -62f), new Vector2(720f, 70f), "", 44f, Palette.White);
         name.SceneObject.AddComponent<LevelTitleUI>().label = name;
 
-        hint = Ui.Element(w, p, "Pull Hint", Bottom, new Vector2(0f, 560f), new Vector2(700f, 560f));
+        hint = Ui.Element(w, p, "Pull Hint", Bottom, new Vector2(120f, 1020f), new Vector2(700f, 560f));
         hint.SetActive(false);
         var hand = Ui.Element(w, hint.Transform, "Hand", Ui.Center, new Vector2(30f, 90f), new Vector2(200f, 200f));
         var handImg = Ui.Box(hand, Palette.White, 0f, GameArt.IconHand);
