@@ -6,8 +6,11 @@ public sealed class RenderSettings
     /// <summary>Soft contact shadows from small objects (limbs, holds, props) on what is behind them.</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Objects larger than this (world units, radius) cast no contact shadow.</summary>
-    public float MaxShadowCasterRadius { get; set; } = 3f;
+    /// <summary>
+    /// Objects taller on screen than this share of the view's height (walls, floors, platforms)
+    /// cast no contact shadow; so the shadows work at any world scale.
+    /// </summary>
+    public float MaxShadowCasterScreenShare { get; set; } = 0.35f;
 
     /// <summary>Draw particle effects.</summary>
     public bool Particles { get; set; } = true;

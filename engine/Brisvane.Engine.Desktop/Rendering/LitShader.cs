@@ -56,7 +56,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
 
         // What a capsule takes away at p: x, the share of the key light it blocks on its way to p
-        // (contact shadows, fading out within 6 units); y, the share of the sky it hides (ambient
+        // (contact shadows, fading out within 12 of its radii); y, the share of the sky it hides (ambient
         // occlusion, so things resting on a surface sit in a soft dark ring). Points beyond its
         // reach are let go at once.
         vec2 occlusion(vec3 p, vec3 n, vec3 l, vec4 a4, vec4 ab4)
@@ -68,10 +68,11 @@ internal sealed class LitShader : IDisposable
             vec3 pm = ap - 0.5 * ab;
             // Shadow: only inside the capsule's cylinder swept away from the light, widening
             // with the penumbra; dark ring: only within 2.5 radii of its axis.
+            float reach = max(r * 12.0, 1.5);
             float away = -dot(pm, l);
             vec3 side = pm + away * l;
             float width = extent + r * 0.3 + max(away, 0.0) * 0.22;
-            bool shade = away > -extent && away < 6.0 + extent && dot(side, side) < width * width;
+            bool shade = away > -extent && away < reach + extent && dot(side, side) < width * width;
             if (!shade && dot(pm, pm) > (extent + r * 1.5) * (extent + r * 1.5)) return vec2(0.0);
             float e = dot(ab, ab);
             float lb = dot(l, ab);
@@ -83,7 +84,7 @@ internal sealed class LitShader : IDisposable
             u = clamp((f + s * lb) * inv, 0.0, 1.0);
             float h = length(ap + s * l - u * ab);
             float pen = r * 0.3 + s * 0.22;
-            float shadow = (1.0 - smoothstep(r - pen, r + pen, h)) * clamp(1.0 - s * (1.0 / 6.0), 0.0, 1.0);
+            float shadow = (1.0 - smoothstep(r - pen, r + pen, h)) * clamp(1.0 - s / reach, 0.0, 1.0);
             vec3 toAxis = ab * clamp(f * inv, 0.0, 1.0) - ap;
             float d = max(length(toAxis), r);
             float ao = clamp(dot(n, toAxis) / d, 0.0, 1.0) * (r * r) / (d * d) * (1.0 - smoothstep(r * 1.6, r * 2.5, d));

@@ -14,16 +14,19 @@ namespace Brisvane.Engine.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxFrameOccluders = 64;
-    private const float ShadowReach = 6f; // matches the fade in the shader
+    // Contact shadows reach this many occluder radii (at least MinShadowReach world units) away
+    // from the light; the shader fades them out over the same distance.
+    private const float ShadowReachPerRadius = 12f;
+    private const float MinShadowReach = 1.5f;
     private const int SmallReceiverOccluders = 4;
-    private const float LargeReceiverRadius = 4f;
+    private const float LargeReceiverScreenShare = 0.25f; // of the view's height: drawn in shadow tiles
     private const int TileSize = 96; // pixels
 
     private struct Occluder
     {
         public Renderer Owner;
         public Vector3 A, B, Mid;
-        public float Radius, HalfLength, Score;
+        public float Radius, HalfLength, Score, Reach;
         public float MinX, MinY, MaxX, MaxY; // where its shadow can fall, viewport pixels (y up)
     }
 
@@ -278,14 +281,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 }
             }
-            if (radius > settings.MaxShadowCasterRadius || half > settings.MaxShadowCasterRadius * 2f || radius <= 1e-4f) continue;
+            if (radius <= 1e-4f) continue;
             Vector3 toObj = pos - camPos;
             float z = Vector3.Dot(toObj, camForward);
             if (z < -(radius + half)) continue;
+            // Only things small on screen cast contact shadows (not walls, floors, platforms).
+            if (radius + half > settings.MaxShadowCasterScreenShare * MathF.Max(z, nearClip) * tanHalf) continue;
+            float shadowReach = ShadowReachOf(radius);
             if (z > 0.1f)
             {
                 // Well outside the view: its shadow will not be seen.
-                float reach = radius + half + ShadowReach * 0.5f;
+                float reach = radius + half + shadowReach * 0.5f;
                 if (MathF.Abs(Vector3.Dot(toObj, camRight)) - reach > z * tanHalf * aspect * 1.1f) continue;
                 if (MathF.Abs(Vector3.Dot(toObj, camUp)) - reach > z * tanHalf * 1.1f) continue;
             }
@@ -313,6 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Radius = radius,
                 HalfLength = half,
                 Score = score,
+                Reach = shadowReach,
             };
             Footprint(ref o);
             occluders[slot] = o;
@@ -324,8 +331,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         o.MinX = o.MinY = float.MaxValue;
         o.MaxX = o.MaxY = float.MinValue;
-        Vector3 away = keyDir * ShadowReach;
-        float margin = MathF.Max(o.Radius * 1.3f + ShadowReach * 0.22f, o.Radius * 2.5f);
+        Vector3 away = keyDir * o.Reach;
+        float margin = MathF.Max(o.Radius * 1.3f + o.Reach * 0.22f, o.Radius * 2.5f);
         if (!Extend(ref o, o.A, margin) | !Extend(ref o, o.B, margin) | !Extend(ref o, o.A + away, margin) | !Extend(ref o, o.B + away, margin))
         {
             // Part of it is behind the camera: it may reach anywhere.
@@ -363,8 +370,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ReferenceEquals(o.Owner, receiver)) continue;
             if (o.MaxX < tx0 || o.MinX > tx1 || o.MaxY < ty0 || o.MinY > ty1) continue;
             // The shadow volume: the occluder swept away from the light, widening with distance.
-            float d = DistanceToSegment(centre, o.Mid, o.Mid + keyDir * ShadowReach, out float along);
-            if (d > radius + o.Radius * 1.3f + o.HalfLength + along * ShadowReach * 0.22f) continue;
+            float d = DistanceToSegment(centre, o.Mid, o.Mid + keyDir * o.Reach, out float along);
+            if (d > radius + o.Radius * 1.3f + o.HalfLength + along * o.Reach * 0.22f) continue;
             // Keep the nearest ones (insertion into a short sorted list).
             int slot = n < max ? n++ : max;
             if (slot == max && d >= pickDistance[max - 1]) continue;
@@ -412,9 +419,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float d = Vector3.Dot(n, c) + half;
                 float ta = (d - Vector3.Dot(n, o.A)) / facing, tb = (d - Vector3.Dot(n, o.B)) / facing;
                 if (ta < -o.Radius && tb < -o.Radius) continue;                       // behind this face
-                if (MathF.Min(ta, tb) > ShadowReach + o.Radius) continue;             // too far to darken it
-                ta = Math.Clamp(ta, 0f, ShadowReach);
-                tb = Math.Clamp(tb, 0f, ShadowReach);
+                if (MathF.Min(ta, tb) > o.Reach + o.Radius) continue;                 // too far to darken it
+                ta = Math.Clamp(ta, 0f, o.Reach);
+                tb = Math.Clamp(tb, 0f, o.Reach);
                 float margin = o.Radius * 1.3f + MathF.Max(ta, tb) * 0.22f;
                 everywhere = !Extend(ref o, o.A + keyDir * ta, margin) | !Extend(ref o, o.B + keyDir * tb, margin);
                 // The dark ring of ambient occlusion round the occluder itself.
@@ -442,6 +449,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         return n;
     }
+
+    /// <summary>How far a contact shadow reaches; the shader works it out the same way.</summary>
+    private static float ShadowReachOf(float radius) => MathF.Max(radius * ShadowReachPerRadius, MinShadowReach);
 
     /// <summary>The occluder's axis and half length, as the shader reads them.</summary>
     private static Vector4 PackSecond(in Occluder o) => new(o.B - o.A, o.HalfLength);
@@ -507,9 +517,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            if (radius < LargeReceiverRadius || gpu.Mesh.VertexCount > 256)
+            float depth = MathF.Max(Vector3.Dot(t.Position - camPos, camForward), nearClip);
+            bool large = radius > LargeReceiverScreenShare * depth * tanHalf;
+            if (!large || gpu.Mesh.VertexCount > 256)
             {
-                int occ = GatherOccluders(mr, t.Position, radius, radius < LargeReceiverRadius ? SmallReceiverOccluders : LitShader.MaxOccluders);
+                int occ = GatherOccluders(mr, t.Position, radius, large ? LitShader.MaxOccluders : SmallReceiverOccluders);
                 SetOccluders(occ);
                 Raylib.DrawMesh(gpu.Mesh, material, model);
             }
@@ -542,8 +554,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 onReceiver[i] = occluders[i];
                 ref var o = ref onReceiver[i];
-                float d = DistanceToSegment(t.Position, o.Mid, o.Mid + keyDir * ShadowReach, out _);
-                if (ReferenceEquals(o.Owner, mr) || d > radius + o.Radius + o.HalfLength + ShadowReach * 0.22f)
+                float d = DistanceToSegment(t.Position, o.Mid, o.Mid + keyDir * o.Reach, out _);
+                if (ReferenceEquals(o.Owner, mr) || d > radius + o.Radius + o.HalfLength + o.Reach * 0.22f)
                 {
                     o.MinX = o.MinY = float.MaxValue;
                     o.MaxX = o.MaxY = float.MinValue;
