@@ -8,18 +8,22 @@ public static class Program
 {
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benches = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["game"] = ("the game's frame, allocation, physics share, start-up, climbers and window fps (the default; --json)", GameBench.Run),
         ["core"] = ("engine frame cost with 10,000 behaviours, allocation, find-by-name", CoreBench.Run),
+        ["gamefps"] = ("frames per second of the game scene in a real window (run under xvfb-run)", GameFpsBench.Run),
         ["physics"] = ("physics step cost and allocation: two ragdolls, 100 static colliders, casts", PhysicsBench.Run),
         ["fps"] = ("frames per second of the demo scene in a real window (run under xvfb-run)", FpsBench.Run),
     };
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !benches.TryGetValue(args[0], out var bench))
+        // Without a bench name (or with only options) the game bench runs.
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) return GameBench.Run(args);
+        if (!benches.TryGetValue(args[0], out var bench))
         {
             Console.WriteLine("usage: dotnet run -c Release --project bench/Brisvane.Bench -- <bench> [options]");
             foreach (var (name, (about, _)) in benches) Console.WriteLine($"  {name,-10} {about}");
-            return args.Length == 0 ? 0 : 2;
+            return 2;
         }
         return bench.Run(args[1..]);
     }

@@ -72,6 +72,9 @@ public sealed class World : IDisposable
         remove => Scenes.SceneLoaded -= value;
     }
 
+    /// <summary>Stopwatch ticks the last frame spent in its physics steps (hooks and solver), for measurements.</summary>
+    public long LastFramePhysicsTicks { get; private set; }
+
     /// <summary>Live objects that run frame hooks (for measurements).</summary>
     public int FrameHookCount => frameHooks.Count;
 
@@ -634,6 +637,7 @@ public sealed class World : IDisposable
         RunPendingStarts();
 
         // 3. physics steps
+        long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         fixedAccumulator += Time.DeltaTime;
         float fixedDt = Time.FixedDeltaTime;
         int steps = 0;
@@ -661,6 +665,7 @@ public sealed class World : IDisposable
             }
             Time.AdvanceFixed(fixedDt);
         }
+        LastFramePhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
 
         // 4. UI pointer events, then frame hooks
         UI.ProcessPointer();

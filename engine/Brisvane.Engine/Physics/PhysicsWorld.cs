@@ -497,6 +497,23 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchContacts();
     }
 
+    /// <summary>
+    /// One bare solver step of the same bodies, none of the engine's own work around it (pose
+    /// sync, forces, write-back, contacts): what the benchmark compares a game frame with.
+    /// </summary>
+    internal void StepSolverOnly(float dt)
+    {
+        var s = Solver;
+        s.PreSubStep -= preSubStep;
+        s.PostSubStep -= postSubStep;
+        try { s.Step(dt, false); }
+        finally
+        {
+            s.PreSubStep += preSubStep;
+            s.PostSubStep += postSubStep;
+        }
+    }
+
     private void ApplyPushes()
     {
         for (int i = 0; i < pushed.Count; i++)
