@@ -18,7 +18,7 @@ internal sealed class TextCache : IDisposable
 
     private readonly record struct Key(
         string Text, float FontSize, bool Bold, float R, float G, float B, float Outline, EngineColor OutlineColor,
-        Vector2 Shadow, EngineColor ShadowColor, float Spacing, bool Wrap, TextAnchor Align, float Width, float Height,
+        Vector2 Shadow, EngineColor ShadowColor, float Spacing, bool Wrap, TextAnchor Align, RectF Rect,
         float PixelsPerUnit, SpriteSheet? Sheet);
 
     private sealed class Entry
@@ -49,7 +49,7 @@ internal sealed class TextCache : IDisposable
         float step = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1e-3f)) * 4f) / 4f);
         var lc = label.Color;
         var key = new Key(label.Text, label.FontSize, label.Bold, lc.R, lc.G, lc.B, label.OutlineWidth, label.OutlineColor,
-            label.ShadowOffset, label.ShadowColor, label.LetterSpacing, label.WordWrap, label.Alignment, rect.Width, rect.Height,
+            label.ShadowOffset, label.ShadowColor, label.LetterSpacing, label.WordWrap, label.Alignment, rect,
             step, label.SpriteSheet);
 
         if (!entries.TryGetValue(label, out var e))
