@@ -14,7 +14,7 @@ namespace Slingclimb;
 public static class Program
 {
     private static readonly string[] GameFlags = { "--autoplay", "--headless", "--demo" };
-    private static readonly string[] GameValues = { "--levels", "--record", "--replay", "--capture", "--dawdle" };
+    private static readonly string[] GameValues = { "--levels", "--record", "--replay", "--capture", "--dawdle", "--soak" };
 
     public const string GameUsage =
         """
@@ -26,6 +26,7 @@ public static class Program
           --capture STATE        with the bot, save the screenshot once STATE is reached
                                  (title, start, playing, win, lose); needs --screenshot PATH
           --dawdle SECONDS       the bot idles this long on the wall before each pull
+          --soak N               headless: N attempts of random pointer input, checking for faults
           --demo                 show the renderer's demo scene instead of the game
         """;
 
@@ -47,6 +48,14 @@ public static class Program
             return DesktopHost.ExitOk;
         }
 
+        string? soakError = null;
+        if (!TryInt(options, "--soak", 1, out int? soak, ref soakError))
+        {
+            Console.Error.WriteLine($"slingclimb: {soakError}");
+            return DesktopHost.ExitBadOptions;
+        }
+        if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
+
         var run = GameRun.FromOptions(options, out string? error);
         if (run is null)
         {
@@ -63,6 +72,16 @@ public static class Program
         run.AttachTo(host);
         int code = host.Run();
         return run.Finish(code);
+    }
+
+    private static int Soak(int attempts, int seed)
+    {
+        Log.ClearSinks();
+        var soak = new SoakRun(seed);
+        bool ok = soak.Run(attempts, Console.Out);
+        Console.WriteLine($"soak: {soak.Attempts} attempts in {soak.Frames} frames, {soak.Problems.Count} problems");
+        foreach (var p in soak.Problems) Console.WriteLine("  " + p);
+        return ok ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
     }
 
     /// <summary>Reads a whole number option, or reports why it is not one.</summary>

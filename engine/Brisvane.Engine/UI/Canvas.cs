@@ -52,26 +52,11 @@ public sealed class Canvas : Behaviour
             return;
         }
         // Elements laid out before the canvas had its size (a scene builder runs before creation
-        // hooks) keep their places relative to their anchors.
-        var placed = new List<(RectTransform Element, Vector3 Anchored)>();
-        CollectElements(rt, placed);
-
+        // hooks) follow their anchors: rectangles keep their anchored positions.
         float k = ScaleFactor;
         var s = World.Screen;
         rt.Layout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(s.Width / k, s.Height / k));
         rt.LocalPosition = new Vector3(s.Width * 0.5f, s.Height * 0.5f, 0f);
         rt.LocalScale = new Vector3(k, k, 1f);
-
-        foreach (var (element, anchored) in placed) element.AnchoredPosition3D = anchored;
-    }
-
-    private static void CollectElements(Transform parent, List<(RectTransform, Vector3)> into)
-    {
-        foreach (var child in parent.Children)
-        {
-            if (child is not RectTransform r) continue;
-            into.Add((r, r.AnchoredPosition3D));
-            CollectElements(r, into);
-        }
     }
 }

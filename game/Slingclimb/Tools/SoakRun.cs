@@ -1,0 +1,180 @@
+using System.Numerics;
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Modules;
+using Slingclimb.Content;
+
+namespace Slingclimb.Tools;
+
+/// <summary>
+/// Plays many attempts with random pointer input (mashing, dragging, tapping anywhere; the panels'
+/// buttons are pressed after a while so attempts keep coming) and checks after every frame and
+/// every attempt that nothing went wrong: no exception, no pose that is not a number, the same
+/// number of scene objects at the start of every attempt on a level, and at most one end report
+/// after each start report.
+/// </summary>
+public sealed class SoakRun
+{
+    private sealed class FailureSink : ILogSink
+    {
+        public readonly List<LogEntry> Failures = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Severity is LogSeverity.Exception or LogSeverity.Assert) Failures.Add(entry);
+        }
+    }
+
+    private readonly int seed;
+    private readonly GameRandom random;
+
+    public SoakRun(int seed) => (this.seed, random) = (seed, new GameRandom(seed * 7919 + 13));
+
+    public List<string> Problems { get; } = new();
+
+    public int Attempts { get; private set; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>Plays until the given number of attempts were decided (or a frame limit); true when nothing went wrong.</summary>
+    public bool Run(int attempts, TextWriter? progress = null, long maxFrames = long.MaxValue)
+    {
+        var failures = new FailureSink();
+        Log.AddSink(failures);
+        try
+        {
+            using var host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: false);
+            var world = host.World;
+            var kit = new RecordingAnalyticsKit();
+            world.Analytics = kit;
+            GameCatalogue.Register(world.Scenes.Catalogue);
+            world.Scenes.LoadSceneNow(GameScene.Name);
+
+            var objectsAtStart = new Dictionary<int, int>();
+            var tracker = new AttemptTracker(world);
+            tracker.Decided += _ => Attempts++;
+            Type? lastState = null;
+            int stateFrames = 0;
+            while (Attempts < attempts && Frames < maxFrames && Problems.Count < 20)
+            {
+                var state = GameInstance.GameflowMgr?.CurrentState;
+                if (state?.GetType() != lastState)
+                {
+                    lastState = state?.GetType();
+                    stateFrames = 0;
+                }
+                stateFrames++;
+                Finger(host.Input, state, stateFrames);
+
+                world.RunFrame(host.FrameTime);
+                Frames++;
+                tracker.AfterFrame();
+
+                if (Frames % 15 == 0) CheckPoses(world);
+                if (state is not StartGameState && GameInstance.GameflowMgr?.CurrentState is StartGameState) CountObjects(world, objectsAtStart, progress);
+                foreach (var f in failures.Failures) Problems.Add($"frame {Frames}: {f}");
+                failures.Failures.Clear();
+                if (progress is not null && Frames % (60 * 60 * 10) == 0)
+                    progress.WriteLine($"soak: {Attempts} attempts, {Frames} frames, {Problems.Count} problems");
+            }
+            CheckReports(kit.Reports);
+            if (Attempts < attempts) Problems.Add($"only {Attempts} of {attempts} attempts were decided in {Frames} frames");
+        }
+        finally
+        {
+            Log.RemoveSink(failures);
+        }
+        return Problems.Count == 0;
+    }
+
+    /// <summary>A random finger: presses, drags and releases anywhere; on panels with a button, presses it after a while.</summary>
+    private void Finger(ScriptedInput input, GameState? state, int stateFrames)
+    {
+        var ui = GameScene.Last?.Ui;
+        Button? button = state switch
+        {
+            TitleScreenGameState => ui?.PlayButton,
+            WinGameState => ui?.NextButton,
+            LoseGameState => ui?.RetryButton,
+            _ => null,
+        };
+        if (button is not null && stateFrames > 40 + random.Range(0, 40) && button.RectTransform is { } rt)
+        {
+            if (input.IsDown) input.Release();
+            else input.Press(rt.WorldRect.Center);
+            return;
+        }
+        float roll = random.Value;
+        var at = new Vector2(random.Range(0f, 1080f), random.Range(0f, 1920f));
+        if (!input.IsDown)
+        {
+            if (roll < 0.08f) input.Press(at);
+            else input.MoveTo(at);
+        }
+        else if (roll < 0.06f) input.Release();
+        else if (roll < 0.5f) input.MoveTo(input.Position + new Vector2(random.Range(-40f, 40f), random.Range(-90f, 20f)));
+    }
+
+    private void CheckPoses(World world)
+    {
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                foreach (var body in root.GetComponentsInChildren<RigidBody>())
+                {
+                    var p = body.Transform.Position;
+                    var r = body.Transform.Rotation;
+                    if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(r.X + r.Y + r.Z + r.W) || p.Length() > 1e5f)
+                        Problems.Add($"frame {Frames}: {body.Name} is at {p} ({r})");
+                }
+    }
+
+    /// <summary>At the start of each attempt the scene holds as many objects as at the first attempt on that level.</summary>
+    private readonly Dictionary<int, List<string>> firstObjects = new();
+
+    private void CountObjects(World world, Dictionary<int, int> seen, TextWriter? progress)
+    {
+        // Deferred destructions of the last attempt are carried out at the end of the frame just run.
+        int level = GameInstance.GetManager<LevelManager>()?.CurrentLevel?.LevelIndex ?? -1;
+        var names = new List<string>();
+        var poolAnchor = GameInstance.GetManager<PrefabPoolManager>()?.SceneObject;
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                Collect(root, "", poolAnchor, names);
+        foreach (var root in world.Scenes.PersistentScene.RootObjects) Collect(root, "", poolAnchor, names);
+        int count = names.Count;
+        if (!seen.TryGetValue(level, out int first))
+        {
+            seen[level] = count;
+            firstObjects[level] = names;
+            progress?.WriteLine($"soak: level {level + 1} starts with {count} scene objects");
+        }
+        else if (first != count)
+        {
+            var was = firstObjects[level];
+            Problems.Add($"attempt {Attempts + 1}: level {level + 1} starts with {count} scene objects, {first} the first time " +
+                         $"(more: {string.Join(", ", names.Except(was).Take(5))}; fewer: {string.Join(", ", was.Except(names).Take(5))})");
+        }
+    }
+
+    private static void Collect(SceneObject obj, string path, SceneObject? skip, List<string> into)
+    {
+        // Pooled popups come and go: they rest under the pool (which grows with play) or, while shown, over the HUD.
+        if (!obj.IsAlive || obj.GetComponent<Poolable>() is { BasePrefab: not null }) return;
+        string here = path + "/" + obj.Name;
+        into.Add(here);
+        if (obj == skip) return;
+        foreach (var c in obj.Transform.Children) Collect(c.SceneObject, here, skip, into);
+    }
+
+    private void CheckReports(IReadOnlyList<AnalyticsReport> reports)
+    {
+        bool open = false;
+        for (int i = 0; i < reports.Count; i++)
+        {
+            var r = reports[i];
+            if (r.IsStart) open = true;
+            else if (!open) Problems.Add($"report {i}: an end report ({r}) without a start report before it");
+            else open = false;
+        }
+    }
+}
