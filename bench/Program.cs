@@ -21,7 +21,7 @@ public static class Program
         if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) return GameBench.Run(args);
         if (!benches.TryGetValue(args[0], out var bench))
         {
-            Console.WriteLine("usage: dotnet run -c Release --project bench/Brisvane.Bench -- <bench> [options]");
+            Console.WriteLine("usage: dotnet run -c Release --project bench [-- <bench> [options]]");
             foreach (var (name, (about, _)) in benches) Console.WriteLine($"  {name,-10} {about}");
             return 2;
         }
