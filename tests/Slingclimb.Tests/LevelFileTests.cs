@@ -85,3 +85,41 @@ public class LevelFileTests
         Assert.Contains(levels, l => l.Wall.Count > 1);
     }
 }
+
+public class BrokenLevelsInTheGameTests
+{
+    [Fact]
+    public void The_game_plays_the_good_levels_when_some_files_are_broken_and_a_practice_wall_when_none_is_good()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"end\": 100, \"wall\": [ { \"from\": -40, \"to\": 140 } ], \"title\": \"Good\" }");
+            File.WriteAllText(Path.Combine(dir, "level02.json"), "{ \"wall\": [ { \"from\": -40, \"to\": 140 } ] }");
+            File.WriteAllText(Path.Combine(dir, "level03.json"), "[]");
+            var errors = new List<string>();
+            var levels = LevelLibrary.LoadFolder(dir, errors);
+            Assert.Equal(2, errors.Count);
+            Assert.Contains(errors, e => e.StartsWith("level02.json") && e.Contains("\"end\""));
+            Assert.Contains(errors, e => e.StartsWith("level03.json"));
+            using (var game = GameFixture.Started(1, levels.ToArray()))
+            {
+                Assert.Single(game.Levels!.LevelPrefabs);
+                GameFixture.Tap(game);
+                Assert.IsType<PlayingGameState>(game.State);
+            }
+
+            using var fallback = new Slingclimb.Hosting.HeadlessGame(1, levels: Array.Empty<LevelDefinition>());
+            Assert.Single(fallback.Levels!.LevelPrefabs);
+            Assert.True(fallback.Host.LogSink!.Contains(LogSeverity.Error, "No playable level"));
+            fallback.Step(60);
+            fallback.Click(fallback.Scene!.Ui.PlayButton);
+            Assert.NotNull(fallback.Player);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

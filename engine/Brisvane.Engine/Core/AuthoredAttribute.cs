@@ -8,4 +8,10 @@ namespace Brisvane.Engine;
 [AttributeUsage(AttributeTargets.Field, Inherited = true)]
 public sealed class AuthoredAttribute : Attribute
 {
+    /// <summary>
+    /// Leaving this reference out is a valid choice of the author (a panel a state may show, a
+    /// sprite an image may draw). Other authored references are expected to be set; see
+    /// <see cref="AuthoredReferences"/>.
+    /// </summary>
+    public bool Optional { get; init; }
 }

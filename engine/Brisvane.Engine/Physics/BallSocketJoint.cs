@@ -15,7 +15,7 @@ public sealed class BallSocketJoint : Behaviour
     /// <summary>At this limit or above, the motion is free.</summary>
     public const float Free = 180f;
 
-    [Authored] public RigidBody? connectedBody;
+    [Authored(Optional = true)] public RigidBody? connectedBody;
     [Authored] public Vector3 anchor;
     [Authored] public Vector3 axis = Vector3.UnitY;
     [Authored] public float swingLimit = Free;

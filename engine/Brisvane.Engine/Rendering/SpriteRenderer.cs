@@ -5,7 +5,7 @@ namespace Brisvane.Engine;
 /// <summary>Draws a sprite on a quad in the world, facing its object's -z (towards a camera looking along +z).</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    [Authored] public Sprite? sprite;
+    [Authored(Optional = true)] public Sprite? sprite;
     [Authored] public Color color = Color.White;
     [Authored] public Vector2 size = Vector2.One;
     [Authored] public bool billboard;

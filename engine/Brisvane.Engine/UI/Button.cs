@@ -7,7 +7,7 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.UI)]
 public sealed class Button : Behaviour
 {
-    [Authored] public Graphic? targetGraphic;
+    [Authored(Optional = true)] public Graphic? targetGraphic;
     [Authored] public bool interactable = true;
     [Authored] public WiredEvent onClick = new();
     [Authored] public float pressedScale = 0.93f;

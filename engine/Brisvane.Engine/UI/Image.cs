@@ -5,7 +5,7 @@ namespace Brisvane.Engine;
 /// <summary>A UI rectangle filled with a sprite or a plain colour, optionally with round corners, an outline and a soft shadow.</summary>
 public sealed class Image : Graphic
 {
-    [Authored] public Sprite? sprite;
+    [Authored(Optional = true)] public Sprite? sprite;
     [Authored] public bool preserveAspect;
     [Authored] public float cornerRadius;
     [Authored] public float outlineWidth;

@@ -13,8 +13,8 @@ public sealed class Slider : Behaviour
     [Authored] public float maxValue = 1f;
     [Authored] public float value;
     [Authored] public bool wholeNumbers;
-    [Authored] public RectTransform? fillRect;
-    [Authored] public RectTransform? handleRect;
+    [Authored(Optional = true)] public RectTransform? fillRect;
+    [Authored(Optional = true)] public RectTransform? handleRect;
     [Authored] public SliderDirection direction = SliderDirection.LeftToRight;
 
     public event Action<float>? onValueChanged;

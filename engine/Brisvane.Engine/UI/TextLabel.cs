@@ -11,7 +11,7 @@ public sealed class TextLabel : Graphic
     [Authored] public string text = "";
     [Authored] public float fontSize = 48f;
     [Authored] public TextAnchor alignment = TextAnchor.MiddleCenter;
-    [Authored] public SpriteSheet? spriteSheet;
+    [Authored(Optional = true)] public SpriteSheet? spriteSheet;
     [Authored] public bool bold;
     [Authored] public float outlineWidth;
     [Authored] public Color outlineColor = Color.Black;

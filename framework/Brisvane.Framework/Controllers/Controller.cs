@@ -11,7 +11,7 @@ namespace Brisvane.Framework;
 [StartupPriority(-85)]
 public class Controller : Behaviour
 {
-    [Authored] public PlayerInput? inputSource;
+    [Authored(Optional = true)] public PlayerInput? inputSource;
 
     private readonly BindingFlags methodFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private Type? thisType;

@@ -6,7 +6,7 @@ namespace Brisvane.Framework;
 [StartupPriority(-98)]
 public class PlayerController : Controller
 {
-    [Authored] public Character? controlledCharacter;
+    [Authored(Optional = true)] public Character? controlledCharacter;
 
     public Character? ControlledCharacter => controlledCharacter;
 

@@ -17,7 +17,7 @@ public class GameInstance : Behaviour
 
     private static GameInstance? instance;
 
-    [Authored] public ScenesInfo? scenesInfo;
+    [Authored(Optional = true)] public ScenesInfo? scenesInfo;
     [Authored] public List<PersistentManager?> managers = new();
 
     private GameflowManager? gameflowMgr;

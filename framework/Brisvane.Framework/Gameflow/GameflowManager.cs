@@ -10,8 +10,8 @@ namespace Brisvane.Framework;
 [StartupPriority(-90)]
 public class GameflowManager : Behaviour
 {
-    [Authored] public PlayerController? playerController;
-    [Authored] public CameraController? cameraController;
+    [Authored(Optional = true)] public PlayerController? playerController;
+    [Authored(Optional = true)] public CameraController? cameraController;
     [Authored] public UIManager? uiManager;
     [Authored] public Manager[] managers = Array.Empty<Manager>();
     [Authored] public GameState? startState;

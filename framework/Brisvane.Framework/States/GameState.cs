@@ -5,7 +5,7 @@ namespace Brisvane.Framework;
 /// <summary>A state of a scene's game flow that shows its panel through the UI manager when entered.</summary>
 public class GameState : State
 {
-    [Authored] public UIPanel? uiPanel;
+    [Authored(Optional = true)] public UIPanel? uiPanel;
 
     public override void HandleCreate()
     {

@@ -9,7 +9,7 @@ namespace Brisvane.Framework;
 [StartupPriority(-50)]
 public class StateMachine : Behaviour
 {
-    [Authored] public State? startState;
+    [Authored(Optional = true)] public State? startState;
 
     private State? currentState;
     private readonly List<State> allStates = new();

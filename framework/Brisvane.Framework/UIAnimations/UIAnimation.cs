@@ -10,7 +10,7 @@ namespace Brisvane.Framework;
 public abstract class UIAnimation : Behaviour
 {
     /// <summary>Wired listeners, run last when the animation completes; may be absent.</summary>
-    [Authored] public WiredEvent? onComplete;
+    [Authored(Optional = true)] public WiredEvent? onComplete;
 
     private Action? onCompleteCallback;
     private Action<UIAnimation>? onCompleteUIAnimParamCallback;

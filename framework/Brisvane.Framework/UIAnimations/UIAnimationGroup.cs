@@ -11,10 +11,10 @@ public class UIAnimationGroup : Behaviour
     [Authored] public UIAnimation[] animations = Array.Empty<UIAnimation>();
 
     /// <summary>Wired listeners, run last when the group completes; may be absent.</summary>
-    [Authored] public WiredEvent? onComplete;
+    [Authored(Optional = true)] public WiredEvent? onComplete;
 
     /// <summary>Wired listeners, run after the group has reset its members; may be absent.</summary>
-    [Authored] public WiredEvent? onResetState;
+    [Authored(Optional = true)] public WiredEvent? onResetState;
 
     private Action? onCompleteCallback;
     private Action<UIAnimationGroup>? onCompleteUIAnimParamCallback;

@@ -13,7 +13,7 @@ public class UI_MoveAlongPath : UIAnimation
     [Authored] public SceneObject? toAnimate;
     [Authored] public bool getTransformsFromParent = true;
     [Authored] public SceneObject? parentTransform;
-    [Authored] public Transform[] transforms = Array.Empty<Transform>();
+    [Authored(Optional = true)] public Transform[] transforms = Array.Empty<Transform>();
     [Authored] public bool deactivateTransforms = true;
     [Authored] public bool reversePath;
     [Authored] public bool orientToPath;

@@ -18,7 +18,7 @@ public class Destructible : Resetable
     [Authored] public SceneObject? brokenObject;
     /// <summary>Layers of the objects that can break this, bit n for layer n.</summary>
     [Authored] public int breakMask;
-    [Authored] public PhysicsEvents? breakPhysicsEvent;
+    [Authored(Optional = true)] public PhysicsEvents? breakPhysicsEvent;
     /// <summary>Least impulse magnitude (collision) or destructor speed (trigger) that breaks it.</summary>
     [Authored] public float minimumImpactToBreak = 3f;
     [Authored] public float explosionRadius = 1f;
@@ -27,7 +27,7 @@ public class Destructible : Resetable
     [Authored] public bool useFixedExplosionStrength;
     [Authored] public bool isBrokenOnStart;
     /// <summary>An instance of the explosion effect in this hierarchy; detached at creation so it outlives deactivation.</summary>
-    [Authored] public SceneObject? explosionParticleSystem;
+    [Authored(Optional = true)] public SceneObject? explosionParticleSystem;
 
     /// <summary>Raised after every explosion.</summary>
     public event Action? onExplode;

@@ -15,7 +15,7 @@ public class Pickable : Behaviour
     [Authored] public bool pickableByCollision;
 
     /// <summary>Wired listeners, run on every pick after <see cref="onPicked"/>; may be absent.</summary>
-    [Authored] public WiredEvent? onPickedEvent;
+    [Authored(Optional = true)] public WiredEvent? onPickedEvent;
 
     /// <summary>Raised on every pick with the pickable and the object that picked it.</summary>
     public event Action<Pickable, SceneObject>? onPicked;

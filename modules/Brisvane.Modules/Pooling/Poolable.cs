@@ -11,10 +11,10 @@ namespace Brisvane.Modules;
 public class Poolable : Behaviour
 {
     /// <summary>Wired listeners, run each time the instance is handed out; may be absent.</summary>
-    [Authored] public WiredEvent? onInstantiatedEvent;
+    [Authored(Optional = true)] public WiredEvent? onInstantiatedEvent;
 
     /// <summary>Wired listeners, run each time the instance is released; may be absent.</summary>
-    [Authored] public WiredEvent? onReleasedEvent;
+    [Authored(Optional = true)] public WiredEvent? onReleasedEvent;
 
     /// <summary>Raised each time the instance is handed out, once it is active again.</summary>
     public event Action<Poolable>? onInstantiated;

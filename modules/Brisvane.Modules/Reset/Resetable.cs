@@ -12,7 +12,7 @@ namespace Brisvane.Modules;
 public class Resetable : Registerable<Resetable, ResetableManager>
 {
     /// <summary>Wired listeners, run on every reset after <see cref="onReset"/>; may be absent.</summary>
-    [Authored] public WiredEvent? onResetEvent;
+    [Authored(Optional = true)] public WiredEvent? onResetEvent;
 
     /// <summary>Raised on every reset.</summary>
     public event Action<Resetable>? onReset;

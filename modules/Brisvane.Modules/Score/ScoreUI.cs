@@ -11,8 +11,8 @@ namespace Brisvane.Modules;
 [RequireManager(typeof(ScoreManager))]
 public class ScoreUI : Behaviour
 {
-    [Authored] public TextLabel? text;
-    [Authored] public UIAnimationGroup? onGainedScoreAnimation;
+    [Authored(Optional = true)] public TextLabel? text;
+    [Authored(Optional = true)] public UIAnimationGroup? onGainedScoreAnimation;
 
     protected TextLabel? Text => text;
 

@@ -11,7 +11,7 @@ public class DelayedCall : Behaviour
     [Authored] public float delay = 5f;
     [Authored] public bool looping = true;
     [Authored] public bool callOnceWithoutDelay;
-    [Authored] public WiredEvent? methodToExecute;
+    [Authored(Optional = true)] public WiredEvent? methodToExecute;
 
     /// <summary>The unique id of the pending delayed call.</summary>
     protected int tweenId;

@@ -13,7 +13,7 @@ public class RandomTexture : Behaviour
     public const string materialIndexErrorMessage = "materialIndex must be a valid material index for this renderer.";
     public const string texturePropertyNameErrorMessage = "The material's shader doesn't contain a texture with the given name.";
 
-    [Authored] public Renderer? renderer;
+    [Authored(Optional = true)] public Renderer? renderer;
     [Authored] public Texture2D?[] textures = Array.Empty<Texture2D?>();
     [Authored] public int materialIndex;
     [Authored] public string texturePropertyName = "_BaseMap";

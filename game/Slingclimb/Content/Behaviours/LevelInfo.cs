@@ -7,7 +7,7 @@ namespace Slingclimb.Content;
 public sealed class LevelInfo : Behaviour
 {
     [Authored] public string title = "";
-    [Authored] public LevelTheme? theme;
+    [Authored(Optional = true)] public LevelTheme? theme;
 
     public override void HandleStart()
     {

@@ -36,5 +36,6 @@ public static class BootScene
         var flow = world.CreateObject("Boot").AddComponent<BootSceneGameflow>();
         flow.logos = new[] { logo };
         flow.nextSceneIndex = GameCatalogue.GameSceneIndex;
+        AuthoredReferences.Report(world.Scenes.ActiveScene.RootObjects);
     }
 }

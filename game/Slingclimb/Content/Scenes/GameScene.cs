@@ -24,6 +24,9 @@ public static class GameScene
     /// <summary>Content the scene was built with, for tools and tests.</summary>
     public static GameSceneRefs? Last { get; private set; }
 
+    /// <summary>Runs once the scene is built, before its behaviours are created (tools and fault tests edit it here).</summary>
+    public static Action<World, GameSceneRefs>? AfterBuild { get; set; }
+
     public static void Build(World world)
     {
         var levels = LevelSource();
@@ -133,6 +136,14 @@ public static class GameScene
         ui.Hud.AddComponent<HudVisibility>().hud = ui.HudContent;
 
         Last = new GameSceneRefs(flow, levelManager, scoreManager, ui, characters, levels);
+        AfterBuild?.Invoke(world, Last);
+
+        // Say what is missing before anything runs (a broken scene otherwise fails quietly later).
+        var templates = new List<SceneObject> { characters };
+        foreach (var t in levelManager.levelPrefabs)
+            if (t is not null) templates.Add(t.SceneObject);
+        if (ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) templates.Add(popup.SceneObject);
+        AuthoredReferences.Report(world.Scenes.ActiveScene.RootObjects.Concat(templates));
     }
 
     /// <summary>The camera looks down a little so the climber sits low on the screen, with the climb ahead in view.</summary>

@@ -130,7 +130,9 @@ internal static class GameUi
         {
             var m = Ui.Element(w, barObj.Transform, $"Marker {i}", Ui.Center, Vector2.Zero, new Vector2(54f, 54f));
             var element = m.AddComponent<LevelRankingBarElementUI>();
-            if (i > 0)
+            // Marker 0 stands for the start: obtained as the level loads, never played.
+            if (i == 0) element.getAnimation = m.AddComponent<UIAnimationGroup>();
+            else
             {
                 var img = Ui.Box(m, new Color(0.55f, 0.58f, 0.7f, 1f), 0f, GameArt.StarSmall);
                 img.preserveAspect = true;

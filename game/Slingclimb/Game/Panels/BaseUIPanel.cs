@@ -4,7 +4,7 @@ using Brisvane.Framework;
 /// <summary>A panel that replays its entrance animation group each time it is shown and cancels it when hidden.</summary>
 public class BaseUIPanel : UIPanel
 {
-    [Authored] public UIAnimationGroup? animationGroup;
+    [Authored(Optional = true)] public UIAnimationGroup? animationGroup;
 
     public override void SetVisibility(bool isVisible)
     {

@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Brisvane.Engine;
+
+/// <summary>
+/// Finds authored references that are not set: a reference field left empty (or pointing at a
+/// destroyed object), an empty entry of an authored array or list, a wired event with no
+/// listener. Fields marked optional are skipped, and so are value fields. Scene builders run it
+/// before their scene comes alive, so a broken scene says what is missing instead of failing later.
+/// </summary>
+public static class AuthoredReferences
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fields = new();
+
+    /// <summary>One line per missing reference under root (root included), "path (Type): field is not set".</summary>
+    public static void FindMissing(SceneObject root, List<string> into)
+    {
+        foreach (var c in root.Components) Check(root, c, into);
+        foreach (var child in root.Transform.Children) FindMissing(child.SceneObject, into);
+    }
+
+    public static List<string> FindMissing(IEnumerable<SceneObject> roots)
+    {
+        var list = new List<string>();
+        foreach (var r in roots) FindMissing(r, list);
+        return list;
+    }
+
+    /// <summary>Logs every missing reference as an error; returns how many there were.</summary>
+    public static int Report(IEnumerable<SceneObject> roots)
+    {
+        var missing = FindMissing(roots);
+        foreach (var m in missing) Log.Error("Missing authored reference: " + m);
+        return missing.Count;
+    }
+
+    private static void Check(SceneObject obj, Component c, List<string> into)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            object? v = f.GetValue(c);
+            switch (v)
+            {
+                case null:
+                    into.Add($"{PathOf(obj)} ({c.GetType().Name}): {f.Name} is not set");
+                    break;
+                case WiredEvent e when e.Count == 0:
+                    into.Add($"{PathOf(obj)} ({c.GetType().Name}): {f.Name} has no listener");
+                    break;
+                case Array a when !a.GetType().GetElementType()!.IsValueType:
+                    for (int i = 0; i < a.Length; i++)
+                        if (Absent(a.GetValue(i))) into.Add($"{PathOf(obj)} ({c.GetType().Name}): {f.Name}[{i}] is not set");
+                    break;
+                case IList l when l.GetType().IsGenericType && !l.GetType().GetGenericArguments()[0].IsValueType:
+                    for (int i = 0; i < l.Count; i++)
+                        if (Absent(l[i])) into.Add($"{PathOf(obj)} ({c.GetType().Name}): {f.Name}[{i}] is not set");
+                    break;
+                default:
+                    if (Absent(v)) into.Add($"{PathOf(obj)} ({c.GetType().Name}): {f.Name} points at a destroyed object");
+                    break;
+            }
+        }
+    }
+
+    private static bool Absent(object? v) => v switch
+    {
+        null => true,
+        SceneObject o => !o.IsAlive,
+        Component c => !c.IsAlive,
+        _ => false,
+    };
+
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => fields.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var a = f.GetCustomAttribute<AuthoredAttribute>();
+                if (a is null || a.Optional || f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
+                list.Add(f);
+            }
+        return list.ToArray();
+    });
+}
