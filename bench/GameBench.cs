@@ -136,99 +136,94 @@ public static class GameBench
 
     private static (double Median, double P99, double Bytes, double PhysicsShare, double RawMedian) MeasureFrames(int frames)
     {
-        var previous = GameScene.LevelSource;
-        GameScene.LevelSource = () => new[] { LongCourse };
-        try
+        using var host = GameOnLongCourse();
+        var world = host.World;
+        var bot = new AutoplayBot(world, host.Input, 1, reactionFrames: 2);
+        // Into the climb, and past the first thousands of steps while the compiler settles.
+        for (int i = 0; i < 3000; i++)
         {
-            using var host = new HeadlessHost(captureLog: false);
-            var world = host.World;
-            world.Analytics = new RecordingAnalyticsKit();
-            GameCatalogue.Register(world.Scenes.Catalogue);
-            world.Scenes.LoadSceneNow(GameScene.Name);
-            var bot = new AutoplayBot(world, host.Input, 1, reactionFrames: 2);
-            // Into the climb, and past the first thousands of steps while the compiler settles.
-            for (int i = 0; i < 3000; i++)
-            {
-                bot.BeforeFrame();
-                host.Step();
-            }
-            if (GameInstance.GameflowMgr?.CurrentState is not PlayingGameState)
-                throw new InvalidOperationException("the bench attempt is not being played");
-
-            var times = new double[frames];
-            long bytes = 0, physicsTicks = 0, frameTicks = 0;
-            for (int i = 0; i < frames; i++)
-            {
-                bot.BeforeFrame();
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                world.RunFrame(host.FrameTime);
-                long t1 = Stopwatch.GetTimestamp();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-                times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                frameTicks += t1 - t0;
-                physicsTicks += world.LastFramePhysicsTicks;
-            }
-            if (GameInstance.GameflowMgr?.CurrentState is not PlayingGameState)
-                throw new InvalidOperationException("the attempt ended while it was measured");
-
-            // The same bodies, stepped bare.
-            var raw = new double[frames];
-            float dt = world.Time.FixedDeltaTime;
-            for (int i = 0; i < 200; i++) world.Physics.StepSolverOnly(dt);
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                world.Physics.StepSolverOnly(dt);
-                raw[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-            }
-            Array.Sort(times);
-            Array.Sort(raw);
-            return (times[frames / 2], times[(int)(frames * 0.99)], (double)bytes / frames, (double)physicsTicks / frameTicks, raw[frames / 2]);
+            bot.BeforeFrame();
+            host.Step();
         }
-        finally
+        if (GameInstance.GameflowMgr?.CurrentState is not PlayingGameState)
+            throw new InvalidOperationException("the bench attempt is not being played");
+
+        var times = new double[frames];
+        long bytes = 0, physicsTicks = 0, frameTicks = 0;
+        for (int i = 0; i < frames; i++)
         {
-            GameScene.LevelSource = previous;
+            bot.BeforeFrame();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.RunFrame(host.FrameTime);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            frameTicks += t1 - t0;
+            physicsTicks += world.LastFramePhysicsTicks;
         }
+        if (GameInstance.GameflowMgr?.CurrentState is not PlayingGameState)
+            throw new InvalidOperationException("the attempt ended while it was measured");
+
+        // The same bodies, stepped bare.
+        var raw = new double[frames];
+        float dt = world.Time.FixedDeltaTime;
+        for (int i = 0; i < 200; i++) world.Physics.StepSolverOnly(dt);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Physics.StepSolverOnly(dt);
+            raw[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        Array.Sort(raw);
+        return (times[frames / 2], times[(int)(frames * 0.99)], (double)bytes / frames, (double)physicsTicks / frameTicks, raw[frames / 2]);
     }
 
     /// <summary>Median frame time with this many climbers hanging and climbing on the long course.</summary>
     private static double MeasureClimbers(int climbers, int frames)
     {
+        using var host = GameOnLongCourse();
+        var world = host.World;
+        var ui = GameScene.Last!.Ui;
+        host.Step(60);
+        var play = ui.PlayButton.RectTransform!.WorldRect.Center;
+        host.Input.Press(play);
+        host.Step();
+        host.Input.Release();
+        host.Step(2);
+        // Each copy of the characters adds a climber and a rival, further along the wall.
+        var template = GameScene.Last.CharactersTemplate;
+        for (int pair = 1; pair < climbers / 2; pair++)
+            world.Instantiate(template, template.Transform.Position + new Vector3(0f, 0f, -3.5f * pair), Quaternion.Identity);
+        host.Step(600);
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.RunFrame(host.FrameTime);
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+
+    /// <summary>The game scene on the long course, on the headless host.</summary>
+    private static HeadlessHost GameOnLongCourse()
+    {
         var previous = GameScene.LevelSource;
         GameScene.LevelSource = () => new[] { LongCourse };
+        var host = new HeadlessHost(captureLog: false);
         try
         {
-            using var host = new HeadlessHost(captureLog: false);
-            var world = host.World;
-            world.Analytics = new RecordingAnalyticsKit();
-            GameCatalogue.Register(world.Scenes.Catalogue);
-            world.Scenes.LoadSceneNow(GameScene.Name);
-            var ui = GameScene.Last!.Ui;
-            host.Step(60);
-            var play = ui.PlayButton.RectTransform!.WorldRect.Center;
-            host.Input.Press(play);
-            host.Step();
-            host.Input.Release();
-            host.Step(2);
-            // Each copy of the characters adds a climber and a rival, further along the wall.
-            var template = GameScene.Last.CharactersTemplate;
-            for (int pair = 1; pair < climbers / 2; pair++)
-                world.Instantiate(template, template.Transform.Position + new Vector3(0f, 0f, -3.5f * pair), Quaternion.Identity);
-            host.Step(600);
-            var times = new double[frames];
-            for (int i = 0; i < frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                world.RunFrame(host.FrameTime);
-                times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-            }
-            Array.Sort(times);
-            return times[frames / 2];
+            host.World.Analytics = new RecordingAnalyticsKit();
+            GameCatalogue.Register(host.World.Scenes.Catalogue);
+            host.World.Scenes.LoadSceneNow(GameScene.Name);
         }
         finally
         {
             GameScene.LevelSource = previous;
         }
+        return host;
     }
 }

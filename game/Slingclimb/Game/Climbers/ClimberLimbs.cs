@@ -67,6 +67,45 @@ internal static class ClimberLimbs
         rb.AddForce(new System.Numerics.Vector3(0f, 600f, 0f));
     }
 
+    /// <summary>Plays the two grab puffs (elements 0 and 1).</summary>
+    public static void PlayGrabPuffs(ParticleEffect[] woof)
+    {
+        if (woof.Length > 0) Play(woof[0]);
+        if (woof.Length > 1) Play(woof[1]);
+    }
+
+    /// <summary>Shows or hides the objects of the grab effects (they stay hidden during a jetpack ride).</summary>
+    public static void ShowGrabEffects(ParticleEffect[] woof, ParticleEffect? impact, bool visible)
+    {
+        if (woof.Length > 0) SetActive(woof[0], visible);
+        if (woof.Length > 1) SetActive(woof[1], visible);
+        SetActive(impact, visible);
+    }
+
+    /// <summary>
+    /// A jetpack ride, the same for both climbers: grab effects hidden, the body settled (and its
+    /// pending forces dropped by a kinematic round trip), one frame after another until the hips
+    /// reach the target, then the effects back, the jetpack off and the body settled again.
+    /// <paramref name="landed"/> ends the climber's ride flag, <paramref name="free"/> then leaves it free to grab.
+    /// </summary>
+    public static System.Collections.IEnumerator JetpackRide(RigidBody? rb, ParticleEffect[] woof, ParticleEffect? impact,
+        SceneObject? jetpackModel, Func<bool> belowTarget, Action landed, Action free)
+    {
+        ShowGrabEffects(woof, impact, false);
+        Settle(rb);
+        if (rb is not null)
+        {
+            rb.IsKinematic = true;
+            rb.IsKinematic = false;
+        }
+        while (belowTarget()) yield return null;
+        ShowGrabEffects(woof, impact, true);
+        landed();
+        SetActive(jetpackModel, false);
+        Settle(rb);
+        free();
+    }
+
     /// <summary>Zero velocity and an upright rotation.</summary>
     public static void Settle(RigidBody? rb)
     {

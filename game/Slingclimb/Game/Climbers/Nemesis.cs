@@ -76,11 +76,7 @@ public class Nemesis : Behaviour
     /// <summary>Starts a jetpack ride to <see cref="maxHightJetpack"/>.</summary>
     public void JetPack() => StartRoutine(JetPackCountDown());
 
-    private void Woof()
-    {
-        if (woof.Length > 0) ClimberLimbs.Play(woof[0]);
-        if (woof.Length > 1) ClimberLimbs.Play(woof[1]);
-    }
+    private void Woof() => ClimberLimbs.PlayGrabPuffs(woof);
 
     private IEnumerator Climb()
     {
@@ -125,29 +121,11 @@ public class Nemesis : Behaviour
         ClimberLimbs.JetpackStep(rb, stickyParts, jetpack);
     }
 
-    public IEnumerator JetPackCountDown()
-    {
-        ShowGrabEffects(false);
-        ClimberLimbs.Settle(rb);
-        if (rb is not null)
-        {
-            rb.IsKinematic = true;
-            rb.IsKinematic = false;
-        }
-        while (nemesis is not null && maxHightJetpack > nemesis.Transform.Position.Y) yield return null;
-        ShowGrabEffects(true);
-        jetPack = false;
-        ClimberLimbs.SetActive(jetpack, false);
-        ClimberLimbs.Settle(rb);
-        stick = true;
-    }
-
-    private void ShowGrabEffects(bool visible)
-    {
-        if (woof.Length > 0) ClimberLimbs.SetActive(woof[0], visible);
-        if (woof.Length > 1) ClimberLimbs.SetActive(woof[1], visible);
-        ClimberLimbs.SetActive(impact, visible);
-    }
+    public IEnumerator JetPackCountDown() =>
+        ClimberLimbs.JetpackRide(rb, woof, impact, jetpack,
+            () => nemesis is not null && maxHightJetpack > nemesis.Transform.Position.Y,
+            () => jetPack = false,
+            () => stick = true);
 
     // Read-only views for the game flow, tools and tests.
     public float EndYPosition => endYPosition;

@@ -85,11 +85,7 @@ public class Player : Behaviour
         stick = true;
     }
 
-    private void Woof()
-    {
-        if (woof.Length > 0) ClimberLimbs.Play(woof[0]);
-        if (woof.Length > 1) ClimberLimbs.Play(woof[1]);
-    }
+    private void Woof() => ClimberLimbs.PlayGrabPuffs(woof);
 
     private IEnumerator waitBeforeUnstickIsPossible()
     {
@@ -108,27 +104,9 @@ public class Player : Behaviour
     }
 
     /// <summary>The ride: grab effects hidden, lift until the hips reach the target height, then free with zero velocity.</summary>
-    public IEnumerator JetPackCountDown()
-    {
-        ShowGrabEffects(false);
-        ClimberLimbs.Settle(rb);
-        if (rb is not null)
-        {
-            rb.IsKinematic = true;
-            rb.IsKinematic = false;
-        }
-        while (Hips is { } hips && maxHightJetpack > hips.Position.Y) yield return null;
-        ShowGrabEffects(true);
-        jetPack = false;
-        ClimberLimbs.SetActive(jetpack, false);
-        ClimberLimbs.Settle(rb);
-        stick = true;
-    }
-
-    private void ShowGrabEffects(bool visible)
-    {
-        if (woof.Length > 0) ClimberLimbs.SetActive(woof[0], visible);
-        if (woof.Length > 1) ClimberLimbs.SetActive(woof[1], visible);
-        ClimberLimbs.SetActive(impact, visible);
-    }
+    public IEnumerator JetPackCountDown() =>
+        ClimberLimbs.JetpackRide(rb, woof, impact, jetpack,
+            () => Hips is { } hips && maxHightJetpack > hips.Position.Y,
+            () => jetPack = false,
+            () => stick = true);
 }
