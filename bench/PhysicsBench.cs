@@ -59,7 +59,7 @@ public static class PhysicsBench
         {
             var root = world.CreateObject(i == 0 ? "PlayerMesh" : "Nemesis");
             root.Transform.Position = new Vector3(i == 0 ? -8f : 8f, 12f, 0f);
-            climbers[i] = Ragdoll.Build(root, RagdollSpec.Default with { Tag = i == 0 ? "Player" : "Nemesis" });
+            climbers[i] = Ragdoll.Build(root, RagdollBlueprint.Default with { Tag = i == 0 ? "Player" : "Nemesis" });
             var cycler = root.AddComponent<Cycler>();
             cycler.Body = climbers[i];
             cycler.Offset = i * 60;

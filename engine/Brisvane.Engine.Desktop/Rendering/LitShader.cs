@@ -119,7 +119,7 @@ internal sealed class LitShader : IDisposable
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (0.75 + 0.25 * lit) * sky;
                 vec3 h = normalize(l + v);
                 float gloss = surface.w;
-                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
+                float specular = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
                 vec3 light = ambient + lightColor * (ndl * lit);
                 int points = int(flags.z);
                 for (int i = 0; i < points; i++)
@@ -130,7 +130,7 @@ internal sealed class LitShader : IDisposable
                     light += pointLights[i * 2 + 1].rgb * pointLights[i * 2 + 1].a * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
                 }
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                color = albedo.rgb * light + lightColor * spec + rimColor * rim * (0.4 + 0.6 * lit) + surface.rgb;
+                color = albedo.rgb * light + lightColor * specular + rimColor * rim * (0.4 + 0.6 * lit) + surface.rgb;
             }
             if (fogColor.a > 0.5)
             {

@@ -4,13 +4,13 @@ namespace Brisvane.Engine;
 
 /// <summary>
 /// A jointed climber body: hips, chest, head, upper and lower arms and legs, each a rigid body
-/// with a collider, held by ball-socket joints. <see cref="Build(SceneObject, RagdollSpec?)"/>
+/// with a collider, held by ball-socket joints. <see cref="Build(SceneObject, RagdollBlueprint?)"/>
 /// makes the parts as the first children of a root (hips at child index 0), live or inside a
 /// template; <see cref="Find"/> gives the parts of an instantiated copy back.
 /// </summary>
 /// <remarks>
 /// Part names: "Hips", "Chest", "Head", "UpperArm.L", "LeftArm", "UpperArm.R", "RightArm",
-/// "UpperLeg.L", "LeftLeg", "UpperLeg.R", "RightLeg" (after <see cref="RagdollSpec.NamePrefix"/>). Only the limb
+/// "UpperLeg.L", "LeftLeg", "UpperLeg.R", "RightLeg" (after <see cref="RagdollBlueprint.NamePrefix"/>). Only the limb
 /// ends (the lower arms and legs) carry the words LeftArm, RightArm, LeftLeg and RightLeg. Left
 /// is -x. The hips sit at the root's origin, the arms reach up and out, the legs down.
 /// The parts of one ragdoll never touch each other, and by default never touch another ragdoll.
@@ -91,53 +91,53 @@ public sealed class Ragdoll
         }
     }
 
-    public static Ragdoll Build(World world, SceneObject parent, RagdollSpec? spec = null)
+    public static Ragdoll Build(World world, SceneObject parent, RagdollBlueprint? blueprint = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         if (parent.World != world) Log.Error($"{parent.Name} belongs to another world; the ragdoll is built in its own world.", parent);
-        return Build(parent, spec);
+        return Build(parent, blueprint);
     }
 
     /// <summary>Builds the parts as the first children of the parent (a live object or a template).</summary>
-    public static Ragdoll Build(SceneObject parent, RagdollSpec? spec = null)
+    public static Ragdoll Build(SceneObject parent, RagdollBlueprint? blueprint = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        spec ??= RagdollSpec.Default;
+        blueprint ??= RagdollBlueprint.Default;
         var world = parent.World;
-        float k = spec.Scale > 0f && float.IsFinite(spec.Scale) ? spec.Scale : 1f;
-        if (k != spec.Scale) Log.Error($"Ragdoll scale {spec.Scale} is not a positive number; 1 is used.", parent);
-        int group = spec.CollisionGroup != 0 ? spec.CollisionGroup : Interlocked.Increment(ref lastGroup) + 1_000_000;
+        float k = blueprint.Scale > 0f && float.IsFinite(blueprint.Scale) ? blueprint.Scale : 1f;
+        if (k != blueprint.Scale) Log.Error($"Ragdoll scale {blueprint.Scale} is not a positive number; 1 is used.", parent);
+        int group = blueprint.CollisionGroup != 0 ? blueprint.CollisionGroup : Interlocked.Increment(ref lastGroup) + 1_000_000;
 
         bool live = !parent.IsTemplate;
         if (live) world.BeginBatch();
         try
         {
             var b = new RigidBody[partNames.Length];
-            float hh = spec.HipsSize.Y * 0.5f * k;
-            float chestTop = hh + spec.ChestSize.Y * k;
-            float armA = spec.ArmAngle * MathUtil.Deg2Rad;
-            float legA = spec.LegAngle * MathUtil.Deg2Rad;
+            float hh = blueprint.HipsSize.Y * 0.5f * k;
+            float chestTop = hh + blueprint.ChestSize.Y * k;
+            float armA = blueprint.ArmAngle * MathUtil.Deg2Rad;
+            float legA = blueprint.LegAngle * MathUtil.Deg2Rad;
 
-            b[0] = Box(parent, spec, HipsName, Vector3.Zero, spec.HipsSize * k, spec.HipsMass, group);
-            b[1] = Box(parent, spec, ChestName, new Vector3(0f, hh + spec.ChestSize.Y * 0.5f * k, 0f), spec.ChestSize * k, spec.ChestMass, group);
-            Joint(b[1], b[0], new Vector3(0f, -spec.ChestSize.Y * 0.5f * k, 0f), spec.Spine);
-            b[2] = Sphere(parent, spec, HeadName, new Vector3(0f, chestTop + spec.HeadRadius * k, 0f), spec.HeadRadius * k, spec.HeadMass, group);
-            Joint(b[2], b[1], new Vector3(0f, -spec.HeadRadius * k, 0f), spec.Neck);
+            b[0] = Box(parent, blueprint, HipsName, Vector3.Zero, blueprint.HipsSize * k, blueprint.HipsMass, group);
+            b[1] = Box(parent, blueprint, ChestName, new Vector3(0f, hh + blueprint.ChestSize.Y * 0.5f * k, 0f), blueprint.ChestSize * k, blueprint.ChestMass, group);
+            Joint(b[1], b[0], new Vector3(0f, -blueprint.ChestSize.Y * 0.5f * k, 0f), blueprint.Spine);
+            b[2] = Sphere(parent, blueprint, HeadName, new Vector3(0f, chestTop + blueprint.HeadRadius * k, 0f), blueprint.HeadRadius * k, blueprint.HeadMass, group);
+            Joint(b[2], b[1], new Vector3(0f, -blueprint.HeadRadius * k, 0f), blueprint.Neck);
 
             for (int side = 0; side < 2; side++)
             {
                 float sx = side == 0 ? -1f : 1f;
-                var shoulder = new Vector3(sx * spec.ChestSize.X * 0.5f * k, chestTop - spec.UpperArmRadius * k, 0f);
+                var shoulder = new Vector3(sx * blueprint.ChestSize.X * 0.5f * k, chestTop - blueprint.UpperArmRadius * k, 0f);
                 var armDir = new Vector3(sx * MathF.Sin(armA), MathF.Cos(armA), 0f);
                 int i = side == 0 ? 3 : 5;
-                b[i] = Limb(parent, spec, partNames[i], shoulder, armDir, spec.UpperArmRadius * k, spec.UpperArmLength * k, spec.UpperArmMass, group, b[1], spec.Shoulder, out var elbow);
-                b[i + 1] = Limb(parent, spec, partNames[i + 1], elbow, armDir, spec.LowerArmRadius * k, spec.LowerArmLength * k, spec.LowerArmMass, group, b[i], spec.Elbow, out _);
+                b[i] = Limb(parent, blueprint, partNames[i], shoulder, armDir, blueprint.UpperArmRadius * k, blueprint.UpperArmLength * k, blueprint.UpperArmMass, group, b[1], blueprint.Shoulder, out var elbow);
+                b[i + 1] = Limb(parent, blueprint, partNames[i + 1], elbow, armDir, blueprint.LowerArmRadius * k, blueprint.LowerArmLength * k, blueprint.LowerArmMass, group, b[i], blueprint.Elbow, out _);
 
-                var hip = new Vector3(sx * spec.HipsSize.X * 0.25f * k, -hh, 0f);
+                var hip = new Vector3(sx * blueprint.HipsSize.X * 0.25f * k, -hh, 0f);
                 var legDir = new Vector3(sx * MathF.Sin(legA), -MathF.Cos(legA), 0f);
                 int l = side == 0 ? 7 : 9;
-                b[l] = Limb(parent, spec, partNames[l], hip, legDir, spec.UpperLegRadius * k, spec.UpperLegLength * k, spec.UpperLegMass, group, b[0], spec.Hip, out var knee);
-                b[l + 1] = Limb(parent, spec, partNames[l + 1], knee, legDir, spec.LowerLegRadius * k, spec.LowerLegLength * k, spec.LowerLegMass, group, b[l], spec.Knee, out _);
+                b[l] = Limb(parent, blueprint, partNames[l], hip, legDir, blueprint.UpperLegRadius * k, blueprint.UpperLegLength * k, blueprint.UpperLegMass, group, b[0], blueprint.Hip, out var knee);
+                b[l + 1] = Limb(parent, blueprint, partNames[l + 1], knee, legDir, blueprint.LowerLegRadius * k, blueprint.LowerLegLength * k, blueprint.LowerLegMass, group, b[l], blueprint.Knee, out _);
             }
 
             for (int i = 0; i < b.Length; i++) b[i].Transform.SetSiblingIndex(i);
@@ -164,51 +164,51 @@ public sealed class Ragdoll
         return new Ragdoll(root, b);
     }
 
-    private static SceneObject Part(SceneObject parent, RagdollSpec spec, string name, Vector3 position, Quaternion rotation)
+    private static SceneObject Part(SceneObject parent, RagdollBlueprint blueprint, string name, Vector3 position, Quaternion rotation)
     {
-        var obj = parent.CreateChild(spec.NamePrefix + name);
-        obj.Tag = spec.Tag;
-        obj.Layer = spec.Layer;
+        var obj = parent.CreateChild(blueprint.NamePrefix + name);
+        obj.Tag = blueprint.Tag;
+        obj.Layer = blueprint.Layer;
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalRotation = rotation;
         return obj;
     }
 
-    private static RigidBody Body(SceneObject obj, RagdollSpec spec, float mass, int group)
+    private static RigidBody Body(SceneObject obj, RagdollBlueprint blueprint, float mass, int group)
     {
         var rb = obj.AddComponent<RigidBody>();
         rb.mass = mass;
-        rb.continuousCollision = spec.ContinuousCollision;
-        rb.linearDamping = spec.LinearDamping;
-        rb.angularDamping = spec.AngularDamping;
+        rb.continuousCollision = blueprint.ContinuousCollision;
+        rb.linearDamping = blueprint.LinearDamping;
+        rb.angularDamping = blueprint.AngularDamping;
         rb.collisionGroup = group;
-        rb.collidesWithOtherGroups = spec.CollidesWithOtherGroups;
+        rb.collidesWithOtherGroups = blueprint.CollidesWithOtherGroups;
         return rb;
     }
 
-    private static RigidBody Box(SceneObject parent, RagdollSpec spec, string name, Vector3 position, Vector3 size, float mass, int group)
+    private static RigidBody Box(SceneObject parent, RagdollBlueprint blueprint, string name, Vector3 position, Vector3 size, float mass, int group)
     {
-        var obj = Part(parent, spec, name, position, Quaternion.Identity);
-        var rb = Body(obj, spec, mass, group);
+        var obj = Part(parent, blueprint, name, position, Quaternion.Identity);
+        var rb = Body(obj, blueprint, mass, group);
         obj.AddComponent<BoxCollider>().size = size;
         return rb;
     }
 
-    private static RigidBody Sphere(SceneObject parent, RagdollSpec spec, string name, Vector3 position, float radius, float mass, int group)
+    private static RigidBody Sphere(SceneObject parent, RagdollBlueprint blueprint, string name, Vector3 position, float radius, float mass, int group)
     {
-        var obj = Part(parent, spec, name, position, Quaternion.Identity);
-        var rb = Body(obj, spec, mass, group);
+        var obj = Part(parent, blueprint, name, position, Quaternion.Identity);
+        var rb = Body(obj, blueprint, mass, group);
         obj.AddComponent<SphereCollider>().radius = radius;
         return rb;
     }
 
     /// <summary>A capsule that starts at the joint and points along dir; end gives where the next joint goes.</summary>
-    private static RigidBody Limb(SceneObject parent, RagdollSpec spec, string name, Vector3 joint, Vector3 dir, float radius, float length,
+    private static RigidBody Limb(SceneObject parent, RagdollBlueprint blueprint, string name, Vector3 joint, Vector3 dir, float radius, float length,
         float mass, int group, RigidBody connected, JointLimit limit, out Vector3 end)
     {
         float height = length + 2f * radius;
-        var obj = Part(parent, spec, name, joint + dir * (height * 0.5f), FromUp(dir));
-        var rb = Body(obj, spec, mass, group);
+        var obj = Part(parent, blueprint, name, joint + dir * (height * 0.5f), FromUp(dir));
+        var rb = Body(obj, blueprint, mass, group);
         var capsule = obj.AddComponent<CapsuleCollider>();
         capsule.radius = radius;
         capsule.height = height;

@@ -13,7 +13,7 @@ public class RagdollTests
         var w = host.World;
         var root = w.CreateObject("PlayerMesh");
         w.CreateObject("CheckForWall", root.Transform);
-        var r = Ragdoll.Build(w, root, RagdollSpec.Default with { Tag = "Player", Layer = 2 });
+        var r = Ragdoll.Build(w, root, RagdollBlueprint.Default with { Tag = "Player", Layer = 2 });
         host.Step();
 
         Assert.Equal(12, root.Transform.ChildCount);

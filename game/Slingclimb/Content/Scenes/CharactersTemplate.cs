@@ -69,7 +69,7 @@ internal static class CharactersTemplate
     {
         var climber = root.CreateChild(name);
         climber.Transform.LocalPosition = position;
-        var ragdoll = Ragdoll.Build(climber, RagdollSpec.Default with { Tag = tag, Layer = BodyLayer, ArmAngle = 32f, LegAngle = 22f, Scale = ClimberScale });
+        var ragdoll = Ragdoll.Build(climber, RagdollBlueprint.Default with { Tag = tag, Layer = BodyLayer, ArmAngle = 32f, LegAngle = 22f, Scale = ClimberScale });
         Dress(ragdoll, outfit);
         KeepToWallPlane(ragdoll);
 
@@ -82,8 +82,8 @@ internal static class CharactersTemplate
         var hips = ragdoll.Hips.SceneObject;
         var wallRay = hips.CreateChild("WallRay");
 
-        var spec = RagdollSpec.Default;
-        float handOffset = (spec.LowerArmLength + 2f * spec.LowerArmRadius) * 0.5f;
+        var blueprint = RagdollBlueprint.Default;
+        float handOffset = (blueprint.LowerArmLength + 2f * blueprint.LowerArmRadius) * 0.5f;
         var woofL = Effects.ChalkPuff(Look(ragdoll.LeftArm), "Chalk L", new Vector3(0f, handOffset, 0f));
         var woofR = Effects.ChalkPuff(Look(ragdoll.RightArm), "Chalk R", new Vector3(0f, handOffset, 0f));
         var impact = Effects.ImpactRing(Look(ragdoll.Chest), "Impact", new Vector3(0f, 0f, -0.7f), outfit.Helmet);
@@ -117,7 +117,7 @@ internal static class CharactersTemplate
     /// <summary>Clothes and skin: visual children scaled to each body's collider.</summary>
     private static void Dress(Ragdoll r, Palette.Outfit o)
     {
-        var spec = RagdollSpec.Default;
+        var blueprint = RagdollBlueprint.Default;
         var shirt = Meshes.Lit("Shirt", o.Shirt, 0.35f);
         var pants = Meshes.Lit("Pants", o.Pants, 0.25f);
         var skin = Meshes.Lit("Skin", o.Skin, 0.3f);
@@ -125,34 +125,34 @@ internal static class CharactersTemplate
         var shoes = Meshes.Lit("Shoes", o.Shoes, 0.4f);
         var pack = Meshes.Lit("Pack", o.Pack, 0.35f);
 
-        Meshes.Add(Look(r.Hips), "Shorts", PrimitiveType.Sphere, pants, Vector3.Zero, spec.HipsSize * new Vector3(1.08f, 1.2f, 1.1f));
+        Meshes.Add(Look(r.Hips), "Shorts", PrimitiveType.Sphere, pants, Vector3.Zero, blueprint.HipsSize * new Vector3(1.08f, 1.2f, 1.1f));
         var chest = Look(r.Chest);
-        Meshes.Add(chest, "Torso", PrimitiveType.Sphere, shirt, Vector3.Zero, spec.ChestSize * new Vector3(1.05f, 1.08f, 1.05f));
+        Meshes.Add(chest, "Torso", PrimitiveType.Sphere, shirt, Vector3.Zero, blueprint.ChestSize * new Vector3(1.05f, 1.08f, 1.05f));
         // A chalk bag on the back, which is what the camera sees.
         Meshes.Add(chest, "Chalk Bag", PrimitiveType.Capsule, pack, new Vector3(0f, -0.6f, -0.72f), new Vector3(0.9f, 0.45f, 0.6f));
         Meshes.Add(chest, "Stripe", PrimitiveType.Cube, Meshes.Lit("Stripe", Palette.White, 0.4f), new Vector3(0f, 0.5f, -0.6f),
-            new Vector3(spec.ChestSize.X * 0.9f, 0.32f, 0.2f));
+            new Vector3(blueprint.ChestSize.X * 0.9f, 0.32f, 0.2f));
 
         var head = Look(r.Head);
-        float hr = spec.HeadRadius;
+        float hr = blueprint.HeadRadius;
         Meshes.Add(head, "Face", PrimitiveType.Sphere, skin, Vector3.Zero, new Vector3(hr * 2f));
         Meshes.Add(head, "Helmet", PrimitiveType.Sphere, helmet, new Vector3(0f, hr * 0.28f, -0.05f), new Vector3(hr * 2.18f, hr * 1.75f, hr * 2.18f));
         Meshes.Add(head, "Helmet Rim", PrimitiveType.Cylinder, helmet, new Vector3(0f, -hr * 0.05f, -0.05f),
             new Vector3(hr * 2.3f, 0.09f, hr * 2.3f));
 
-        Limb(r.LeftUpperArm, shirt, spec.UpperArmRadius, spec.UpperArmLength);
-        Limb(r.RightUpperArm, shirt, spec.UpperArmRadius, spec.UpperArmLength);
-        Limb(r.LeftArm, skin, spec.LowerArmRadius, spec.LowerArmLength);
-        Limb(r.RightArm, skin, spec.LowerArmRadius, spec.LowerArmLength);
-        Limb(r.LeftUpperLeg, pants, spec.UpperLegRadius, spec.UpperLegLength);
-        Limb(r.RightUpperLeg, pants, spec.UpperLegRadius, spec.UpperLegLength);
-        Limb(r.LeftLeg, pants, spec.LowerLegRadius, spec.LowerLegLength);
-        Limb(r.RightLeg, pants, spec.LowerLegRadius, spec.LowerLegLength);
+        Limb(r.LeftUpperArm, shirt, blueprint.UpperArmRadius, blueprint.UpperArmLength);
+        Limb(r.RightUpperArm, shirt, blueprint.UpperArmRadius, blueprint.UpperArmLength);
+        Limb(r.LeftArm, skin, blueprint.LowerArmRadius, blueprint.LowerArmLength);
+        Limb(r.RightArm, skin, blueprint.LowerArmRadius, blueprint.LowerArmLength);
+        Limb(r.LeftUpperLeg, pants, blueprint.UpperLegRadius, blueprint.UpperLegLength);
+        Limb(r.RightUpperLeg, pants, blueprint.UpperLegRadius, blueprint.UpperLegLength);
+        Limb(r.LeftLeg, pants, blueprint.LowerLegRadius, blueprint.LowerLegLength);
+        Limb(r.RightLeg, pants, blueprint.LowerLegRadius, blueprint.LowerLegLength);
 
-        float handY = (spec.LowerArmLength + 2f * spec.LowerArmRadius) * 0.5f;
+        float handY = (blueprint.LowerArmLength + 2f * blueprint.LowerArmRadius) * 0.5f;
         Meshes.Add(Look(r.LeftArm), "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
         Meshes.Add(Look(r.RightArm), "Hand", PrimitiveType.Sphere, skin, new Vector3(0f, handY, 0f), new Vector3(0.78f));
-        float footY = -(spec.LowerLegLength + 2f * spec.LowerLegRadius) * 0.5f;
+        float footY = -(blueprint.LowerLegLength + 2f * blueprint.LowerLegRadius) * 0.5f;
         Meshes.Add(Look(r.LeftLeg), "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
         Meshes.Add(Look(r.RightLeg), "Shoe", PrimitiveType.Sphere, shoes, new Vector3(0f, footY, 0.15f), new Vector3(0.95f, 0.7f, 1.3f));
     }

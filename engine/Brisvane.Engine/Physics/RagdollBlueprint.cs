@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Brisvane.Engine;
 
 /// <summary>
-/// What <see cref="Ragdoll.Build(SceneObject, RagdollSpec?)"/> makes. The defaults give a climber
+/// What <see cref="Ragdoll.Build(SceneObject, RagdollBlueprint?)"/> makes. The defaults give a climber
 /// about 12 units tall weighing about 8.2, with joint limits that stay stable under launch
 /// forces of 12000 to 24000 for one step. Change what you need with a <c>with</c> expression.
 /// Capsule lengths are of the straight middle part (end caps not included).
 /// </summary>
-public sealed record RagdollSpec
+public sealed record RagdollBlueprint
 {
-    public static RagdollSpec Default { get; } = new();
+    public static RagdollBlueprint Default { get; } = new();
 
     /// <summary>Put in front of every part's name ("Hips", "LeftArm", ...).</summary>
     public string NamePrefix { get; init; } = "";
