@@ -148,6 +148,7 @@ internal static class LevelTemplates
         pickup.AddComponent<Jetpack>().maxHight = j.To;
 
         var model = pickup.CreateChild("Model");
+        model.Transform.LocalScale = new Vector3(1.7f);
         var bob = model.AddComponent<FloatingAnimation>();
         bob.yOffset = 0.8f;
         bob.duration = 0.9f;
