@@ -304,22 +304,8 @@ internal static class GameUi
         pop.scaleVal = 1.15f;
         pop.tweenDuration = 0.5f;
         pop.tweenType = Ease.OutBack;
-        var fade = go.SceneObject.AddComponent<UI_Color>();
-        fade.graphic = go;
-        fade.useCustomInitialColor = true;
-        fade.initialColor = Palette.Gold;
-        fade.fromColor = Palette.Gold;
-        fade.toColor = Palette.Gold.WithAlpha(0f);
-        fade.duration = 1.3f;
-        fade.tweenType = Ease.InQuart;
-        var hintFade = grabHint.SceneObject.AddComponent<UI_Color>();
-        hintFade.graphic = grabHint;
-        hintFade.useCustomInitialColor = true;
-        hintFade.initialColor = Palette.White;
-        hintFade.fromColor = Palette.White;
-        hintFade.toColor = Palette.White.WithAlpha(0f);
-        hintFade.duration = 4f;
-        hintFade.tweenType = Ease.InQuint;
+        var fade = Fade(go, 1f, 0f, 1.3f, Ease.InQuart);
+        var hintFade = Fade(grabHint, 1f, 0f, 4f, Ease.InQuint);
         panel.animationGroup = Group(panel.SceneObject, pop, fade, hintFade);
         return panel;
     }
@@ -430,16 +416,19 @@ internal static class GameUi
         return m;
     }
 
-    private static UIAnimation FadeIn(TextLabel label, float duration)
+    private static UIAnimation FadeIn(TextLabel label, float duration) => Fade(label, 0f, 1f, duration, Ease.OutQuad);
+
+    /// <summary>Fades a label's alpha; each play starts again from the first alpha.</summary>
+    private static UI_Color Fade(TextLabel label, float fromAlpha, float toAlpha, float duration, Ease ease)
     {
         var c = label.SceneObject.AddComponent<UI_Color>();
         c.graphic = label;
         c.useCustomInitialColor = true;
-        c.initialColor = label.color.WithAlpha(0f);
-        c.fromColor = label.color.WithAlpha(0f);
-        c.toColor = label.color;
+        c.initialColor = label.color.WithAlpha(fromAlpha);
+        c.fromColor = label.color.WithAlpha(fromAlpha);
+        c.toColor = label.color.WithAlpha(toAlpha);
         c.duration = duration;
-        c.tweenType = Ease.OutQuad;
+        c.tweenType = ease;
         return c;
     }
 }
