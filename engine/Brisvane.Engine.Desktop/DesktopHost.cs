@@ -12,10 +12,10 @@ namespace Brisvane.Engine.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
-    public const int ExitOk = 0;
-    public const int ExitFailed = 1;
-    public const int ExitBadOptions = 2;
-    public const int ExitNoDisplay = 3;
+    public const int ExitOk = ExitCodes.Ok;
+    public const int ExitFailed = ExitCodes.Failed;
+    public const int ExitBadOptions = ExitCodes.BadOptions;
+    public const int ExitNoDisplay = ExitCodes.NoDisplay;
 
     /// <summary>The longest frame the engine is given; a stall (a dragged window, a breakpoint) does not turn into a leap.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -23,7 +23,7 @@ public sealed class DesktopHost
     private readonly SceneCatalogue catalogue;
     private bool closeRequested;
 
-    public DesktopHost(DesktopOptions options, SceneCatalogue catalogue, string title = "Slingclimb")
+    public DesktopHost(DesktopOptions options, SceneCatalogue catalogue, string title = "Brisvane")
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         this.catalogue = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
@@ -73,7 +73,7 @@ public sealed class DesktopHost
         }
         if (!DisplayProbe.TryFindDisplay(out string reason))
         {
-            Console.Error.WriteLine($"No display: {reason}. Set DISPLAY or run under xvfb-run (for example: xvfb-run -a dotnet Slingclimb.dll).");
+            Console.Error.WriteLine($"No display: {reason}. Set DISPLAY, or start the same command under xvfb-run -a.");
             return ExitNoDisplay;
         }
 

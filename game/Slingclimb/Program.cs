@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
 using Slingclimb.Content;
@@ -49,14 +48,14 @@ public static class Program
         }
 
         string? soakError = null;
-        if (!TryInt(options, "--soak", 1, out int? soak, ref soakError))
+        if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError))
         {
             Console.Error.WriteLine($"slingclimb: {soakError}");
             return DesktopHost.ExitBadOptions;
         }
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
 
-        var run = GameRun.FromOptions(options, out string? error);
+        var run = RunOptions.ToGameRun(options, out string? error);
         if (run is null)
         {
             Console.Error.WriteLine($"slingclimb: {error}");
@@ -65,11 +64,11 @@ public static class Program
         if (run.Headless) return run.RunHeadless();
 
         if (options.HasExtra("--demo"))
-            return new DesktopHost(options, new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build)).Run();
+            return new DesktopHost(options, new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build), "Slingclimb demo").Run();
 
         Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
-        var host = new DesktopHost(options, GameCatalogue.Build());
-        run.AttachTo(host);
+        var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
+        run.AttachTo(new DesktopRunWindow(host));
         int code = host.Run();
         return run.Finish(code);
     }
@@ -82,20 +81,5 @@ public static class Program
         Console.WriteLine($"soak: {soak.Attempts} attempts in {soak.Frames} frames, {soak.Problems.Count} problems");
         foreach (var p in soak.Problems) Console.WriteLine("  " + p);
         return ok ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
-    }
-
-    /// <summary>Reads a whole number option, or reports why it is not one.</summary>
-    internal static bool TryInt(DesktopOptions o, string name, int min, out int? value, ref string? error)
-    {
-        value = null;
-        string? text = o.GetExtra(name);
-        if (text is null) return true;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min)
-        {
-            value = v;
-            return true;
-        }
-        error ??= $"{name} needs a whole number of at least {min} (got \"{text}\")";
-        return false;
     }
 }

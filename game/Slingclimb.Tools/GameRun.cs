@@ -1,6 +1,4 @@
-using System.Globalization;
 using Brisvane.Engine;
-using Brisvane.Engine.Desktop;
 using Brisvane.Framework;
 using Slingclimb.Content;
 
@@ -15,7 +13,7 @@ public sealed class GameRun
     /// <summary>A bot game stops after this long even if it has not played the attempts asked for.</summary>
     public const int MaxFrames = 60 * 60 * 60;
 
-    private static readonly Dictionary<string, Type> captureStates = new(StringComparer.OrdinalIgnoreCase)
+    public static readonly IReadOnlyDictionary<string, Type> CaptureStates = new Dictionary<string, Type>(StringComparer.OrdinalIgnoreCase)
     {
         ["title"] = typeof(TitleScreenGameState),
         ["start"] = typeof(StartGameState),
@@ -30,57 +28,25 @@ public sealed class GameRun
     private Replay? recording;
     private Replay? replay;
     private ReplayInput? replayInput;
-    private DesktopHost? host;
+    private IRunWindow? host;
     private int captureCountdown = -1;
     private int capturePlayingFrames;
 
-    private GameRun() { }
+    public GameRun() { }
 
-    public bool Headless { get; private init; }
-    public bool Autoplay { get; private init; }
-    public int? Levels { get; private init; }
-    public int Seed { get; private set; }
-    public string? RecordPath { get; private init; }
-    public string? ReplayPath { get; private init; }
-    public Type? CaptureState { get; private init; }
-    public float Dawdle { get; private init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public int Seed { get; set; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public Type? CaptureState { get; init; }
+    public float Dawdle { get; init; }
 
     /// <summary>The attempts decided so far.</summary>
     public IReadOnlyList<AttemptResult> Attempts => tracker?.Results ?? (IReadOnlyList<AttemptResult>)Array.Empty<AttemptResult>();
 
     public ulong? EndHash { get; private set; }
-
-    public static GameRun? FromOptions(DesktopOptions o, out string? error)
-    {
-        error = null;
-        Program.TryInt(o, "--levels", 1, out int? levels, ref error);
-        float dawdle = 0f;
-        if (o.GetExtra("--dawdle") is { } d &&
-            (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out dawdle) || !(dawdle >= 0f) || dawdle > 60f))
-            error ??= $"--dawdle needs a number of seconds from 0 to 60 (got \"{d}\")";
-        Type? capture = null;
-        if (o.GetExtra("--capture") is { } c && !captureStates.TryGetValue(c, out capture))
-            error ??= $"--capture takes one of {string.Join(", ", captureStates.Keys)} (got \"{c}\")";
-        bool headless = o.HasExtra("--headless");
-        bool autoplay = o.HasExtra("--autoplay") || capture is not null;
-        string? replay = o.GetExtra("--replay");
-        if (capture is not null && o.ScreenshotPath is null) error ??= "--capture needs --screenshot PATH";
-        if (capture is not null && headless) error ??= "--capture needs the window (leave out --headless)";
-        if (headless && !autoplay && replay is null) error ??= "--headless runs the bot (--autoplay) or a replay (--replay PATH)";
-        if (replay is not null && autoplay) error ??= "--replay plays a recorded game; it cannot be combined with --autoplay";
-        if (error is not null) return null;
-        return new GameRun
-        {
-            Headless = headless,
-            Autoplay = autoplay,
-            Levels = levels,
-            Seed = o.Seed ?? 1,
-            RecordPath = o.GetExtra("--record"),
-            ReplayPath = replay,
-            CaptureState = capture,
-            Dawdle = dawdle,
-        };
-    }
 
     /// <summary>Builds a headless run from code (tests, the benchmark).</summary>
     public static GameRun ForBot(int seed, int levels, string? recordPath = null) =>
@@ -96,7 +62,7 @@ public sealed class GameRun
         if (!LoadReplay(out string? error))
         {
             Console.Error.WriteLine($"slingclimb: {error}");
-            return DesktopHost.ExitFailed;
+            return ExitCodes.Failed;
         }
         using var h = new HeadlessHost(new WorldSettings { Seed = Seed }, captureLog: false);
         var world = h.World;
@@ -123,23 +89,23 @@ public sealed class GameRun
             frames++;
             if (AfterFrame(world)) break;
         }
-        return Finish(DesktopHost.ExitOk, world, output);
+        return Finish(ExitCodes.Ok, world, output);
     }
 
     // ------------------------------------------------------------------ window
 
-    public void AttachTo(DesktopHost desktop)
+    public void AttachTo(IRunWindow desktop)
     {
         host = desktop;
         if (!LoadReplay(out string? error)) Log.Error(error);
-        if (replay is not null) desktop.Options.Seed = replay.Seed;
-        else if (Autoplay || RecordPath is not null) desktop.Options.Seed ??= Seed;
+        if (replay is not null) desktop.Seed = replay.Seed;
+        else if (Autoplay || RecordPath is not null) desktop.Seed ??= Seed;
         if (CaptureState is not null) desktop.FixedFrameTime = 1f / 60f;
         if (replay is not null) desktop.FixedFrameTime = replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : 1f / 60f;
         if (CaptureState is not null)
         {
             // The screenshot is taken when the state is reached, not after a number of frames.
-            desktop.Options.Frames = null;
+            desktop.StopAfterFrames = null;
         }
         desktop.WorldCreated += world =>
         {
@@ -147,12 +113,12 @@ public sealed class GameRun
             world.Analytics = FileAnalyticsKit.ForGame("Slingclimb");
             Install(world, scripted = new ScriptedInput(), Console.Out, keepWindowInput: !Autoplay && replay is null);
         };
-        desktop.FrameShown += h =>
+        desktop.FrameShown += () =>
         {
-            if (h.World is null) return;
-            if (AfterFrame(h.World)) h.RequestClose();
+            if (desktop.World is null) return;
+            if (AfterFrame(desktop.World)) desktop.RequestClose();
             if (replayInput is not null && replay is not null && !replayInput.Finished)
-                h.FixedFrameTime = replay.Frames[replayInput.Position].DeltaTime;
+                desktop.FixedFrameTime = replay.Frames[replayInput.Position].DeltaTime;
             BeforeFrame();
         };
     }
@@ -164,7 +130,7 @@ public sealed class GameRun
         if (CaptureState is not null && captureCountdown != 0)
         {
             Console.Error.WriteLine($"The game never reached the {CaptureState.Name} state; no screenshot was saved.");
-            return DesktopHost.ExitFailed;
+            return ExitCodes.Failed;
         }
         PrintSummary(Console.Out);
         SaveRecording();
@@ -223,7 +189,7 @@ public sealed class GameRun
                 if (state is PlayingGameState && ++capturePlayingFrames < 150) return false; // let the climb get going
                 captureCountdown = 75; // let the panel's entrance finish
             }
-            if (captureCountdown > 0 && --captureCountdown == 0) host.Options.Frames = host.FramesRun + 1;
+            if (captureCountdown > 0 && --captureCountdown == 0) host.StopAfterFrames = host.FramesRun + 1;
             return false;
         }
         return Levels is { } n && tracker is not null && tracker.Results.Count >= n;
@@ -235,13 +201,13 @@ public sealed class GameRun
         if (CaptureState is not null && captureCountdown != 0)
         {
             Console.Error.WriteLine($"The game never reached the {CaptureState.Name} state; no screenshot was saved.");
-            return DesktopHost.ExitFailed;
+            return ExitCodes.Failed;
         }
         if (replay is not null)
         {
             output.WriteLine($"replay: {replay.Frames.Count} frames, state hash {EndHash:x16}" +
                              (replay.EndHash is { } expected ? (expected == EndHash ? " (matches the recording)" : $" (the recording ended at {expected:x16})") : ""));
-            if (replay.EndHash is { } want && want != EndHash) code = DesktopHost.ExitFailed;
+            if (replay.EndHash is { } want && want != EndHash) code = ExitCodes.Failed;
         }
         PrintSummary(output);
         SaveRecording();

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Brisvane.Engine.Desktop;
+using Slingclimb.Tools;
+
+namespace Slingclimb;
+
+/// <summary>Turns the game's own command-line options into a tool run, or says why they do not make one.</summary>
+internal static class RunOptions
+{
+    public static GameRun? ToGameRun(DesktopOptions o, out string? error)
+    {
+        error = null;
+        TryInt(o, "--levels", 1, out int? levels, ref error);
+        float dawdle = 0f;
+        if (o.GetExtra("--dawdle") is { } d &&
+            (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out dawdle) || !(dawdle >= 0f) || dawdle > 60f))
+            error ??= $"--dawdle needs a number of seconds from 0 to 60 (got \"{d}\")";
+        Type? capture = null;
+        if (o.GetExtra("--capture") is { } c && !GameRun.CaptureStates.TryGetValue(c, out capture))
+            error ??= $"--capture takes one of {string.Join(", ", GameRun.CaptureStates.Keys)} (got \"{c}\")";
+        bool headless = o.HasExtra("--headless");
+        bool autoplay = o.HasExtra("--autoplay") || capture is not null;
+        string? replay = o.GetExtra("--replay");
+        if (capture is not null && o.ScreenshotPath is null) error ??= "--capture needs --screenshot PATH";
+        if (capture is not null && headless) error ??= "--capture needs the window (leave out --headless)";
+        if (headless && !autoplay && replay is null) error ??= "--headless runs the bot (--autoplay) or a replay (--replay PATH)";
+        if (replay is not null && autoplay) error ??= "--replay plays a recorded game; it cannot be combined with --autoplay";
+        if (error is not null) return null;
+        return new GameRun
+        {
+            Headless = headless,
+            Autoplay = autoplay,
+            Levels = levels,
+            Seed = o.Seed ?? 1,
+            RecordPath = o.GetExtra("--record"),
+            ReplayPath = replay,
+            CaptureState = capture,
+            Dawdle = dawdle,
+        };
+    }
+
+    /// <summary>Reads a whole number option, or reports why it is not one.</summary>
+    public static bool TryInt(DesktopOptions o, string name, int min, out int? value, ref string? error)
+    {
+        value = null;
+        string? text = o.GetExtra(name);
+        if (text is null) return true;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min)
+        {
+            value = v;
+            return true;
+        }
+        error ??= $"{name} needs a whole number of at least {min} (got \"{text}\")";
+        return false;
+    }
+}
