@@ -60,7 +60,9 @@ internal sealed class BehaviourTypeInfo
         foreach (var (name, flag) in hookNames)
         {
             var method = FindHook(type, name);
-            if (method is not null && method.DeclaringType != typeof(Behaviour)) flags |= flag;
+            if (method is null || method.DeclaringType == typeof(Behaviour)) continue;
+            if (method.IsDefined(typeof(EmptyHookAttribute), inherit: false)) continue;
+            flags |= flag;
         }
         Overrides = flags;
     }

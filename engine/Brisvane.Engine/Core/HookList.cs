@@ -10,7 +10,8 @@ internal enum HookKind
 /// <summary>
 /// The behaviours that receive one per-frame hook, grouped by startup priority (ascending) and
 /// kept in enable order within a priority. Removal leaves a hole that is closed after the pass,
-/// so a pass never allocates and never skips or repeats anyone.
+/// so a pass never allocates and never skips or repeats anyone; a member added during a pass
+/// waits for the next one, whatever its priority.
 /// </summary>
 internal sealed class HookList
 {
@@ -59,17 +60,24 @@ internal sealed class HookList
         if (iterating == 0) Compact(bucket);
     }
 
-    /// <summary>Calls the hook on every member, in priority order. Members added during the pass wait for the next one.</summary>
+    /// <summary>
+    /// Calls the hook on every member, in priority order. The members are those of the moment the
+    /// pass begins: one added during the pass (enabled, re-enabled or newly started), whatever its
+    /// priority, waits for the next pass; one removed during the pass is skipped if not reached yet.
+    /// </summary>
     public void Run()
     {
         iterating++;
+        var snapshot = buckets;
+        // How many members each bucket had when the pass began; later additions land past them.
+        Span<int> counts = snapshot.Length <= 64 ? stackalloc int[snapshot.Length] : new int[snapshot.Length];
+        for (int bi = 0; bi < snapshot.Length; bi++) counts[bi] = snapshot[bi].Count;
         try
         {
-            var snapshot = buckets;
             for (int bi = 0; bi < snapshot.Length; bi++)
             {
                 var bucket = snapshot[bi];
-                int n = bucket.Count;
+                int n = counts[bi];
                 for (int i = 0; i < n; i++)
                 {
                     var b = bucket.Items[i];

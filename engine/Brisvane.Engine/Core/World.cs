@@ -78,6 +78,12 @@ public sealed partial class World : IDisposable
     /// <summary>Live objects that run frame hooks (for measurements).</summary>
     public int FrameHookCount => frameHooks.Count;
 
+    /// <summary>Live objects that run late-frame hooks (for measurements).</summary>
+    public int LateFrameHookCount => lateHooks.Count;
+
+    /// <summary>Live objects that run physics-step hooks (for measurements).</summary>
+    public int PhysicsStepHookCount => physicsHooks.Count;
+
     public void Dispose()
     {
         if (disposed) return;

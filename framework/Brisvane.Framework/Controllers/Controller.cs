@@ -45,11 +45,11 @@ public class Controller : Behaviour
     // Subscriptions stay: the input component lives and dies with the same scene.
     public override void HandleDestroy() { }
 
-    public override void HandleFrame() { }
+    [EmptyHook] public override void HandleFrame() { }
 
-    public override void HandleLateFrame() { }
+    [EmptyHook] public override void HandleLateFrame() { }
 
-    public override void HandlePhysicsStep() { }
+    [EmptyHook] public override void HandlePhysicsStep() { }
 
     public virtual void OnControlsChanged(PlayerInput input) { }
 

@@ -15,11 +15,11 @@ public class PersistentManager : Behaviour
 
     public override void HandleDestroy() { }
 
-    public override void HandleFrame() { }
+    [EmptyHook] public override void HandleFrame() { }
 
-    public override void HandleLateFrame() { }
+    [EmptyHook] public override void HandleLateFrame() { }
 
-    public override void HandlePhysicsStep() { }
+    [EmptyHook] public override void HandlePhysicsStep() { }
 
     /// <summary>A scene has just been loaded (by whoever started the load).</summary>
     public virtual void OnSceneLoaded(Scene scene, LoadSceneMode loadSceneMode) { }

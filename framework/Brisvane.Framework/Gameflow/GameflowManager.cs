@@ -40,11 +40,11 @@ public class GameflowManager : Behaviour
 
     public override void HandleDestroy() { }
 
-    public override void HandleFrame() { }
+    [EmptyHook] public override void HandleFrame() { }
 
-    public override void HandleLateFrame() { }
+    [EmptyHook] public override void HandleLateFrame() { }
 
-    public override void HandlePhysicsStep() { }
+    [EmptyHook] public override void HandlePhysicsStep() { }
 
     // ------------------------------------------------------------------ lookups
 

@@ -12,9 +12,9 @@ public class Manager : Behaviour
 
     public override void HandleDestroy() { }
 
-    public override void HandleFrame() { }
+    [EmptyHook] public override void HandleFrame() { }
 
-    public override void HandleLateFrame() { }
+    [EmptyHook] public override void HandleLateFrame() { }
 
-    public override void HandlePhysicsStep() { }
+    [EmptyHook] public override void HandlePhysicsStep() { }
 }
