@@ -335,7 +335,7 @@ public class UIAnimationKindsTests : IDisposable
         path.AddOnComplete(() => completions++);
 
         Assert.Same(path, path.PlayAnimation());
-        Assert.True(host.RunUntil(() => completions > 0, maxFrames: 200));
+        host.RunUntil(() => completions > 0, maxFrames: 200);
 
         Near(new Vector3(3, 0, 0), path.toAnimate!.Transform.Position);
         Assert.Equal(1, completions);

@@ -171,7 +171,7 @@ public class DestructibleTests : IDisposable
         body.useGravity = false;
         body.Velocity = new Vector3(0f, -15f, 0f);
 
-        Assert.True(scene.Host.RunUntil(() => crate.IsBroken, 120));
+        scene.Host.RunUntil(() => crate.IsBroken, 120);
         Assert.Equal(new[] { "explode broken=True" }, journal);
         Assert.True(pieces.ActiveSelf && !whole.ActiveSelf);
         Assert.True(effect.IsPlaying);

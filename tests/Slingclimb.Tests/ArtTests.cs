@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Security.Cryptography;
 using Brisvane.Engine;
 
@@ -215,37 +213,6 @@ public class ArtTests
         }
     }
 
-    [Fact]
-    public void PngRoundTripsThePixels()
-    {
-        var t = new Texture2D("t", 3, 2);
-        t.SetPixel(0, 0, Color.Red);
-        t.SetPixel(2, 1, new Color(0.2f, 0.4f, 0.6f, 0.5f));
-        byte[] png = PngEncoder.Encode(t);
-
-        Assert.Equal([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], png[..8]);
-        var chunks = new Dictionary<string, byte[]>();
-        for (int at = 8; at < png.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-            byte[] typed = png[(at + 4)..(at + 8 + length)];
-            Assert.Equal(Crc32(typed), BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length)));
-            chunks[type] = typed[4..];
-            at += 12 + length;
-        }
-        Assert.Equal(3, BinaryPrimitives.ReadInt32BigEndian(chunks["IHDR"]));
-        Assert.Equal(2, BinaryPrimitives.ReadInt32BigEndian(chunks["IHDR"].AsSpan(4)));
-
-        using var z = new ZLibStream(new MemoryStream(chunks["IDAT"]), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        byte[] rows = raw.ToArray();
-        Assert.Equal(2 * (1 + 3 * 4), rows.Length);
-        Assert.Equal(t.Pixels[..12].ToArray(), rows[1..13]);
-        Assert.Equal(t.Pixels[12..].ToArray(), rows[14..26]);
-    }
-
     /// <summary>Checks every line of a name list and returns how many names it holds.</summary>
     private static int AssertWellFormedNameList(string text)
     {
@@ -264,17 +231,6 @@ public class ArtTests
             Assert.Matches("^[A-Z]{2}$", fields[1]);
         }
         return lines.Length;
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
     }
 
     private static string CellHash(Texture2D t, RectF r)

@@ -23,7 +23,7 @@ public class AttemptTests
         {
             GameFixture.Pull(game, 700f);
             GameFixture.FlyToTopAndGrab(game, player);
-            game.RunUntil(() => !player.stick || game.State is WinGameState or LoseGameState, 60);
+            game.TryRunUntil(() => !player.stick || game.State is WinGameState or LoseGameState, 60);
         }
         game.Step();
         Assert.IsType<WinGameState>(game.State);
@@ -45,7 +45,7 @@ public class AttemptTests
         using var game = StartedOnShippedLevels(seed: 3);
         GameFixture.Tap(game); // the first press starts playing
         Assert.IsType<PlayingGameState>(game.State);
-        Assert.True(game.RunUntil(() => game.State is LoseGameState, 60 * 120), "the rival should reach the top");
+        game.RunUntil(() => game.State is LoseGameState, 60 * 120);
         var reports = game.Analytics.Reports;
         Assert.Equal(2, reports.Count);
         Assert.True(reports[0].IsStart && reports[0].LevelNumber == "0");

@@ -54,11 +54,15 @@ internal static class GameFixture
 
     public static Transform Hips(Player p) => p.Transform.GetChild(0);
 
-    /// <summary>Runs until the launched climber stops rising, then grabs.</summary>
-    public static void FlyToTopAndGrab(HeadlessGame game, Player p)
+    /// <summary>
+    /// Runs until the launched climber stops rising, then grabs. A pull made while the climber was
+    /// not held launches nothing; then it only taps (a grab on the way down). False in that case.
+    /// </summary>
+    public static bool FlyToTopAndGrab(HeadlessGame game, Player p)
     {
-        game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+        bool launched = game.TryRunUntil(() => p.rb!.Velocity.Y > 5f, 30);
         game.RunUntil(() => p.rb!.Velocity.Y <= 0f, 180);
         Tap(game);
+        return launched;
     }
 }

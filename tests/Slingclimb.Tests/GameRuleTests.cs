@@ -15,7 +15,7 @@ public class GameRuleTests
         var p = game.Player!;
         GameFixture.Pull(game, 660f);
         var progression = game.Levels!.CurrentLevel!.Progression!;
-        Assert.True(game.RunUntil(() => progression.Value >= 1f, 120));
+        game.RunUntil(() => progression.Value >= 1f, 120);
         game.Step(5);
         Assert.IsType<PlayingGameState>(game.State);
         Assert.True(p.stick);
@@ -24,7 +24,7 @@ public class GameRuleTests
         GameFixture.Tap(game);
         Assert.Equal(1f, progression.Value);
         Assert.IsType<PlayingGameState>(game.State);
-        Assert.True(game.RunUntil(() => game.State is WinGameState, 20));
+        game.RunUntil(() => game.State is WinGameState, 20);
         Assert.False(p.stick);
         Assert.True(p.end);
     }
@@ -57,7 +57,7 @@ public class GameRuleTests
         // The rival climbs from the start state on: let it get above a low finish and hang there, then start playing.
         using var game = GameFixture.Started(5, GameFixture.Course(24f, wallTop: 120f));
         var n = game.Rival!;
-        Assert.True(game.RunUntil(() => n.slider!.Value == 1f && n.stick, 60 * 20));
+        game.RunUntil(() => n.slider!.Value == 1f && n.stick, 60 * 20);
         GameFixture.Tap(game);
         Assert.IsType<PlayingGameState>(game.State);
         int hangingFrames = 0;
@@ -87,7 +87,7 @@ public class GameRuleTests
             var p = game.Player!;
             GameFixture.Pull(game, 660f);
             GameFixture.FlyToTopAndGrab(game, p);
-            Assert.True(game.RunUntil(() => game.State is WinGameState, 60));
+            game.RunUntil(() => game.State is WinGameState, 60);
             game.Step(60);
             game.Click(game.Scene!.Ui.NextButton);
             game.Step(2);

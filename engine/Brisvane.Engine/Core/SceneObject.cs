@@ -206,7 +206,7 @@ public sealed class SceneObject
     // Templates are searched as if active when their own flags say so.
     private bool IsActiveForSearch() => IsTemplate ? activeSelf : activeInHierarchy;
 
-    internal void OnParentChanged(SceneObject? oldParent) => World.OnParentChanged(this, oldParent);
+    internal void OnParentChanged() => World.OnParentChanged(this);
 
     internal int RootIndex() => Scene?.roots.IndexOf(this) ?? -1;
 

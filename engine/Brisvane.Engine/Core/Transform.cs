@@ -236,8 +236,7 @@ public class Transform : Component
             scale = LossyScale;
         }
 
-        var oldParent = parent;
-        oldParent?.children.Remove(this);
+        parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
 
@@ -262,7 +261,7 @@ public class Transform : Component
         }
         LocalPositionWritten();
         MarkDirty();
-        SceneObject.OnParentChanged(oldParent?.SceneObject);
+        SceneObject.OnParentChanged();
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.RootIndex();

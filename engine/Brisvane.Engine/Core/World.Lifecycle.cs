@@ -32,7 +32,7 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject obj) => RefreshActivation(obj);
 
-    internal void OnParentChanged(SceneObject obj, SceneObject? oldParent)
+    internal void OnParentChanged(SceneObject obj)
     {
         if (obj.IsTemplate) return;
         var newParent = obj.Transform.Parent?.SceneObject;

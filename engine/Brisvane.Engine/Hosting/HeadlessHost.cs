@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Brisvane.Engine;
 
 /// <summary>
@@ -43,15 +44,31 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames for a number of seconds of frame time.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
-    /// <summary>Runs frames until the condition holds (checked after each frame); false when it never did within the limit.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60)
+    /// <summary>
+    /// Runs frames until the condition holds (checked before each frame and after the last) and
+    /// returns how many frames that took. A condition that never holds within the limit is a
+    /// failure, not an answer: it throws, naming the condition, so a test cannot pass by ignoring
+    /// it. Use <see cref="TryRunUntil"/> to ask whether something happens.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 60 * 60,
+        [CallerArgumentExpression(nameof(condition))] string? what = null)
+    {
+        int frames = RunFor(condition, maxFrames);
+        if (frames < 0) throw new TimeoutException($"{what} did not happen within {maxFrames} frames");
+        return frames;
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it never did within the limit.</summary>
+    public bool TryRunUntil(Func<bool> condition, int maxFrames = 60 * 60) => RunFor(condition, maxFrames) >= 0;
+
+    private int RunFor(Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition()) return i;
             Step();
         }
-        return condition();
+        return condition() ? maxFrames : -1;
     }
 
     /// <summary>Loads a scene of the catalogue at once.</summary>

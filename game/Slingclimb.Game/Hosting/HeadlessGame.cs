@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
@@ -52,7 +53,11 @@ public sealed class HeadlessGame : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 60) => Host.RunUntil(condition, maxFrames);
+    /// <summary>Runs frames until the condition holds; throws, naming it, when it never does (see <see cref="HeadlessHost.RunUntil"/>).</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 60 * 60,
+        [CallerArgumentExpression(nameof(condition))] string? what = null) => Host.RunUntil(condition, maxFrames, what);
+
+    public bool TryRunUntil(Func<bool> condition, int maxFrames = 60 * 60) => Host.TryRunUntil(condition, maxFrames);
 
     /// <summary>Clicks a button the way a player would: press over it, hold a frame, release.</summary>
     public void Click(Button button)

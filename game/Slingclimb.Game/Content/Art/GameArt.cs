@@ -94,13 +94,6 @@ public static class GameArt
         ("HoldGrip", HoldGrip), ("ParticleDot", ParticleDot.Texture), ("Sparkle", Sparkle.Texture),
     ];
 
-    /// <summary>Writes every asset as a PNG into a folder, to look at the art outside the game.</summary>
-    public static void WritePreview(string directory)
-    {
-        Directory.CreateDirectory(directory);
-        foreach (var (name, texture) in AllTextures()) PngEncoder.Write(texture, Path.Combine(directory, name + ".png"));
-    }
-
     /// <summary>
     /// The rival name list (one "name, tab, region" entry per line), read from the file next to
     /// the executable, or from the given path. A missing or unreadable file gives a warning and a
