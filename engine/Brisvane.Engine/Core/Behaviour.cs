@@ -7,7 +7,10 @@ namespace Brisvane.Engine;
 /// A component with a lifecycle. The engine calls only the hooks a class overrides (found once
 /// per type). HandleCreate runs once when the object is first active in the hierarchy (also for a
 /// disabled behaviour); HandleEnable and HandleDisable follow "enabled and active"; HandleStart
-/// runs once before the first frame hook, only while enabled.
+/// runs once before the first frame hook, only while enabled. Frame, late-frame and physics-step
+/// hooks are scheduled only for classes that override them (an override marked
+/// <see cref="EmptyHookAttribute"/> does not count); see <see cref="World"/> for the frame order.
+/// Hooks run on the thread that runs the world's frames, and only there.
 /// </summary>
 public abstract class Behaviour : Component
 {

@@ -3,10 +3,25 @@ using System.Numerics;
 namespace Brisvane.Engine;
 
 /// <summary>
-/// The running engine: the scene objects, their lifecycle and the frame. One call of
-/// <see cref="RunFrame"/> runs one frame in a fixed order: time and input; pending starts; the
-/// physics steps due; frame hooks; routines and tweens; late-frame hooks; effects; deferred
-/// destruction. Hosts (the headless one for tests, the desktop window) own a world and call it.
+/// The running engine: the scene objects, their lifecycle and the frame. Hosts (the headless one
+/// for tests, the desktop window) own a world and call <see cref="RunFrame"/>, which runs one
+/// frame in this fixed order:
+/// <list type="number">
+/// <item>time advances and the input snapshot is taken; a scene load asked for last frame is carried out;</item>
+/// <item>pending start hooks run, in priority order;</item>
+/// <item>the physics steps due: physics-step hooks, the solver step, pose write-back, then trigger
+/// and collision hooks, once per fixed step;</item>
+/// <item>the UI pointer step (button presses, clicks and releases), then frame hooks;</item>
+/// <item>routines resume; tweens and delayed calls update (their callbacks run here);</item>
+/// <item>late-frame hooks, then particle effects;</item>
+/// <item>deferred destructions are carried out.</item>
+/// </list>
+/// The desktop host then draws. Within one pass, hooks run in startup-priority order and, within a
+/// priority, in enable order; a behaviour that joins a pass while it runs waits for the next one.
+/// Threading: a world and everything in it belongs to the thread that runs its frames. Nothing
+/// in it may be touched from another thread; work done elsewhere (art painted on the thread
+/// pool, file reads) hands its result back and the frame picks it up. The log is the exception:
+/// it may be called from any thread.
 /// </summary>
 public sealed partial class World : IDisposable
 {
