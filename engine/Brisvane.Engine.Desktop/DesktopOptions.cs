@@ -1,18 +1,38 @@
 using System.Globalization;
+using System.Text;
 
 namespace Brisvane.Engine.Desktop;
 
 /// <summary>
-/// Command-line options of a desktop game: window size, seed, screenshot runs and render
-/// switches. A game adds options of its own by parsing with <c>allowUnknown</c> and reading
-/// <see cref="Extra"/>, or by registering names with <see cref="Parse(IReadOnlyList{string}, IEnumerable{string}?, IEnumerable{string}?)"/>.
+/// Command-line options of a desktop game: window size, seed, screenshot runs, render switches,
+/// help and version. A game adds options of its own as <see cref="GameOption"/>s and reads them
+/// from <see cref="Extra"/>. Every option may be given once; a second time is an error rather
+/// than a silent override.
 /// </summary>
 public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The host's own options, for the help text (the game's follow them).</summary>
+    public static readonly IReadOnlyList<GameOption> HostOptions = new[]
+    {
+        GameOption.Value("--width", "W", "window width in pixels (default 540)"),
+        GameOption.Value("--height", "H", "window height in pixels (default 960)"),
+        GameOption.Value("--seed", "N", "seed of the game's random generator"),
+        GameOption.Value("--frames", "N", "run N frames, then exit"),
+        GameOption.Value("--screenshot", "PATH", "save the last frame as a PNG (with --frames, default 120), then exit"),
+        GameOption.Value("--scene", "NAME", "start in this scene instead of the first"),
+        GameOption.Flag("--hidden", "do not show the window"),
+        GameOption.Flag("--msaa", "4x multisampled 3D edges"),
+        GameOption.Flag("--no-shadows", "no contact shadows"),
+        GameOption.Flag("--unthrottled", "do not wait for the display between frames"),
+        GameOption.Flag("--help", "this text (also -h)"),
+        GameOption.Flag("--version", "the game's version"),
+    };
+
     private readonly List<KeyValuePair<string, string?>> extra = new();
+    private readonly HashSet<string> given = new(StringComparer.Ordinal);
 
     /// <summary>Window width in pixels.</summary>
     public int Width { get; set; } = DefaultWidth;
@@ -46,7 +66,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Null when the arguments were understood, else what was wrong with them.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Null when the arguments were understood, else what was wrong with them (one line).</summary>
     public string? Error { get; private set; }
 
     public bool IsValid => Error is null;
@@ -54,9 +76,13 @@ public sealed class DesktopOptions
     /// <summary>Options this parser does not know, in order: name (with its dashes) and value (null for a flag).</summary>
     public IReadOnlyList<KeyValuePair<string, string?>> Extra => extra;
 
+    /// <summary>True when the option (the host's or the game's, by its long name) was on the command line.</summary>
+    public bool IsGiven(string name) => given.Contains(Normalize(name));
+
     /// <summary>The value of an extra option, or null when it was not given (or given without a value).</summary>
     public string? GetExtra(string name)
     {
+        name = Normalize(name);
         for (int i = extra.Count - 1; i >= 0; i--)
             if (extra[i].Key == name) return extra[i].Value;
         return null;
@@ -64,40 +90,67 @@ public sealed class DesktopOptions
 
     public bool HasExtra(string name)
     {
+        name = Normalize(name);
         foreach (var kv in extra) if (kv.Key == name) return true;
         return false;
     }
 
-    public static string Usage =>
-        """
-        options:
-          --width W --height H   window size in pixels (default 540 x 960)
-          --seed N               seed of the game's random generator
-          --frames N             run N frames, then exit
-          --screenshot PATH      save the last frame as a PNG (with --frames, default 120), then exit
-          --scene NAME           start in this scene instead of the first
-          --hidden               do not show the window
-          --msaa                 4x multisampled 3D edges
-          --no-shadows           no contact shadows
-          --unthrottled          do not wait for the display between frames
-          --help                 this text
-        """;
+    /// <summary>The first pair of options given together that <paramref name="exclusive"/> says cannot be, as an error line; null when none.</summary>
+    public string? Conflict(string option, params string[] exclusive)
+    {
+        if (!IsGiven(option)) return null;
+        foreach (var other in exclusive)
+            if (IsGiven(other)) return $"{Normalize(option)} cannot be combined with {Normalize(other)}";
+        return null;
+    }
+
+    /// <summary>The host's options, for games that print their own help.</summary>
+    public static string Usage => FormatOptions(HostOptions);
+
+    /// <summary>The full help: a usage line, an optional description, then the host's and the game's options.</summary>
+    public static string HelpText(string command, string? description, IEnumerable<GameOption>? gameOptions)
+    {
+        var sb = new StringBuilder();
+        sb.Append("usage: ").Append(command).AppendLine(" [options]");
+        if (!string.IsNullOrWhiteSpace(description)) sb.AppendLine().AppendLine(description.TrimEnd());
+        sb.AppendLine().AppendLine("options:");
+        sb.Append(FormatOptions(HostOptions.Concat(gameOptions ?? Array.Empty<GameOption>())));
+        return sb.ToString();
+    }
+
+    private static string FormatOptions(IEnumerable<GameOption> options)
+    {
+        const int column = 25;
+        var sb = new StringBuilder();
+        foreach (var o in options)
+        {
+            string head = o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";
+            string[] lines = o.Help.Split('\n');
+            sb.Append("  ").Append(head.PadRight(column - 3)).Append(' ').AppendLine(lines[0].TrimEnd());
+            for (int i = 1; i < lines.Length; i++) sb.Append(' ', column).AppendLine(lines[i].Trim());
+        }
+        return sb.ToString();
+    }
 
     /// <summary>Parses the window options; any other option is an error unless <paramref name="allowUnknown"/>, when it is collected in <see cref="Extra"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, bool allowUnknown = false) =>
-        ParseCore(args, allowUnknown, null, null);
+        ParseCore(args, allowUnknown, null);
+
+    /// <summary>Parses the window options plus the game's own; anything else is an error.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IEnumerable<GameOption>? gameOptions) =>
+        ParseCore(args, false, gameOptions?.ToDictionary(o => Normalize(o.Name), StringComparer.Ordinal));
 
     /// <summary>
     /// Parses the window options plus the game's own: <paramref name="gameFlags"/> take no value,
     /// <paramref name="gameValues"/> take one. Both land in <see cref="Extra"/>; anything else is an error.
     /// </summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, IEnumerable<string>? gameFlags, IEnumerable<string>? gameValues) =>
-        ParseCore(args, false, gameFlags is null ? null : new HashSet<string>(gameFlags.Select(Normalize), StringComparer.Ordinal),
-            gameValues is null ? null : new HashSet<string>(gameValues.Select(Normalize), StringComparer.Ordinal));
+        Parse(args, (gameFlags ?? Array.Empty<string>()).Select(n => GameOption.Flag(Normalize(n), ""))
+            .Concat((gameValues ?? Array.Empty<string>()).Select(n => GameOption.Value(Normalize(n), "VALUE", ""))));
 
-    private static string Normalize(string name) => name.StartsWith("--", StringComparison.Ordinal) ? name : "--" + name;
+    private static string Normalize(string name) => name.StartsWith('-') ? name : "--" + name;
 
-    private static DesktopOptions ParseCore(IReadOnlyList<string> args, bool allowUnknown, HashSet<string>? gameFlags, HashSet<string>? gameValues)
+    private static DesktopOptions ParseCore(IReadOnlyList<string> args, bool allowUnknown, Dictionary<string, GameOption>? game)
     {
         var o = new DesktopOptions();
         int i = 0;
@@ -112,17 +165,23 @@ public sealed class DesktopOptions
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
+            if (name == "-h") name = "--help";
 
             if (!name.StartsWith("--", StringComparison.Ordinal) || name.Length == 2)
             {
                 o.Error = $"unexpected argument '{arg}'";
                 break;
             }
+            if (!o.given.Add(name))
+            {
+                o.Error = $"option {name} is given more than once";
+                break;
+            }
 
             string? Value()
             {
                 if (inline is not null) return inline;
-                if (i < args.Count && !args[i].StartsWith("--", StringComparison.Ordinal)) return args[i++];
+                if (i < args.Count && !IsOptionName(args[i])) return args[i++];
                 o.Error = $"option {name} needs a value";
                 return null;
             }
@@ -165,21 +224,21 @@ public sealed class DesktopOptions
                 case "--no-shadows": Flag(); o.Shadows = false; break;
                 case "--unthrottled": Flag(); o.Unthrottled = true; break;
                 case "--help": Flag(); o.ShowHelp = true; break;
+                case "--version": Flag(); o.ShowVersion = true; break;
                 default:
-                    if (gameFlags is not null && gameFlags.Contains(name))
+                    if (game is not null && game.TryGetValue(name, out var option))
                     {
-                        Flag();
-                        o.extra.Add(new(name, null));
-                    }
-                    else if (gameValues is not null && gameValues.Contains(name))
-                    {
-                        string? v = Value();
-                        if (v is not null) o.extra.Add(new(name, v));
+                        if (!option.TakesValue)
+                        {
+                            Flag();
+                            o.extra.Add(new(name, null));
+                        }
+                        else if (Value() is { } v) o.extra.Add(new(name, v));
                     }
                     else if (allowUnknown)
                     {
                         // Without knowing the option, a following word that is not an option is its value.
-                        string? v = inline ?? (i < args.Count && !args[i].StartsWith("--", StringComparison.Ordinal) ? args[i++] : null);
+                        string? v = inline ?? (i < args.Count && !IsOptionName(args[i]) ? args[i++] : null);
                         o.extra.Add(new(name, v));
                     }
                     else o.Error = $"unknown option '{name}'";
@@ -189,4 +248,8 @@ public sealed class DesktopOptions
         if (o.Error is null && o.Frames is null && o.ScreenshotPath is not null) o.Frames = 120;
         return o;
     }
+
+    // A value may be a negative number ("--seed -3"); an option starts with a dash and a letter.
+    private static bool IsOptionName(string arg) =>
+        arg.Length >= 2 && arg[0] == '-' && (char.IsLetter(arg[1]) || arg[1] == '-');
 }

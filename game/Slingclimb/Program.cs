@@ -12,55 +12,46 @@ namespace Slingclimb;
 /// </summary>
 public static class Program
 {
-    private static readonly string[] GameFlags = { "--autoplay", "--headless", "--demo" };
-    private static readonly string[] GameValues = { "--levels", "--record", "--replay", "--capture", "--dawdle", "--soak" };
-
-    public const string GameUsage =
-        """
-          --autoplay             a bot plays through the real input path and prints one row per attempt
-          --headless             no window (with --autoplay or --replay)
-          --levels N             stop after N attempts (autoplay)
-          --record PATH          write the seed and the per-frame pointer input to PATH
-          --replay PATH          play a recorded game back (same end state, compared by hash)
-          --capture STATE        with the bot, save the screenshot once STATE is reached
-                                 (title, start, playing, win, lose); needs --screenshot PATH
-          --dawdle SECONDS       the bot idles this long on the wall before each pull
-          --soak N               headless: N attempts of random pointer input, checking for faults
-          --demo                 show the renderer's demo scene instead of the game
-        """;
-
-    public static int Main(string[] args)
+    /// <summary>The game's own options, on top of the host's.</summary>
+    public static readonly GameOption[] GameOptions =
     {
-        var options = DesktopOptions.Parse(args, GameFlags, GameValues);
-        if (!options.IsValid)
-        {
-            Console.Error.WriteLine($"slingclimb: {options.Error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            Console.Error.WriteLine(GameUsage);
-            return DesktopHost.ExitBadOptions;
-        }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine("usage: slingclimb [options]");
-            Console.WriteLine(DesktopOptions.Usage);
-            Console.WriteLine(GameUsage);
-            return DesktopHost.ExitOk;
-        }
+        GameOption.Flag("--autoplay", "a bot plays through the real input path and prints one row per attempt"),
+        GameOption.Flag("--headless", "no window (with --autoplay or --replay)"),
+        GameOption.Value("--levels", "N", "stop after N attempts (autoplay)"),
+        GameOption.Value("--record", "PATH", "write the seed and the per-frame pointer input to PATH"),
+        GameOption.Value("--replay", "PATH", "play a recorded game back (same end state, compared by hash)"),
+        GameOption.Value("--capture", "STATE", "with the bot, save the screenshot once STATE is reached\n(title, start, playing, win, lose); needs --screenshot PATH"),
+        GameOption.Value("--dawdle", "SECONDS", "the bot idles this long on the wall before each pull"),
+        GameOption.Value("--soak", "N", "headless: N attempts of random pointer input, checking for faults"),
+        GameOption.Flag("--demo", "show the renderer's demo scene instead of the game"),
+    };
 
-        string? soakError = null;
-        if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError))
+    public static DesktopCommandLine CommandLine(TextWriter? output = null, TextWriter? error = null) =>
+        new("slingclimb", GameOptions)
         {
-            Console.Error.WriteLine($"slingclimb: {soakError}");
-            return DesktopHost.ExitBadOptions;
-        }
+            Description = "A climbing race: press, drag down and release to launch; press in the air to grab the wall.",
+            Out = output ?? Console.Out,
+            Error = error ?? Console.Error,
+        };
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole executable, writing its own messages to the writers given.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var commandLine = CommandLine(output, error);
+        return commandLine.Run(args, options => Play(options, commandLine));
+    }
+
+    private static int Play(DesktopOptions options, DesktopCommandLine commandLine)
+    {
+        if (RunOptions.Conflicts(options) is { } conflict) return commandLine.Refuse(conflict);
+        string? soakError = null;
+        if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
 
         var run = RunOptions.ToGameRun(options, out string? error);
-        if (run is null)
-        {
-            Console.Error.WriteLine($"slingclimb: {error}");
-            return DesktopHost.ExitBadOptions;
-        }
+        if (run is null) return commandLine.Refuse(error!);
         if (run.Headless) return run.RunHeadless();
 
         if (options.HasExtra("--demo"))

@@ -9,7 +9,7 @@ internal static class RunOptions
 {
     public static GameRun? ToGameRun(DesktopOptions o, out string? error)
     {
-        error = null;
+        error = Conflicts(o);
         TryInt(o, "--levels", 1, out int? levels, ref error);
         float dawdle = 0f;
         if (o.GetExtra("--dawdle") is { } d &&
@@ -38,6 +38,12 @@ internal static class RunOptions
             Dawdle = dawdle,
         };
     }
+
+    /// <summary>Options that would be silently ignored beside another one: refused instead.</summary>
+    public static string? Conflicts(DesktopOptions o) =>
+        o.Conflict("--soak", "--autoplay", "--replay", "--record", "--capture", "--demo", "--levels", "--dawdle", "--screenshot")
+        ?? o.Conflict("--demo", "--autoplay", "--replay", "--record", "--capture", "--headless", "--levels", "--dawdle")
+        ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle");
 
     /// <summary>Reads a whole number option, or reports why it is not one.</summary>
     public static bool TryInt(DesktopOptions o, string name, int min, out int? value, ref string? error)

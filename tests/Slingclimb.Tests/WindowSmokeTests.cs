@@ -150,6 +150,51 @@ public sealed class WindowSmokeTests
         Assert.False(DesktopOptions.Parse(new[] { "--headless=yes" }, new[] { "headless" }, null).IsValid);
     }
 
+    [Theory]
+    [InlineData("--seed 1 --seed 2", "option --seed is given more than once")]
+    [InlineData("--hidden --hidden", "option --hidden is given more than once")]
+    [InlineData("--levels 2 --autoplay --levels 3", "option --levels is given more than once")]
+    [InlineData("--soak 5 --autoplay", "--soak cannot be combined with --autoplay")]
+    [InlineData("--demo --headless", "--demo cannot be combined with --headless")]
+    [InlineData("--replay run.replay --levels 2", "--replay cannot be combined with --levels")]
+    [InlineData("--version=2", "option --version takes no value")]
+    public void A_refused_command_line_says_what_is_wrong_in_one_line_and_where_the_options_are(string args, string message)
+    {
+        var (code, output, error) = RunCommandLine(args.Split(' '));
+        Assert.Equal(ExitCodes.BadOptions, code);
+        Assert.Equal("", output);
+        Assert.Equal(new[] { $"slingclimb: {message}", "Try 'slingclimb --help' for the options." }, error.TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_lists_the_hosts_options_and_the_games_own_on_standard_output(string flag)
+    {
+        var (code, output, error) = RunCommandLine(flag);
+        Assert.Equal((ExitCodes.Ok, ""), (code, error));
+        Assert.StartsWith("usage: slingclimb [options]", output);
+        foreach (var name in new[] { "--width W", "--screenshot PATH", "--version", "--autoplay", "--capture STATE", "(title, start, playing, win, lose)" })
+            Assert.Contains(name, output);
+    }
+
+    [Fact]
+    public void Version_prints_the_command_and_its_version_without_the_source_revision()
+    {
+        var (code, output, _) = RunCommandLine("--version");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Matches(@"^slingclimb \d+\.\d+\.\d+[^+\s]*\n$", output);
+    }
+
+    /// <summary>The executable in process, for command lines it answers without playing: what it returns and writes.</summary>
+    private static (int Code, string Output, string Error) RunCommandLine(params string[] args)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var error = new StringWriter { NewLine = "\n" };
+        int code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
     // Window pixels (origin top-left) to logical 1080 x 1920 pixels (origin bottom-left).
     [Theory]
     [InlineData(540, 960, 0, 0, 0, 1920)]           // exact fit: top-left corner
@@ -180,8 +225,14 @@ public sealed class WindowSmokeTests
         if (withDisplay && !haveDisplay)
         {
             string? xvfb = FindOnPath("xvfb-run");
-            Assert.True(xvfb is not null,
-                "No display and no xvfb-run: install xvfb and libgl1-mesa-dri (CI does) or run with DISPLAY set; the window cannot be tested otherwise.");
+            if (xvfb is null)
+            {
+                // Anywhere else a machine without a display skips the window; CI exists to prove it.
+                const string reason = "no display and no xvfb-run: install xvfb and libgl1-mesa-dri or set DISPLAY to test the window";
+                if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) Assert.Fail(reason + " (CI=true needs the window)");
+                TestContext.Current.SendDiagnosticMessage($"skipped: {reason}");
+                Assert.Skip(reason);
+            }
             info.FileName = xvfb!;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) info.ArgumentList.Add(a);
         }
