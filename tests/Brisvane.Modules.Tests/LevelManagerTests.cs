@@ -213,4 +213,38 @@ public class LevelManagerTests : IDisposable
         Assert.Same(progression, level.Progression);
         Assert.Same(ranking, level.Ranking);
     }
+
+    [Fact]
+    public void Templates_left_at_the_default_index_take_their_place_and_the_next_level_follows_the_list()
+    {
+        // A list built in code where nobody wrote the indices: every template says 0.
+        Build(count: 3, storedIndex: _ => 0);
+
+        Assert.Equal([0, 1, 2], levels.LevelPrefabs.Select(l => l!.LevelIndex));
+        levels.LoadLevel(0);
+        Assert.True(levels.LoadNextLevel());
+        Assert.Equal("Level_1", levels.CurrentLevel!.LevelName);
+        Assert.True(levels.LoadNextLevel());
+        Assert.Equal("Level_2", levels.CurrentLevel!.LevelName);
+        Assert.Contains(scene.LogSink.Entries, e => e.Message.Contains("L1 at levelPrefabs[1] had no level index; it takes 1"));
+    }
+
+    [Fact]
+    public void A_duplicate_or_misplaced_index_and_an_empty_slot_are_reported_and_left_as_authored()
+    {
+        var prefabs = new Level?[4];
+        int[] stored = [0, 2, 2, 0];
+        for (int i = 0; i < 3; i++)
+        {
+            prefabs[i] = scene.Template("L" + i).AddComponent<Level>();
+            prefabs[i]!.levelIndex = stored[i];
+        }
+        scene.Load(s => levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs));
+
+        var warnings = scene.LogSink.Where(LogSeverity.Warning).Select(e => e.Message).ToList();
+        Assert.Contains(warnings, w => w.Contains("L1 at levelPrefabs[1] carries level index 2"));
+        Assert.Contains(warnings, w => w.Contains("levelPrefabs[1] and levelPrefabs[2] both carry level index 2"));
+        Assert.Contains(warnings, w => w.Contains("levelPrefabs[3] holds no level template"));
+        Assert.Equal(2, prefabs[1]!.LevelIndex);
+    }
 }

@@ -21,6 +21,7 @@ public sealed class SceneObject
     {
         World = world;
         this.name = name ?? "";
+        world.NoteName(this.name);
         IsTemplate = isTemplate;
         Transform = isUI ? new RectTransform() : new Transform();
         Transform.Attach(this);
@@ -47,6 +48,7 @@ public sealed class SceneObject
         {
             value ??= "";
             if (value == name) return;
+            World.NoteName(value);
             World.Rename(this, name, value);
             name = value;
         }

@@ -41,17 +41,31 @@ public sealed partial class World
 
     // ------------------------------------------------------------------ lookup
 
-    /// <summary>The active, live object with exactly this name (the earliest created), or null. Never scans the scene.</summary>
+    /// <summary>
+    /// The active, live object with exactly this name (the earliest created), or null. Never scans
+    /// the scene. Finding nothing is often an answer (a climber not spawned yet), but a name that no
+    /// object or template of this world has ever carried is a misspelling: development builds say so,
+    /// once for each such name.
+    /// </summary>
     public SceneObject? Find(string name)
     {
-        if (name is null || !nameIndex.TryGetValue(name, out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
+        if (name is null) return null;
+        if (nameIndex.TryGetValue(name, out var list))
         {
-            var o = list[i];
-            if (o.IsAlive && o.activeInHierarchy) return o;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.IsAlive && o.activeInHierarchy) return o;
+            }
+            return null;
         }
+        if (Log.DevelopmentBuild && !knownNames.Contains(name) && reportedNames.Add(name))
+            Log.Warning($"Find(\"{name}\") found nothing: no object or template of this world has ever been named so.");
         return null;
     }
+
+    // Every name an object or template has carried, so a lookup can tell "not there now" from "never was".
+    internal void NoteName(string name) => knownNames.Add(name);
 
     /// <summary>First live component of the type on any active object, in scene order (a scan; not for every frame).</summary>
     public T? FindObjectOfType<T>() where T : class

@@ -28,6 +28,8 @@ public sealed partial class World : IDisposable
     private static World? current;
 
     private readonly Dictionary<string, List<SceneObject>> nameIndex = new(StringComparer.Ordinal);
+    private readonly HashSet<string> knownNames = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedNames = new(StringComparer.Ordinal);
     private readonly HookList frameHooks = new(HookKind.Frame);
     private readonly HookList lateHooks = new(HookKind.LateFrame);
     private readonly HookList physicsHooks = new(HookKind.PhysicsStep);

@@ -36,7 +36,29 @@ public class GameflowManager : Behaviour
         gameStateMachine = GetComponent<StateMachine>();
     }
 
-    public override void HandleStart() => SwitchGameState(startState);
+    public override void HandleStart()
+    {
+        if (Log.DevelopmentBuild) ReportUnlistedManagers();
+        SwitchGameState(startState);
+    }
+
+    /// <summary>
+    /// A scene manager that sits in the scene but is missing from <see cref="managers"/> is never
+    /// found by <see cref="GetManager"/>; development builds name each one when the scene starts.
+    /// </summary>
+    private void ReportUnlistedManagers()
+    {
+        var scene = SceneObject.Scene;
+        if (scene is null) return;
+        var found = new List<Manager>();
+        foreach (var root in scene.RootObjects) root.GetComponentsInChildren(includeInactive: true, found);
+        foreach (var manager in found)
+        {
+            if (Array.IndexOf(managers, manager) >= 0) continue;
+            Debug.LogWarning($"Scene manager {manager.Name} ({manager.GetType().Name}) is in scene {scene.Name} but not listed in " +
+                             $"{Name}'s managers, so GetManager<{manager.GetType().Name}>() will not find it.", manager);
+        }
+    }
 
     public override void HandleDestroy() { }
 
@@ -56,7 +78,22 @@ public class GameflowManager : Behaviour
             if (manager is null) continue;
             if (GameInstance.TypeMatches(manager.GetType(), managerType, considerSubclass)) return manager;
         }
+        if (Log.DevelopmentBuild) ReportMissingManager(managerType);
         return null;
+    }
+
+    private HashSet<Type>? reportedMissing;
+
+    /// <summary>Names what a lookup asked for and what the list holds, once per type (lookups may poll).</summary>
+    private void ReportMissingManager(Type managerType)
+    {
+        reportedMissing ??= new HashSet<Type>();
+        if (!reportedMissing.Add(managerType)) return;
+        var listed = new List<string>();
+        foreach (var m in managers)
+            if (m is not null) listed.Add(m.GetType().Name);
+        Debug.Log($"GetManager<{managerType.Name}>() found nothing: {Name}'s managers are " +
+                  (listed.Count == 0 ? "empty." : string.Join(", ", listed) + "."), this);
     }
 
     public T? GetManager<T>(bool considerSubclass = true) where T : Manager => GetManager(typeof(T), considerSubclass) as T;
@@ -91,6 +128,14 @@ public class GameflowManager : Behaviour
         return gameStateMachine.ChangeState(targetGameState);
     }
 
-    public bool SwitchGameState<T>(bool considerSubclasses = true) where T : GameState =>
-        SwitchGameState(GetGameState<T>(considerSubclasses));
+    public bool SwitchGameState<T>(bool considerSubclasses = true) where T : GameState
+    {
+        var target = GetGameState<T>(considerSubclasses);
+        if (target is null)
+        {
+            Debug.Assert(false, $"SwitchGameState<{typeof(T).Name}>: {Name}'s state machine has no {typeof(T).Name} state", this);
+            return false;
+        }
+        return SwitchGameState(target);
+    }
 }

@@ -13,6 +13,7 @@ public class StateMachine : Behaviour
 
     private State? currentState;
     private readonly List<State> allStates = new();
+    private HashSet<(State From, State To)>? reportedRefusals;
 
     public State? CurrentState => currentState;
 
@@ -46,7 +47,11 @@ public class StateMachine : Behaviour
         if (leaving is not null)
         {
             var transition = leaving.GetTransitionTo(newState);
-            if (transition is null) return false;
+            if (transition is null)
+            {
+                ReportRefused(leaving, newState);
+                return false;
+            }
             leaving.OnExit();
             transition.Execute();
         }
@@ -55,4 +60,25 @@ public class StateMachine : Behaviour
         newState.OnEnter();
         return true;
     }
+
+    /// <summary>
+    /// A refused switch is the normal answer of a graph that does not allow it, but it is also
+    /// what a missing transition looks like, so development builds say which states and
+    /// transitions were involved, once for each pair.
+    /// </summary>
+    private void ReportRefused(State from, State to)
+    {
+        if (!Log.DevelopmentBuild) return;
+        reportedRefusals ??= new HashSet<(State, State)>();
+        if (!reportedRefusals.Add((from, to))) return;
+        var targets = new List<string>();
+        foreach (var t in from.Transitions)
+            targets.Add(t.TargetState is { } target ? Describe(target) : $"nothing ({t.Name} has no target)");
+        string existing = targets.Count == 0 ? "it has no transitions" : "its transitions lead to " + string.Join(", ", targets);
+        Debug.LogWarning($"State switch refused: {Describe(from)} has no transition to {Describe(to)}; {existing}. " +
+                         $"Add a {nameof(StateTransition)} under {from.Name} targeting {to.Name} if this switch should happen.", this);
+    }
+
+    private static string Describe(State state) =>
+        state.Name == state.GetType().Name ? state.Name : $"{state.Name} ({state.GetType().Name})";
 }

@@ -36,6 +36,42 @@ public class LevelManager : Manager
     /// <summary>The current level when it is a T, otherwise null.</summary>
     public T? GetCurrentLevel<T>() where T : Level => currentLevel as T;
 
+    public override void HandleCreate() => RefreshLevelIndices();
+
+    /// <summary>
+    /// The next-level rule reads the index stored on each template, so a list built in code must
+    /// carry the right ones. A template still at the default index 0 away from the head of the
+    /// list was never given one: it takes its place. Any other index that does not match its
+    /// place, or is carried twice, is reported in development builds and left as authored.
+    /// </summary>
+    private void RefreshLevelIndices()
+    {
+        var prefabs = levelPrefabs ?? Array.Empty<Level?>();
+        Dictionary<int, int>? seen = null;
+        for (int i = 0; i < prefabs.Length; i++)
+        {
+            var prefab = prefabs[i];
+            if (prefab is null)
+            {
+                if (Log.DevelopmentBuild) Debug.LogWarning($"{Name}: levelPrefabs[{i}] holds no level template; loading it gives nothing.", this);
+                continue;
+            }
+            if (prefab.levelIndex == 0 && i > 0)
+            {
+                prefab.levelIndex = i;
+                if (Log.DevelopmentBuild) Debug.Log($"{Name}: level template {prefab.Name} at levelPrefabs[{i}] had no level index; it takes {i}, its place in the list.", this);
+            }
+            else if (prefab.levelIndex != i && Log.DevelopmentBuild)
+                Debug.LogWarning($"{Name}: level template {prefab.Name} at levelPrefabs[{i}] carries level index {prefab.levelIndex}; " +
+                                 $"the level after it will be found from {prefab.levelIndex}, not from its place. {BadLevelIndexMessage}", this);
+            if (!Log.DevelopmentBuild) continue;
+            seen ??= new Dictionary<int, int>();
+            if (seen.TryGetValue(prefab.levelIndex, out int first))
+                Debug.LogWarning($"{Name}: level templates at levelPrefabs[{first}] and levelPrefabs[{i}] both carry level index {prefab.levelIndex}.", this);
+            else seen[prefab.levelIndex] = i;
+        }
+    }
+
     // ------------------------------------------------------------------ loading
 
     /// <summary>Loads the template at this manager's world pose, read now.</summary>

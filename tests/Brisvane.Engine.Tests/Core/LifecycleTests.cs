@@ -207,6 +207,24 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Find_names_a_name_nothing_ever_carried_once_and_stays_quiet_about_absent_known_ones()
+    {
+        var w = host.World;
+        w.CreateTemplate("Climber");
+        var gone = w.CreateObject("Spark");
+        w.Destroy(gone);
+        host.Step();
+
+        Assert.Null(w.Find("Climber"));   // only a template so far: not there yet
+        Assert.Null(w.Find("Spark"));     // was there, is gone
+        Assert.Null(w.Find("Climbr"));
+        Assert.Null(w.Find("Climbr"));
+
+        var line = Assert.Single(host.LogSink!.Where(LogSeverity.Warning));
+        Assert.Contains("Find(\"Climbr\") found nothing", line.Message);
+    }
+
+    [Fact]
     public void Component_lookups_walk_the_object_first_then_depth_first()
     {
         var w = host.World;
