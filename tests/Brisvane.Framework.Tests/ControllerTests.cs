@@ -47,7 +47,7 @@ public class ControllerTests : IDisposable
             var obj = w.CreateObject("Player");
             input = obj.AddComponent<PlayerInput>();
             foreach (var name in new[] { "Fire", "Jump", "Bare", "Pair", "WrongType", "Hidden", "Inherited", "Unhandled" })
-                input.actions.Add(new InputAction(name));
+                input.AddAction(new InputAction(name));
             controller = obj.AddComponent<Handlers>();
             controller.inputSource = input;
         });
@@ -90,7 +90,7 @@ public class ControllerTests : IDisposable
     {
         var (input, controller) = Build();
         var other = input.SceneObject.World.CreateObject("Other").AddComponent<PlayerInput>();
-        other.actions.Add(new InputAction("Fire"));
+        other.AddAction(new InputAction("Fire"));
 
         controller.InputSource = other;
         input.Trigger("Fire", InputActionPhase.Performed, 1);
@@ -108,7 +108,7 @@ public class ControllerTests : IDisposable
     public void Pointer_bound_actions_reach_their_handlers_through_the_frame()
     {
         var (input, controller) = Build();
-        input.actions.Add(new InputAction("Tap", PointerBinding.PointerDown));
+        input.AddAction(new InputAction("Tap", PointerBinding.PointerDown));
         var tapper = input.SceneObject.AddComponent<TapCounter>();
         tapper.InputSource = input;
 

@@ -58,7 +58,7 @@ public class LoadingScreenTests : IDisposable
                 screen.backgroundFadeOutDuration = 0.5f;
                 screen.journal = journal;
                 var cover = loading.CreateChild("Cover");
-                cover.AddComponent<Image>().color = new Color(0.2f, 0.4f, 0.6f, 1f);
+                cover.AddComponent<Image>().Color = new Color(0.2f, 0.4f, 0.6f, 1f);
                 cover.SetActive(false); // found although inactive
                 var listener = game.CreateChild("Listener").AddComponent<Listener>();
                 listener.journal = journal;

@@ -48,7 +48,7 @@ public class UIAnimationKindsTests : IDisposable
         {
             var obj = w.CreateUIObject("Label");
             image = obj.AddComponent<Image>();
-            image.color = start;
+            image.Color = start;
             color = obj.AddComponent<UI_Color>();
             color.graphic = image;
             color.fromColor = Color.White;
@@ -79,7 +79,7 @@ public class UIAnimationKindsTests : IDisposable
         {
             var obj = w.CreateUIObject("Label");
             image = obj.AddComponent<Image>();
-            image.color = Color.Green;
+            image.Color = Color.Green;
             color = obj.AddComponent<UI_Color>();
             color.graphic = image;
             color.useCustomInitialColor = true;

@@ -27,7 +27,7 @@ public class DestructibleTests : IDisposable
             var root = s.Object("Crate");
             root.Transform.Position = new Vector3(0f, 0f, 0f);
             whole = root.CreateChild("Whole");
-            whole.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 1f);
+            whole.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
             if (withRelay) relay = whole.AddComponent<PhysicsEvents>();
 
             pieces = root.CreateChild("Pieces");
@@ -35,15 +35,15 @@ public class DestructibleTests : IDisposable
             {
                 var piece = pieces.CreateChild("Piece");
                 piece.Transform.LocalPosition = offset;
-                piece.AddComponent<BoxCollider>().size = new Vector3(0.9f, 0.9f, 0.9f);
+                piece.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.9f, 0.9f);
                 var body = piece.AddComponent<RigidBody>();
-                body.useGravity = false;
+                body.UseGravity = false;
                 bodies.Add(body);
             }
 
             effectObject = root.CreateChild("Explosion");
             effect = effectObject.AddComponent<ParticleEffect>();
-            effect.playOnAwake = false;
+            effect.PlayOnAwake = false;
             effect.burstCount = 8;
 
             crate = root.AddComponent<Destructible>();
@@ -165,11 +165,13 @@ public class DestructibleTests : IDisposable
         SceneObject ball = scene.Object("Ball");
         ball.Layer = 10;
         ball.Transform.Position = new Vector3(0f, 4f, 0f);
-        ball.AddComponent<SphereCollider>().radius = 0.4f;
+        ball.AddComponent<SphereCollider>().Radius = 0.4f;
         var body = ball.AddComponent<RigidBody>();
-        body.mass = 2f;
-        body.useGravity = false;
+        body.Mass = 2f;
+        body.UseGravity = false;
         body.Velocity = new Vector3(0f, -15f, 0f);
+        scene.Step();
+        Assert.Equal(-15f, body.Velocity.Y, 0.1f); // flying at its own speed, not falling faster
 
         scene.Host.RunUntil(() => crate.IsBroken, 120);
         Assert.Equal(new[] { "explode broken=True" }, journal);

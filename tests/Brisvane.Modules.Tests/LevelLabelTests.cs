@@ -31,13 +31,13 @@ public class LevelLabelTests : IDisposable
             levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
             var textObject = s.UIObject("LevelText");
             text = textObject.AddComponent<TextLabel>();
-            text.text = "authored";
+            text.Text = "authored";
             LevelTextUI textUI = shouting ? textObject.AddComponent<ShoutingLevelText>() : textObject.AddComponent<LevelTextUI>();
             textUI.textMesh = text;
 
             var numberObject = s.UIObject("LevelNumber");
             number = numberObject.AddComponent<TextLabel>();
-            number.text = "authored";
+            number.Text = "authored";
             numberUI = numberObject.AddComponent<LevelNumberUI>();
             numberUI.textMesh = number;
             numberUI.offset = offset;

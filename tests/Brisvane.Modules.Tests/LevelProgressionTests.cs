@@ -29,8 +29,8 @@ public class LevelProgressionTests : IDisposable
             levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
             var bar = s.UIObject("ProgressionBar");
             slider = bar.AddComponent<Slider>();
-            slider.minValue = -3f;
-            slider.maxValue = 7f;
+            slider.MinValue = -3f;
+            slider.MaxValue = 7f;
             bar.AddComponent<LevelProgressionBarUI>().slider = slider;
         });
     }

@@ -16,9 +16,9 @@ public class PhysicsEventsTests : IDisposable
         var ball = s.Object(name);
         ball.Layer = layer;
         ball.Transform.Position = new Vector3(0f, 4f, 0f);
-        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
         var body = ball.AddComponent<RigidBody>();
-        body.useGravity = false;
+        body.UseGravity = false;
         body.Velocity = new Vector3(0f, -speed, 0f);
         return ball;
     }
@@ -39,7 +39,7 @@ public class PhysicsEventsTests : IDisposable
         scene.Load(s =>
         {
             var star = s.Object("Star");
-            star.AddComponent<BoxCollider>().isTrigger = trigger;
+            star.AddComponent<BoxCollider>().IsTrigger = trigger;
             pickable = star.AddComponent<Pickable>();
             pickable.pickableBy = 1 << 8;
             pickable.pickableByTrigger = byTrigger;
@@ -85,12 +85,12 @@ public class PhysicsEventsTests : IDisposable
         scene.Load(s =>
         {
             var zone = s.Object("Zone");
-            zone.AddComponent<BoxCollider>().isTrigger = true;
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
             relay = zone.AddComponent<PhysicsEvents>();
             var ball = s.Object("Float");
             ball.AddComponent<SphereCollider>();
             floating = ball.AddComponent<RigidBody>();
-            floating.useGravity = false;
+            floating.UseGravity = false;
         });
         var ballCollider = floating.GetComponent<Collider>()!;
         relay.onTriggerEnter += c => journal.Add($"enter:{c == ballCollider}");
@@ -114,7 +114,7 @@ public class PhysicsEventsTests : IDisposable
         scene.Load(s =>
         {
             var wall = s.Object("Wall");
-            wall.AddComponent<BoxCollider>().size = new Vector3(4f, 1f, 4f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
             relay = wall.AddComponent<PhysicsEvents>();
             Ball(s, 0);
         });
@@ -129,9 +129,9 @@ public class PhysicsEventsTests : IDisposable
     {
         var template = scene.Template("Crate");
         template.Layer = 3;
-        template.AddComponent<SphereCollider>().radius = 0.5f;
+        template.AddComponent<SphereCollider>().Radius = 0.5f;
         var body = template.AddComponent<RigidBody>();
-        body.useGravity = false;
+        body.UseGravity = false;
         var poolable = template.AddComponent<Poolable>();
         template.AddComponent<Lifetime>().duration = lifetime;
         return poolable;
@@ -149,7 +149,7 @@ public class PhysicsEventsTests : IDisposable
             pools = s.AddManager<PrefabPoolManager>();
             var zone = s.Object("Pit");
             zone.Transform.Position = new Vector3(0f, -10f, 0f);
-            zone.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 20f);
+            zone.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
             var deadzone = zone.AddComponent<Deadzone>();
             deadzone.checkPoolable = checkPoolable;
             deadzone.HandleValidate();
@@ -185,7 +185,7 @@ public class PhysicsEventsTests : IDisposable
         scene.Load(s =>
         {
             var zone = s.Object("Pit");
-            zone.AddComponent<BoxCollider>().isTrigger = true;
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
             zone.AddComponent<Deadzone>();
             ball = Ball(s, 5);
             ball.AddComponent<Poolable>();

@@ -37,7 +37,7 @@ public class ScoreTests : IDisposable
 
             var ui = s.UIObject("Score");
             label = ui.AddComponent<TextLabel>();
-            label.text = "authored";
+            label.Text = "authored";
             var animation = ui.AddComponent<NotingAnimation>();
             animation.journal = journal;
             feedback = ui.AddComponent<UIAnimationGroup>();

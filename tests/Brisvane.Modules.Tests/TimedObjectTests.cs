@@ -112,8 +112,8 @@ public class TimedObjectTests : IDisposable
         for (int i = 0; i < durations.Length; i++)
         {
             var effect = template.CreateChild("Effect" + i).AddComponent<ParticleEffect>();
-            effect.duration = durations[i];
-            effect.loop = i == 0;
+            effect.Duration = durations[i];
+            effect.Loop = i == 0;
         }
         return poolable;
     }
@@ -148,9 +148,9 @@ public class TimedObjectTests : IDisposable
             lonely = s.Object("Lonely").AddComponent<ParticleSystemAutoDestroy>();
             var obj = s.Object("Mixed");
             mixed = obj.AddComponent<ParticleSystemAutoDestroy>();
-            obj.CreateChild("Short").AddComponent<ParticleEffect>().duration = 1f;
+            obj.CreateChild("Short").AddComponent<ParticleEffect>().Duration = 1f;
             var hidden = obj.CreateChild("Hidden");
-            hidden.AddComponent<ParticleEffect>().duration = 5f;
+            hidden.AddComponent<ParticleEffect>().Duration = 5f;
             hidden.SetActive(false);
         });
         float start = Now;

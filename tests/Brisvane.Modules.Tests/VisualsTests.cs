@@ -19,8 +19,8 @@ public class VisualsTests : IDisposable
         {
             var obj = s.Object("Dancer");
             var animator = obj.AddComponent<Animator>();
-            animator.layers.Add(new Animator.Layer("Base", "Idle", "Wave", "Dance", "Bow"));
-            animator.layers.Add(new Animator.Layer("Face", "Neutral", "Smile"));
+            animator.AddLayer(new Animator.Layer("Base", "Idle", "Wave", "Dance", "Bow"));
+            animator.AddLayer(new Animator.Layer("Face", "Neutral", "Smile"));
             random = obj.AddComponent<RandomAnimation>();
             random.animator = animator;
             random.playRandomAnimOnAwake = onAwake;
@@ -96,7 +96,7 @@ public class VisualsTests : IDisposable
             a.AddComponent<RandomSprite>().randomSpriteList = sprites;
             var b = s.Object("B");
             untouched = b.AddComponent<SpriteRenderer>();
-            untouched.sprite = authored;
+            untouched.Sprite = authored;
             b.AddComponent<RandomSprite>();
         });
 
@@ -130,7 +130,7 @@ public class VisualsTests : IDisposable
             if (fault != Fault.NoRenderer)
             {
                 renderer = obj.AddComponent<MeshRenderer>();
-                renderer.sharedMaterials = new[] { material, material };
+                renderer.SharedMaterials = new[] { material, material };
             }
             random = obj.AddComponent<RandomTexture>();
             random.randomizeOnAwake = false;
@@ -166,12 +166,12 @@ public class VisualsTests : IDisposable
         {
             var obj = s.Object("Mine");
             mine = obj.AddComponent<MeshRenderer>();
-            mine.sharedMaterials = new[] { new Material("Moss", Color.White), shared };
+            mine.SharedMaterials = new[] { new Material("Moss", Color.White), shared };
             var random = obj.AddComponent<RandomTexture>();
             random.textures = textures;
             random.materialIndex = 1;
             other = s.Object("Other").AddComponent<MeshRenderer>();
-            other.sharedMaterials = new[] { shared };
+            other.SharedMaterials = new[] { shared };
         });
 
         Assert.Contains(mine.Materials[1].GetTexture(ShaderInfo.BaseMap), textures);

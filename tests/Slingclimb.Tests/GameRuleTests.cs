@@ -126,8 +126,8 @@ public class GameRuleTests
         w.Physics.Gravity = Vector3.Zero;
         var climber = w.CreateObject("PlayerMesh");
         var body = climber.AddComponent<RigidBody>();
-        body.mass = 2f;
-        body.useGravity = false;
+        body.Mass = 2f;
+        body.UseGravity = false;
         var player = climber.AddComponent<Player>();
         player.rb = body;
         host.Step();

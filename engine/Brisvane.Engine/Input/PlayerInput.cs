@@ -7,8 +7,8 @@ namespace Brisvane.Engine;
 /// </summary>
 public sealed class PlayerInput : Behaviour
 {
-    [Authored] public List<InputAction> actions = new();
-    [Authored] public PlayerNotifications notificationBehavior = PlayerNotifications.InvokeCallbacks;
+    [Authored] private List<InputAction> actions = new();
+    [Authored] private PlayerNotifications notificationBehavior = PlayerNotifications.InvokeCallbacks;
 
     public event Action<InputCallbackContext>? onActionTriggered;
     public event Action<PlayerInput>? onControlsChanged;
@@ -22,6 +22,17 @@ public sealed class PlayerInput : Behaviour
     }
 
     public IReadOnlyList<InputAction> Actions => actions;
+
+    /// <summary>Adds a named action; an action without a name is refused.</summary>
+    public void AddAction(InputAction action)
+    {
+        if (action is null || string.IsNullOrEmpty(action.Name))
+        {
+            Log.Error($"PlayerInput on {Name} was given an action without a name; it was ignored.", this);
+            return;
+        }
+        actions.Add(action);
+    }
 
     public InputAction? FindAction(string name) => actions.FirstOrDefault(a => a.Name == name);
 

@@ -15,11 +15,11 @@ public sealed class BallSocketJoint : Behaviour
     /// <summary>At this limit or above, the motion is free.</summary>
     public const float Free = 180f;
 
-    [Authored(Optional = true)] public RigidBody? connectedBody;
-    [Authored] public Vector3 anchor;
-    [Authored] public Vector3 axis = Vector3.UnitY;
-    [Authored] public float swingLimit = Free;
-    [Authored] public float twistLimit = Free;
+    [Authored(Optional = true)] private RigidBody? connectedBody;
+    [Authored] private Vector3 anchor;
+    [Authored] private Vector3 axis = Vector3.UnitY;
+    [Authored] private float swingLimit = Free;
+    [Authored] private float twistLimit = Free;
 
     internal BallSocket? socket;
     internal ConeLimit? cone;
@@ -43,6 +43,7 @@ public sealed class BallSocketJoint : Behaviour
         get => anchor;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Anchor))) return;
             anchor = value;
             Changed();
         }
@@ -54,6 +55,7 @@ public sealed class BallSocketJoint : Behaviour
         get => axis;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Axis))) return;
             axis = value;
             Changed();
         }
@@ -65,6 +67,7 @@ public sealed class BallSocketJoint : Behaviour
         get => swingLimit;
         set
         {
+            if (!SettingCheck.NotNegative(value, this, nameof(SwingLimit))) return;
             swingLimit = value;
             Changed();
         }
@@ -76,6 +79,7 @@ public sealed class BallSocketJoint : Behaviour
         get => twistLimit;
         set
         {
+            if (!SettingCheck.NotNegative(value, this, nameof(TwistLimit))) return;
             twistLimit = value;
             Changed();
         }

@@ -5,7 +5,7 @@ namespace Brisvane.Engine;
 
 public sealed class BoxCollider : Collider
 {
-    [Authored] public Vector3 size = Vector3.One;
+    [Authored] private Vector3 size = Vector3.One;
 
     /// <summary>Edge lengths in the object's local units (scaled by the object's scale).</summary>
     public Vector3 Size
@@ -13,6 +13,7 @@ public sealed class BoxCollider : Collider
         get => size;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Size))) return;
             size = value;
             OnShapeChanged();
         }
@@ -23,7 +24,7 @@ public sealed class BoxCollider : Collider
         get
         {
             var half = PhysicsMath.Abs(size * Transform.LossyScale) * 0.5f;
-            return new Bounds(Transform.TransformPoint(center), 2f * PhysicsMath.RotatedExtents(half, Transform.Rotation));
+            return new Bounds(Transform.TransformPoint(Center), 2f * PhysicsMath.RotatedExtents(half, Transform.Rotation));
         }
     }
 

@@ -5,15 +5,16 @@ namespace Brisvane.Engine;
 
 public sealed class CapsuleCollider : Collider
 {
-    [Authored] public float radius = 0.5f;
-    [Authored] public float height = 2f;
-    [Authored] public int direction = 1;
+    [Authored] private float radius = 0.5f;
+    [Authored] private float height = 2f;
+    [Authored] private int direction = 1;
 
     public float Radius
     {
         get => radius;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Radius))) return;
             radius = value;
             OnShapeChanged();
         }
@@ -25,6 +26,7 @@ public sealed class CapsuleCollider : Collider
         get => height;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Height))) return;
             height = value;
             OnShapeChanged();
         }
@@ -36,7 +38,8 @@ public sealed class CapsuleCollider : Collider
         get => direction;
         set
         {
-            direction = Math.Clamp(value, 0, 2);
+            if (!SettingCheck.Within(value, 0, 2, this, nameof(Direction))) return;
+            direction = value;
             OnShapeChanged();
         }
     }
@@ -64,7 +67,7 @@ public sealed class CapsuleCollider : Collider
         get
         {
             WorldSize(Transform.LossyScale, out float r, out float half);
-            var c = Transform.TransformPoint(center);
+            var c = Transform.TransformPoint(Center);
             var axis = Transform.TransformDirection(PhysicsMath.Axis(Axis)) * half;
             var ext = PhysicsMath.Abs(axis) + new Vector3(r);
             return new Bounds(c, 2f * ext);

@@ -7,14 +7,14 @@ namespace Brisvane.Engine;
 /// <summary>
 /// A collision shape on a scene object. Without a rigid body on the object or a parent it is
 /// static; with <see cref="IsTrigger"/> it is a volume that reports overlaps instead of colliding.
-/// Its layer is its object's layer. Change shape values at run time through the properties (the
-/// fields are for authoring): the properties rebuild the shape.
+/// Its layer is its object's layer. Every shape value goes through its property, on a template
+/// or a live collider alike: the property checks the value and rebuilds the shape.
 /// </summary>
 [StartupPriority(EnginePriority.Physics)]
 public abstract class Collider : Behaviour
 {
-    [Authored] public Vector3 center;
-    [Authored] public bool isTrigger;
+    [Authored] private Vector3 center;
+    [Authored] private bool isTrigger;
 
     // Registration state, owned by the physics world.
     internal int physicsId;              // non-zero while registered
@@ -35,6 +35,7 @@ public abstract class Collider : Behaviour
         get => center;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Center))) return;
             center = value;
             OnShapeChanged();
         }

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             JBody other;
-            var connected = j.connectedBody;
+            var connected = j.ConnectedBody;
             if (connected is null) other = Solver.NullBody;
             else if (connected.body is null) continue; // waits until the connected body takes part
             else other = connected.body;
@@ -41,8 +41,8 @@ public sealed partial class PhysicsWorld
             }
 
             var t = j.Transform;
-            var worldAnchor = t.TransformPoint(j.anchor);
-            var localAxis = j.axis.LengthSquared() > 1e-12f ? j.axis : Vector3.UnitY;
+            var worldAnchor = t.TransformPoint(j.Anchor);
+            var localAxis = j.Axis.LengthSquared() > 1e-12f ? j.Axis : Vector3.UnitY;
             var worldAxis = Vector3.Normalize(t.TransformDirection(localAxis));
             if (!PhysicsMath.IsFinite(worldAnchor) || !PhysicsMath.IsFinite(worldAxis))
             {
@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             var s = Solver;
             j.socket = s.CreateConstraint<BallSocket>(other, self.body);
             j.socket.Initialize(worldAnchor.ToJ());
-            float swing = j.swingLimit;
+            float swing = j.SwingLimit;
             if (swing < BallSocketJoint.Free)
             {
                 // The solver needs an open cone: a zero cone would weld the axis.
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
                 j.cone = s.CreateConstraint<ConeLimit>(other, self.body);
                 j.cone.Initialize(a, AngularLimit.FromDegree(0f, swing));
             }
-            float twist = j.twistLimit;
+            float twist = j.TwistLimit;
             if (twist < BallSocketJoint.Free)
             {
                 twist = float.IsNaN(twist) ? 0f : MathF.Max(twist, 0f);

@@ -261,7 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var t = c.Transform;
         var scale = t.LossyScale;
         var inner = c.CreateShape(scale, out var axisRotation);
-        Vector3 offset = c.center * scale;
+        Vector3 offset = c.Center * scale;
         Quaternion rotation = axisRotation;
         JBody carrier;
         c.isCompoundChild = false;
@@ -300,7 +300,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.shape = shape;
         c.carrier = carrier;
         c.owner = owner;
-        c.builtTrigger = c.isTrigger;
+        c.builtTrigger = c.IsTrigger;
         c.builtScale = scale;
         c.syncedVersion = t.Version;
         byShapeId[shape.ShapeId] = c;
@@ -344,12 +344,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var jb = b.body;
         if (jb is null) return;
         b.massDirty = false;
-        float m = b.mass;
-        if (!(m > 0f) || !float.IsFinite(m))
-        {
-            Log.Error($"Mass {m} of {b.Name} is not a positive number; 1 is used.", b);
-            m = b.mass = 1f;
-        }
+        float m = b.Mass; // the setter keeps it positive and finite
         bool anyTrigger = false;
         foreach (var s in jb.Shapes)
             if (s is IColliderShape cs && cs.Collider.builtTrigger) anyTrigger = true;

@@ -177,12 +177,12 @@ public sealed class Ragdoll
     private static RigidBody Body(SceneObject obj, RagdollBlueprint blueprint, float mass, int group)
     {
         var rb = obj.AddComponent<RigidBody>();
-        rb.mass = mass;
-        rb.continuousCollision = blueprint.ContinuousCollision;
-        rb.linearDamping = blueprint.LinearDamping;
-        rb.angularDamping = blueprint.AngularDamping;
-        rb.collisionGroup = group;
-        rb.collidesWithOtherGroups = blueprint.CollidesWithOtherGroups;
+        rb.Mass = mass;
+        rb.ContinuousCollision = blueprint.ContinuousCollision;
+        rb.LinearDamping = blueprint.LinearDamping;
+        rb.AngularDamping = blueprint.AngularDamping;
+        rb.CollisionGroup = group;
+        rb.CollidesWithOtherGroups = blueprint.CollidesWithOtherGroups;
         return rb;
     }
 
@@ -190,7 +190,7 @@ public sealed class Ragdoll
     {
         var obj = Part(parent, blueprint, name, position, Quaternion.Identity);
         var rb = Body(obj, blueprint, mass, group);
-        obj.AddComponent<BoxCollider>().size = size;
+        obj.AddComponent<BoxCollider>().Size = size;
         return rb;
     }
 
@@ -198,7 +198,7 @@ public sealed class Ragdoll
     {
         var obj = Part(parent, blueprint, name, position, Quaternion.Identity);
         var rb = Body(obj, blueprint, mass, group);
-        obj.AddComponent<SphereCollider>().radius = radius;
+        obj.AddComponent<SphereCollider>().Radius = radius;
         return rb;
     }
 
@@ -210,9 +210,9 @@ public sealed class Ragdoll
         var obj = Part(parent, blueprint, name, joint + dir * (height * 0.5f), FromUp(dir));
         var rb = Body(obj, blueprint, mass, group);
         var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.radius = radius;
-        capsule.height = height;
-        capsule.direction = 1;
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Direction = 1;
         Joint(rb, connected, new Vector3(0f, -height * 0.5f, 0f), limit);
         end = joint + dir * height;
         return rb;
@@ -221,11 +221,11 @@ public sealed class Ragdoll
     private static void Joint(RigidBody body, RigidBody connected, Vector3 anchor, JointLimit limit)
     {
         var j = body.SceneObject.AddComponent<BallSocketJoint>();
-        j.connectedBody = connected;
-        j.anchor = anchor;
-        j.axis = Vector3.UnitY;
-        j.swingLimit = limit.Swing;
-        j.twistLimit = limit.Twist;
+        j.ConnectedBody = connected;
+        j.Anchor = anchor;
+        j.Axis = Vector3.UnitY;
+        j.SwingLimit = limit.Swing;
+        j.TwistLimit = limit.Twist;
     }
 
     /// <summary>The rotation that turns +y onto dir.</summary>

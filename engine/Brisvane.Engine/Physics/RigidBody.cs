@@ -22,15 +22,15 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.Physics)]
 public sealed class RigidBody : Behaviour
 {
-    [Authored] public float mass = 1f;
-    [Authored] public bool isKinematic;
-    [Authored] public bool useGravity = true;
-    [Authored] public float linearDamping = 0.002f;
-    [Authored] public float angularDamping = 0.005f;
-    [Authored] public RigidbodyConstraints constraints = RigidbodyConstraints.None;
-    [Authored] public bool continuousCollision;
-    [Authored] public int collisionGroup;
-    [Authored] public bool collidesWithOtherGroups = true;
+    [Authored] private float mass = 1f;
+    [Authored] private bool isKinematic;
+    [Authored] private bool useGravity = true;
+    [Authored] private float linearDamping = 0.002f;
+    [Authored] private float angularDamping = 0.005f;
+    [Authored] private RigidbodyConstraints constraints = RigidbodyConstraints.None;
+    [Authored] private bool continuousCollision;
+    [Authored] private int collisionGroup;
+    [Authored] private bool collidesWithOtherGroups = true;
 
     // Registration state, owned by the physics world.
     internal JBody? body;
@@ -319,8 +319,8 @@ public sealed class RigidBody : Behaviour
 
     private void ApplyDamping()
     {
-        // Authored fields bypass the setters' checks; the solver throws outside 0..1.
-        if (body is not null) body.Damping = (Clamp01(linearDamping), Clamp01(angularDamping));
+        // The setters keep both within 0..1, where the solver accepts them.
+        if (body is not null) body.Damping = (linearDamping, angularDamping);
     }
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

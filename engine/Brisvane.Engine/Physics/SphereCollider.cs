@@ -5,7 +5,7 @@ namespace Brisvane.Engine;
 
 public sealed class SphereCollider : Collider
 {
-    [Authored] public float radius = 0.5f;
+    [Authored] private float radius = 0.5f;
 
     /// <summary>Radius in local units, scaled by the largest axis of the object's scale.</summary>
     public float Radius
@@ -13,6 +13,7 @@ public sealed class SphereCollider : Collider
         get => radius;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Radius))) return;
             radius = value;
             OnShapeChanged();
         }
@@ -29,7 +30,7 @@ public sealed class SphereCollider : Collider
         get
         {
             float r = MathF.Abs(WorldRadius(Transform.LossyScale));
-            return new Bounds(Transform.TransformPoint(center), new Vector3(2f * r));
+            return new Bounds(Transform.TransformPoint(Center), new Vector3(2f * r));
         }
     }
 

@@ -20,11 +20,22 @@ public sealed class Animator : Behaviour
         public IReadOnlyList<string> States { get; }
     }
 
-    [Authored] public List<Layer> layers = new();
+    [Authored] private List<Layer> layers = new();
     private int[] current = Array.Empty<int>();
     private float[] stateTime = Array.Empty<float>();
 
     public IReadOnlyList<Layer> Layers => layers;
+
+    /// <summary>Adds a layer after the others; its first state is its current one.</summary>
+    public void AddLayer(Layer layer)
+    {
+        if (layer is null)
+        {
+            Log.Error($"Animator on {Name} was given no layer; it was ignored.", this);
+            return;
+        }
+        layers.Add(layer);
+    }
 
     public event Action<int, int>? StateChanged;
 

@@ -13,17 +13,38 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    [Authored] public float fieldOfView = 60f;
-    [Authored] public float nearClip = 0.3f;
-    [Authored] public float farClip = 1000f;
-    [Authored] public Color backgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
+    [Authored] private float fieldOfView = 60f;
+    [Authored] private float nearClip = 0.3f;
+    [Authored] private float farClip = 1000f;
+    [Authored] private Color backgroundColor = new(0.2f, 0.3f, 0.45f, 1f);
 
     /// <summary>Vertical field of view, degrees.</summary>
-    public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1f, 179f); }
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set
+        {
+            if (SettingCheck.Within(value, 1f, 179f, this, nameof(FieldOfView))) fieldOfView = value;
+        }
+    }
 
-    public float NearClip { get => nearClip; set => nearClip = value; }
+    public float NearClip
+    {
+        get => nearClip;
+        set
+        {
+            if (SettingCheck.Positive(value, this, nameof(NearClip))) nearClip = value;
+        }
+    }
 
-    public float FarClip { get => farClip; set => farClip = value; }
+    public float FarClip
+    {
+        get => farClip;
+        set
+        {
+            if (SettingCheck.Positive(value, this, nameof(FarClip))) farClip = value;
+        }
+    }
 
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
 

@@ -4,19 +4,33 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.Rendering)]
 public sealed class Light : Behaviour
 {
-    [Authored] public LightType type = LightType.Directional;
-    [Authored] public Color color = Color.White;
-    [Authored] public float intensity = 1f;
-    [Authored] public float range = 10f;
-    [Authored] public bool castShadows = true;
+    [Authored] private LightType type = LightType.Directional;
+    [Authored] private Color color = Color.White;
+    [Authored] private float intensity = 1f;
+    [Authored] private float range = 10f;
+    [Authored] private bool castShadows = true;
 
     public LightType Type { get => type; set => type = value; }
 
     public Color Color { get => color; set => color = value; }
 
-    public float Intensity { get => intensity; set => intensity = value; }
+    public float Intensity
+    {
+        get => intensity;
+        set
+        {
+            if (SettingCheck.NotNegative(value, this, nameof(Intensity))) intensity = value;
+        }
+    }
 
-    public float Range { get => range; set => range = value; }
+    public float Range
+    {
+        get => range;
+        set
+        {
+            if (SettingCheck.Positive(value, this, nameof(Range))) range = value;
+        }
+    }
 
     public bool CastShadows { get => castShadows; set => castShadows = value; }
 

@@ -3,7 +3,7 @@ namespace Brisvane.Engine;
 /// <summary>Holds the mesh its object's mesh renderer draws.</summary>
 public sealed class MeshFilter : Component
 {
-    [Authored] public Mesh? mesh;
+    [Authored] private Mesh? mesh;
 
     public Mesh? Mesh { get => mesh; set => mesh = value; }
 }

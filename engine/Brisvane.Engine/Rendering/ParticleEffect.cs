@@ -11,10 +11,10 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.Rendering)]
 public sealed class ParticleEffect : Behaviour
 {
-    [Authored] public float duration = 1f;
-    [Authored] public bool loop;
-    [Authored] public bool playOnAwake = true;
-    [Authored] public bool useUnscaledTime;
+    [Authored] private float duration = 1f;
+    [Authored] private bool loop;
+    [Authored] private bool playOnAwake = true;
+    [Authored] private bool useUnscaledTime;
     [Authored] public float startDelay;
     [Authored] public int maxParticles = 64;
     [Authored] public float emissionRate = 10f;
@@ -41,7 +41,14 @@ public sealed class ParticleEffect : Behaviour
     private bool emitting;
     private bool burstDone;
 
-    public float Duration { get => duration; set => duration = MathF.Max(0.01f, value); }
+    public float Duration
+    {
+        get => duration;
+        set
+        {
+            if (SettingCheck.Positive(value, this, nameof(Duration))) duration = MathF.Max(0.01f, value);
+        }
+    }
     public bool Loop { get => loop; set => loop = value; }
     public bool UseUnscaledTime { get => useUnscaledTime; set => useUnscaledTime = value; }
     public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }

@@ -8,8 +8,8 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.Rendering)]
 public abstract class Renderer : Behaviour
 {
-    [Authored] public Material[] sharedMaterials = { Material.Default };
-    [Authored] public bool castShadows = true;
+    [Authored] private Material[] sharedMaterials = { Material.Default };
+    [Authored] private bool castShadows = true;
     private Material[]? instances;
 
     public Material[] SharedMaterials

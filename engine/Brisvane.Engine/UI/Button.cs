@@ -8,7 +8,7 @@ namespace Brisvane.Engine;
 public sealed class Button : Behaviour
 {
     [Authored(Optional = true)] public Graphic? targetGraphic;
-    [Authored] public bool interactable = true;
+    [Authored] private bool interactable = true;
     [Authored] public WiredEvent onClick = new();
     [Authored] public float pressedScale = 0.93f;
     [Authored] public Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);

@@ -10,10 +10,18 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.UI)]
 public sealed class Canvas : Behaviour
 {
-    [Authored] public Vector2 referenceResolution = new(1080f, 1920f);
-    [Authored] public int sortingOrder;
+    [Authored] private Vector2 referenceResolution = new(1080f, 1920f);
+    [Authored] private int sortingOrder;
 
-    public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            if (SettingCheck.Positive(value.X, this, nameof(ReferenceResolution) + ".x")
+                && SettingCheck.Positive(value.Y, this, nameof(ReferenceResolution) + ".y")) referenceResolution = value;
+        }
+    }
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 

@@ -4,8 +4,8 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.UI)]
 public abstract class Graphic : Behaviour
 {
-    [Authored] public Color color = Color.White;
-    [Authored] public bool raycastTarget = true;
+    [Authored] private Color color = Color.White;
+    [Authored] private bool raycastTarget = true;
 
     public Color Color { get => color; set => color = value; }
 

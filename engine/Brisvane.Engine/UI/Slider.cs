@@ -9,13 +9,13 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.UI)]
 public sealed class Slider : Behaviour
 {
-    [Authored] public float minValue;
-    [Authored] public float maxValue = 1f;
-    [Authored] public float value;
+    [Authored] private float minValue;
+    [Authored] private float maxValue = 1f;
+    [Authored] private float value;
     [Authored] public bool wholeNumbers;
-    [Authored(Optional = true)] public RectTransform? fillRect;
-    [Authored(Optional = true)] public RectTransform? handleRect;
-    [Authored] public SliderDirection direction = SliderDirection.LeftToRight;
+    [Authored(Optional = true)] private RectTransform? fillRect;
+    [Authored(Optional = true)] private RectTransform? handleRect;
+    [Authored] private SliderDirection direction = SliderDirection.LeftToRight;
 
     public event Action<float>? onValueChanged;
 
@@ -24,6 +24,7 @@ public sealed class Slider : Behaviour
         get => minValue;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(MinValue))) return;
             minValue = value;
             Value = this.value;
         }
@@ -34,6 +35,7 @@ public sealed class Slider : Behaviour
         get => maxValue;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(MaxValue))) return;
             maxValue = value;
             Value = this.value;
         }

@@ -8,17 +8,17 @@ namespace Brisvane.Engine;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    [Authored] public string text = "";
-    [Authored] public float fontSize = 48f;
-    [Authored] public TextAnchor alignment = TextAnchor.MiddleCenter;
-    [Authored(Optional = true)] public SpriteSheet? spriteSheet;
-    [Authored] public bool bold;
-    [Authored] public float outlineWidth;
-    [Authored] public Color outlineColor = Color.Black;
-    [Authored] public Vector2 shadowOffset;
-    [Authored] public Color shadowColor = new(0f, 0f, 0f, 0.4f);
-    [Authored] public float letterSpacing;
-    [Authored] public bool wordWrap;
+    [Authored] private string text = "";
+    [Authored] private float fontSize = 48f;
+    [Authored] private TextAnchor alignment = TextAnchor.MiddleCenter;
+    [Authored(Optional = true)] private SpriteSheet? spriteSheet;
+    [Authored] private bool bold;
+    [Authored] private float outlineWidth;
+    [Authored] private Color outlineColor = Color.Black;
+    [Authored] private Vector2 shadowOffset;
+    [Authored] private Color shadowColor = new(0f, 0f, 0f, 0.4f);
+    [Authored] private float letterSpacing;
+    [Authored] private bool wordWrap;
 
     private string? parsedText;
     private readonly List<TextRun> runs = new();
@@ -29,7 +29,14 @@ public sealed class TextLabel : Graphic
         set => text = value ?? "";
     }
 
-    public float FontSize { get => fontSize; set => fontSize = value; }
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (SettingCheck.Positive(value, this, nameof(FontSize))) fontSize = value;
+        }
+    }
 
     public TextAnchor Alignment { get => alignment; set => alignment = value; }
 
@@ -37,15 +44,36 @@ public sealed class TextLabel : Graphic
 
     public bool Bold { get => bold; set => bold = value; }
 
-    public float OutlineWidth { get => outlineWidth; set => outlineWidth = value; }
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set
+        {
+            if (SettingCheck.NotNegative(value, this, nameof(OutlineWidth))) outlineWidth = value;
+        }
+    }
 
     public Color OutlineColor { get => outlineColor; set => outlineColor = value; }
 
-    public Vector2 ShadowOffset { get => shadowOffset; set => shadowOffset = value; }
+    public Vector2 ShadowOffset
+    {
+        get => shadowOffset;
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(ShadowOffset))) shadowOffset = value;
+        }
+    }
 
     public Color ShadowColor { get => shadowColor; set => shadowColor = value; }
 
-    public float LetterSpacing { get => letterSpacing; set => letterSpacing = value; }
+    public float LetterSpacing
+    {
+        get => letterSpacing;
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(LetterSpacing))) letterSpacing = value;
+        }
+    }
 
     public bool WordWrap { get => wordWrap; set => wordWrap = value; }
 

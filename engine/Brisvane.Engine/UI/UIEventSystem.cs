@@ -64,7 +64,7 @@ public sealed class UIEventSystem
         if (!obj.ActiveInHierarchy) return null;
         Button? found = null;
         var b = obj.GetComponent<Button>();
-        if (b is not null && b.IsActiveAndEnabled && b.interactable && obj.RectTransform is { } rt && rt.WorldRect.Contains(screen))
+        if (b is not null && b.IsActiveAndEnabled && b.Interactable && obj.RectTransform is { } rt && rt.WorldRect.Contains(screen))
             found = b;
         foreach (var child in obj.Transform.children)
         {

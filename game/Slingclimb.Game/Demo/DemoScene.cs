@@ -102,8 +102,8 @@ public static class DemoScene
         sprite.Billboard = true;
         star.AddComponent<DemoBob>();
         var sparkles = world.CreateObject("Sparkles", star.Transform).AddComponent<ParticleEffect>();
-        sparkles.loop = true;
-        sparkles.duration = 1f;
+        sparkles.Loop = true;
+        sparkles.Duration = 1f;
         sparkles.emissionRate = 26f;
         sparkles.maxParticles = 48;
         sparkles.startLifetime = new Vector2(0.5f, 1.1f);

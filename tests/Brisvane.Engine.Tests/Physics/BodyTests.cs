@@ -225,9 +225,9 @@ public class BodyTests
         obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         obj.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         w.BeginBatch();
-        if (onBody) obj.AddComponent<RigidBody>().isKinematic = true;
+        if (onBody) obj.AddComponent<RigidBody>().IsKinematic = true;
         var box = obj.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, 0f, 3f); // local +z turns to world +x, doubled by the scale
+        box.Center = new Vector3(0f, 0f, 3f); // local +z turns to world +x, doubled by the scale
         w.EndBatch();
 
         Assert.Equal(new Vector3(6f, 0f, 10f), box.Bounds.Center, new Vec3Tolerance(1e-4f));
@@ -276,7 +276,7 @@ public class BodyTests
             var wheel = w.CreateObject("Wheel" + i, cart.Transform);
             wheel.Transform.LocalPosition = new Vector3(i == 0 ? -2f : 2f, -1f, 0f);
             wheels[i] = wheel.AddComponent<SphereCollider>();
-            wheels[i].radius = 0.5f;
+            wheels[i].Radius = 0.5f;
         }
         w.EndBatch();
 

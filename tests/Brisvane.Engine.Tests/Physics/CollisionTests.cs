@@ -149,10 +149,10 @@ public class CollisionTests
         var shelf = w.CreateObject("Shelf");
         w.BeginBatch();
         var shelfBody = shelf.AddComponent<RigidBody>();
-        shelfBody.isKinematic = true;
-        shelfBody.collisionGroup = groupA;
-        shelfBody.collidesWithOtherGroups = othersA;
-        shelf.AddComponent<BoxCollider>().size = new Vector3(6f, 1f, 6f);
+        shelfBody.IsKinematic = true;
+        shelfBody.CollisionGroup = groupA;
+        shelfBody.CollidesWithOtherGroups = othersA;
+        shelf.AddComponent<BoxCollider>().Size = new Vector3(6f, 1f, 6f);
         w.EndBatch();
         var ball = PhysicsScene.Ball(w, "Ball", new Vector3(0f, 2f, 0f));
         ball.CollisionGroup = groupB;

@@ -23,8 +23,8 @@ internal static class PhysicsScene
         obj.Transform.Position = position;
         world.BeginBatch();
         var body = obj.AddComponent<RigidBody>();
-        body.mass = mass;
-        obj.AddComponent<SphereCollider>().radius = radius;
+        body.Mass = mass;
+        obj.AddComponent<SphereCollider>().Radius = radius;
         world.EndBatch();
         return body;
     }

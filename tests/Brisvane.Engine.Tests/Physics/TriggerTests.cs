@@ -71,11 +71,11 @@ public class TriggerTests
         if (kind != Kind.Static)
         {
             var body = obj.AddComponent<RigidBody>();
-            body.constraints = kind == Kind.Frozen ? RigidbodyConstraints.FreezeAll : RigidbodyConstraints.None;
-            body.isKinematic = kind == Kind.Kinematic;
+            body.Constraints = kind == Kind.Frozen ? RigidbodyConstraints.FreezeAll : RigidbodyConstraints.None;
+            body.IsKinematic = kind == Kind.Kinematic;
         }
         var box = obj.AddComponent<BoxCollider>();
-        box.isTrigger = trigger;
+        box.IsTrigger = trigger;
         w.EndBatch();
         return obj;
     }

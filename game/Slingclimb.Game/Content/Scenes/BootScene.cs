@@ -22,11 +22,11 @@ public static class BootScene
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0f, 0f, -60f);
         var camera = cam.AddComponent<Camera>();
-        camera.backgroundColor = Color.FromHex("#141A3A");
-        camera.fieldOfView = 50f;
+        camera.BackgroundColor = Color.FromHex("#141A3A");
+        camera.FieldOfView = 50f;
         var sun = world.CreateObject("Boot Light");
         sun.Transform.Rotation = MathUtil.FromEuler(35f, 25f, 0f);
-        sun.AddComponent<Light>().intensity = 1.1f;
+        sun.AddComponent<Light>().Intensity = 1.1f;
         Backdrop(world);
 
         var canvasObj = world.CreateUIObject("Canvas");
@@ -34,8 +34,8 @@ public static class BootScene
 
         var logoObj = Ui.Element(world, canvasObj.Transform, "Studio Logo", Ui.Center, new Vector2(0f, 60f), new Vector2(860f, 430f));
         var logo = Ui.Box(logoObj, new Color(0f, 0f, 0f, 0f), 0f, GameArt.StudioLogo);
-        logo.preserveAspect = true;
-        logo.raycastTarget = false;
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
 
         var flow = world.CreateObject("Boot").AddComponent<BootSceneGameflow>();
         flow.logos = new[] { logo };

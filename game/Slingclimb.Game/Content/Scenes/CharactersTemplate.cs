@@ -105,13 +105,13 @@ internal static class CharactersTemplate
         const RigidbodyConstraints plane = RigidbodyConstraints.FreezePositionZ;
         const RigidbodyConstraints torso = plane | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
         // The hips also keep to their lane: launches are straight up.
-        r.Hips.constraints = torso | RigidbodyConstraints.FreezePositionX;
-        r.Chest.constraints = torso;
-        r.Head.constraints = plane;
-        r.LeftUpperArm.constraints = plane;
-        r.RightUpperArm.constraints = plane;
-        r.LeftUpperLeg.constraints = plane;
-        r.RightUpperLeg.constraints = plane;
+        r.Hips.Constraints = torso | RigidbodyConstraints.FreezePositionX;
+        r.Chest.Constraints = torso;
+        r.Head.Constraints = plane;
+        r.LeftUpperArm.Constraints = plane;
+        r.RightUpperArm.Constraints = plane;
+        r.LeftUpperLeg.Constraints = plane;
+        r.RightUpperLeg.Constraints = plane;
     }
 
     /// <summary>Clothes and skin: visual children scaled to each body's collider.</summary>

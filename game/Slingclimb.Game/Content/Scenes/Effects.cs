@@ -10,7 +10,7 @@ internal static class Effects
     public static ParticleEffect ChalkPuff(SceneObject parent, string name, Vector3 localPosition)
     {
         var e = Make(parent, name, localPosition);
-        e.duration = 0.3f;
+        e.Duration = 0.3f;
         e.burstCount = 14;
         e.emissionRate = 0f;
         e.startLifetime = new Vector2(0.35f, 0.7f);
@@ -29,7 +29,7 @@ internal static class Effects
     public static ParticleEffect ImpactRing(SceneObject parent, string name, Vector3 localPosition, Color tint)
     {
         var e = Make(parent, name, localPosition);
-        e.duration = 0.2f;
+        e.Duration = 0.2f;
         e.burstCount = 22;
         e.emissionRate = 0f;
         e.startLifetime = new Vector2(0.25f, 0.45f);
@@ -49,8 +49,8 @@ internal static class Effects
     public static ParticleEffect Flame(SceneObject parent, string name, Vector3 localPosition)
     {
         var e = Make(parent, name, localPosition, playOnAwake: true);
-        e.loop = true;
-        e.duration = 1f;
+        e.Loop = true;
+        e.Duration = 1f;
         e.emissionRate = 55f;
         e.maxParticles = 60;
         e.startLifetime = new Vector2(0.2f, 0.4f);
@@ -72,7 +72,7 @@ internal static class Effects
     public static ParticleEffect StarBurst(SceneObject parent, string name)
     {
         var e = Make(parent, name, Vector3.Zero);
-        e.duration = 0.3f;
+        e.Duration = 0.3f;
         e.burstCount = 30;
         e.emissionRate = 0f;
         e.maxParticles = 40;
@@ -92,8 +92,8 @@ internal static class Effects
     public static ParticleEffect Shimmer(SceneObject parent, string name, Color tint)
     {
         var e = Make(parent, name, Vector3.Zero, playOnAwake: true);
-        e.loop = true;
-        e.duration = 1f;
+        e.Loop = true;
+        e.Duration = 1f;
         e.emissionRate = 6f;
         e.maxParticles = 12;
         e.startLifetime = new Vector2(0.8f, 1.4f);
@@ -112,7 +112,7 @@ internal static class Effects
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = localPosition;
         var e = o.AddComponent<ParticleEffect>();
-        e.playOnAwake = playOnAwake;
+        e.PlayOnAwake = playOnAwake;
         return e;
     }
 }

@@ -76,9 +76,9 @@ public static class GameScene
         camObj.Transform.Position = new Vector3(CharactersTemplate.PlayerLane * 0.55f, 0f, 0f) + CameraFollow.Offset;
         camObj.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 44f;
-        cam.farClip = 900f;
-        cam.backgroundColor = Color.FromHex("#8CC8FF");
+        cam.FieldOfView = 44f;
+        cam.FarClip = 900f;
+        cam.BackgroundColor = Color.FromHex("#8CC8FF");
         var cameraController = camObj.AddComponent<MainCameraController>();
         var follow = camObj.AddComponent<CameraFollow>();
         follow.Enabled = false;
@@ -86,8 +86,8 @@ public static class GameScene
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 28f, 0f);
         var light = sun.AddComponent<Light>();
-        light.color = Color.FromHex("#FFF4E0");
-        light.intensity = 1.05f;
+        light.Color = Color.FromHex("#FFF4E0");
+        light.Intensity = 1.05f;
 
         var playerController = world.CreateObject("Player Controller").AddComponent<MainPlayerController>();
 
@@ -164,11 +164,11 @@ public static class GameScene
         var obj = world.CreateUIObject("Loading Screen");
         obj.Transform.SetParent(instanceObj.Transform, worldPositionStays: false);
         var canvas = obj.AddComponent<Canvas>();
-        canvas.sortingOrder = 100;
+        canvas.SortingOrder = 100;
         var manager = obj.AddComponent<LoadingScreenManager>();
         var cover = Ui.Fill(world, obj.Transform, "Cover");
         var image = Ui.Box(cover, Palette.Ink);
-        image.gradientBottom = Color.FromHex("#2C3E8F");
+        image.GradientBottom = Color.FromHex("#2C3E8F");
         return manager;
     }
 }

@@ -62,7 +62,7 @@ internal static class GameUi
     private static (Slider Player, Slider Rival) ProgressBars(World w, Transform parent)
     {
         var group = Ui.Element(w, parent, "Progress", Top, new Vector2(0f, -178f), new Vector2(960f, 150f));
-        Ui.Box(group, new Color(0.08f, 0.1f, 0.22f, 0.42f), 36f).raycastTarget = false;
+        Ui.Box(group, new Color(0.08f, 0.1f, 0.22f, 0.42f), 36f).RaycastTarget = false;
 
         var player = Ui.Bar(w, group.Transform, "LevelProgression Player", Ui.Center, new Vector2(40f, 30f), new Vector2(740f, 42f),
             Palette.TrackDark, Palette.PlayerBlue, GameArt.IconAvatar, Palette.PlayerBlue);
@@ -76,7 +76,7 @@ internal static class GameUi
         Avatar(w, group.Transform, "Rival Icon", new Vector2(-420f, -30f), Palette.RivalRed, "RIVAL");
 
         Ui.Box(w, group.Transform, "Finish Icon", Ui.Center, new Vector2(438f, 0f), new Vector2(64f, 64f), Palette.White, 0f, GameArt.IconFinishFlag)
-            .raycastTarget = false;
+            .RaycastTarget = false;
         return (player, rival);
     }
 
@@ -84,9 +84,9 @@ internal static class GameUi
     {
         var o = Ui.Element(w, parent, name, Ui.Center, at, new Vector2(100f, 46f));
         var bg = Ui.Box(o, color, 23f);
-        bg.outlineWidth = 4f;
-        bg.outlineColor = Palette.White;
-        bg.raycastTarget = false;
+        bg.OutlineWidth = 4f;
+        bg.OutlineColor = Palette.White;
+        bg.RaycastTarget = false;
         Ui.Label(w, o.Transform, "Text", Ui.Center, new Vector2(0f, 1f), new Vector2(100f, 46f), text, 26f, Palette.White);
     }
 
@@ -94,8 +94,8 @@ internal static class GameUi
     {
         var pill = Ui.Element(w, parent, "Level Pill", Top, new Vector2(-250f, -62f), new Vector2(300f, 76f));
         var bg = Ui.Box(pill, Palette.Ink.WithAlpha(0.82f), 38f);
-        bg.outlineWidth = 4f;
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.7f);
+        bg.OutlineWidth = 4f;
+        bg.OutlineColor = new Color(1f, 1f, 1f, 0.7f);
         var label = Ui.Label(w, pill.Transform, "Level Label", Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 76f), "Level 1", 40f, Palette.White);
         label.SceneObject.AddComponent<LevelTextUI>().textMesh = label;
     }
@@ -104,8 +104,8 @@ internal static class GameUi
     {
         var pill = Ui.Element(w, parent, "Star Meter", Top, new Vector2(210f, -62f), new Vector2(380f, 76f));
         var bg = Ui.Box(pill, Palette.Ink.WithAlpha(0.82f), 38f);
-        bg.outlineWidth = 4f;
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.7f);
+        bg.OutlineWidth = 4f;
+        bg.OutlineColor = new Color(1f, 1f, 1f, 0.7f);
 
         var countObj = Ui.Element(w, pill.Transform, "Count", new Vector2(0f, 0.5f), new Vector2(48f, 2f), new Vector2(70f, 70f));
         var count = Ui.Label(countObj, "0", 44f, Palette.Gold);
@@ -116,13 +116,13 @@ internal static class GameUi
 
         // The ranking bar doubles as the star meter: one marker per star.
         var barObj = Ui.Element(w, pill.Transform, "Stars Bar", Ui.Center, new Vector2(38f, 0f), new Vector2(240f, 16f));
-        Ui.Box(barObj, Palette.TrackDark, 8f).raycastTarget = false;
+        Ui.Box(barObj, Palette.TrackDark, 8f).RaycastTarget = false;
         var fillArea = w.CreateUIObject("Fill Area", barObj.Transform);
         fillArea.RectTransform!.Stretch(3f, 3f, 3f, 3f);
         var fill = w.CreateUIObject("Fill", fillArea.Transform);
-        Ui.Box(fill, Palette.Gold, 5f).raycastTarget = false;
+        Ui.Box(fill, Palette.Gold, 5f).RaycastTarget = false;
         var bar = barObj.AddComponent<Slider>();
-        bar.fillRect = fill.RectTransform;
+        bar.FillRect = fill.RectTransform;
         var ranking = barObj.AddComponent<LevelRankingBarUI>();
         ranking.slider = bar;
         var markers = new LevelRankingBarElementUI?[4];
@@ -135,8 +135,8 @@ internal static class GameUi
             else
             {
                 var img = Ui.Box(m, new Color(0.55f, 0.58f, 0.7f, 1f), 0f, GameArt.StarSmall);
-                img.preserveAspect = true;
-                img.raycastTarget = false;
+                img.PreserveAspect = true;
+                img.RaycastTarget = false;
                 var color = m.AddComponent<UI_Color>();
                 color.graphic = img;
                 color.fromColor = new Color(1f, 1f, 1f, 1f);
@@ -168,7 +168,7 @@ internal static class GameUi
         var t = w.CreateTemplate("Star Popup", ui: true);
         t.RectTransform!.Layout(Ui.Center, Ui.Center, new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 90f));
         var label = Ui.Label(t, "+1", 64f, Palette.Gold, TextAnchor.MiddleCenter, true, 6f);
-        label.outlineColor = Color.FromHex("#7A4A00");
+        label.OutlineColor = Color.FromHex("#7A4A00");
         var poolable = t.AddComponent<Poolable>();
         t.AddComponent<Lifetime>().duration = 0.9f;
         t.AddComponent<PopupRise>().label = label;
@@ -180,11 +180,11 @@ internal static class GameUi
         // The name label itself is moved over the rival's anchor; its flag and marker are its children.
         var name = Ui.Element(w, parent, "Rival Name", new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(-500f, -500f), new Vector2(300f, 58f));
         var nameText = Ui.Label(name, "", 34f, Palette.White, TextAnchor.MiddleCenter, true, 5f);
-        nameText.outlineColor = Ui.Darker(Palette.RivalRed, 0.45f);
+        nameText.OutlineColor = Ui.Darker(Palette.RivalRed, 0.45f);
         var flag = Ui.Label(w, name.Transform, "Flag", new Vector2(0f, 0.5f), new Vector2(-26f, 0f), new Vector2(60f, 44f), "", 40f, Palette.White);
-        flag.spriteSheet = GameArt.Flags;
-        flag.shadowOffset = Vector2.Zero;
-        Ui.Box(w, name.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(90f, 8f), Palette.RivalRed, 4f).raycastTarget = false;
+        flag.SpriteSheet = GameArt.Flags;
+        flag.ShadowOffset = Vector2.Zero;
+        Ui.Box(w, name.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(90f, 8f), Palette.RivalRed, 4f).RaycastTarget = false;
         var rnd = hud.AddComponent<RandomNameAndFlag>();
         rnd.RandoNameTSV = GameArt.LoadNameList();
         rnd.textRndName = nameText;
@@ -192,9 +192,9 @@ internal static class GameUi
 
         var you = Ui.Element(w, parent, "You Tag", new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(-500f, -500f), new Vector2(120f, 54f));
         var youBg = Ui.Box(you, Palette.PlayerBlue, 27f);
-        youBg.outlineWidth = 4f;
-        youBg.outlineColor = Palette.White;
-        youBg.raycastTarget = false;
+        youBg.OutlineWidth = 4f;
+        youBg.OutlineColor = Palette.White;
+        youBg.RaycastTarget = false;
         Ui.Label(w, you.Transform, "Text", Ui.Center, new Vector2(0f, 1f), new Vector2(120f, 54f), "YOU", 30f, Palette.White);
         var tf = hud.AddComponent<TextFollowObject>();
         tf.uiObject = you;
@@ -207,7 +207,7 @@ internal static class GameUi
     private static T Panel<T>(World w, Transform root, string name, bool dim) where T : UIPanel, new()
     {
         var o = Ui.Fill(w, root, name);
-        if (dim) Ui.Box(o, new Color(0.05f, 0.06f, 0.16f, 0.5f)).raycastTarget = false;
+        if (dim) Ui.Box(o, new Color(0.05f, 0.06f, 0.16f, 0.5f)).RaycastTarget = false;
         return o.AddComponent<T>();
     }
 
@@ -217,21 +217,21 @@ internal static class GameUi
         var p = panel.Transform;
         var shade = Ui.Fill(w, p, "Shade");
         var shadeImg = Ui.Box(shade, new Color(0.06f, 0.1f, 0.3f, 0.15f));
-        shadeImg.gradientBottom = new Color(0.06f, 0.08f, 0.25f, 0.65f);
-        shadeImg.raycastTarget = false;
+        shadeImg.GradientBottom = new Color(0.06f, 0.08f, 0.25f, 0.65f);
+        shadeImg.RaycastTarget = false;
 
         var logo = Ui.Element(w, p, "Game Title", Top, new Vector2(0f, -420f), new Vector2(1000f, 420f));
         var t1 = Ui.Label(w, logo.Transform, "Sling", Ui.Center, new Vector2(-40f, 80f), new Vector2(1000f, 200f), "SLING", 190f, Palette.White,
             TextAnchor.MiddleCenter, true, 12f);
-        t1.outlineColor = Palette.Ink;
-        t1.shadowOffset = new Vector2(0f, -14f);
+        t1.OutlineColor = Palette.Ink;
+        t1.ShadowOffset = new Vector2(0f, -14f);
         var t2 = Ui.Label(w, logo.Transform, "Climb", Ui.Center, new Vector2(60f, -80f), new Vector2(1000f, 200f), "CLIMB", 190f, Palette.Gold,
             TextAnchor.MiddleCenter, true, 12f);
-        t2.outlineColor = Palette.Ink;
-        t2.shadowOffset = new Vector2(0f, -14f);
+        t2.OutlineColor = Palette.Ink;
+        t2.ShadowOffset = new Vector2(0f, -14f);
         var tag = Ui.Label(w, p, "Tagline", Top, new Vector2(0f, -700f), new Vector2(900f, 80f), "Pull, fling, grab — beat your rival to the top!", 40f,
             Palette.White, TextAnchor.MiddleCenter, true, 4f);
-        tag.outlineColor = Palette.Ink;
+        tag.OutlineColor = Palette.Ink;
 
         play = Ui.Button(w, p, "Play Button", Bottom, new Vector2(0f, 470f), new Vector2(520f, 170f), "PLAY", Palette.Green, Palette.White, GameArt.IconPlay);
         var pulse = play.SceneObject.AddComponent<ScaleAnim>();
@@ -255,8 +255,8 @@ internal static class GameUi
         var p = panel.Transform;
         var card = Ui.Element(w, p, "Level Card", Top, new Vector2(0f, -430f), new Vector2(760f, 240f));
         var cardBg = Ui.Box(card, Palette.Ink.WithAlpha(0.78f), 48f);
-        cardBg.outlineWidth = 6f;
-        cardBg.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        cardBg.OutlineWidth = 6f;
+        cardBg.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
         var big = Ui.Label(w, card.Transform, "Level", Ui.Center, new Vector2(0f, 38f), new Vector2(760f, 130f), "Level 1", 96f, Palette.Gold,
             TextAnchor.MiddleCenter, true, 6f);
         big.SceneObject.AddComponent<LevelTextUI>().textMesh = big;
@@ -267,13 +267,13 @@ internal static class GameUi
         hint.SetActive(false);
         var hand = Ui.Element(w, hint.Transform, "Hand", Ui.Center, new Vector2(30f, 90f), new Vector2(200f, 200f));
         var handImg = Ui.Box(hand, Palette.White, 0f, GameArt.IconHand);
-        handImg.raycastTarget = false;
-        handImg.shadowOffset = new Vector2(6f, -8f);
+        handImg.RaycastTarget = false;
+        handImg.ShadowOffset = new Vector2(6f, -8f);
         var arrow = Ui.Box(w, hint.Transform, "Arrow", Ui.Center, new Vector2(-130f, 40f), new Vector2(110f, 160f), Palette.Gold, 0f, GameArt.IconArrowDown);
-        arrow.raycastTarget = false;
+        arrow.RaycastTarget = false;
         var text = Ui.Label(w, hint.Transform, "Text", Ui.Center, new Vector2(0f, -190f), new Vector2(700f, 140f), "Drag down & release\nto launch!", 54f,
             Palette.White, TextAnchor.MiddleCenter, true, 6f);
-        text.outlineColor = Palette.Ink;
+        text.OutlineColor = Palette.Ink;
         var handMove = hand.AddComponent<UI_LocalMove>();
         handMove.moveVal = new Vector3(30f, -60f, 0f);
         handMove.TweenDuration = 0.8f;
@@ -293,10 +293,10 @@ internal static class GameUi
         var panel = Panel<PlayingUIPanel>(w, root, "Playing Panel", dim: false);
         var go = Ui.Label(w, panel.Transform, "Go", Ui.Center, new Vector2(0f, 200f), new Vector2(900f, 260f), "CLIMB!", 170f, Palette.Gold,
             TextAnchor.MiddleCenter, true, 12f);
-        go.outlineColor = Palette.Ink;
+        go.OutlineColor = Palette.Ink;
         var grabHint = Ui.Label(w, panel.Transform, "Grab Hint", Bottom, new Vector2(0f, 260f), new Vector2(900f, 90f), "Tap in the air to grab the wall",
             42f, Palette.White, TextAnchor.MiddleCenter, true, 5f);
-        grabHint.outlineColor = Palette.Ink;
+        grabHint.OutlineColor = Palette.Ink;
 
         var pop = go.SceneObject.AddComponent<UI_Scale>();
         pop.useCustomInitialScale = true;
@@ -316,7 +316,7 @@ internal static class GameUi
         var card = EndCard(w, panel.Transform, "LEVEL CLEAR!", Palette.Gold, out var cardObj);
         var sub = Ui.Label(w, card, "Subtitle", Ui.Center, new Vector2(0f, 130f), new Vector2(760f, 70f), "You beat your rival to the top!", 40f,
             Palette.Ink, TextAnchor.MiddleCenter, true, 0f);
-        sub.shadowOffset = Vector2.Zero;
+        sub.ShadowOffset = Vector2.Zero;
         slots = new Image[3];
         for (int i = 0; i < 3; i++)
         {
@@ -324,15 +324,15 @@ internal static class GameUi
             float y = i == 1 ? -20f : -50f;
             float size = i == 1 ? 210f : 170f;
             var slot = Ui.Box(w, card, $"Star Slot {i}", Ui.Center, new Vector2(x, y), new Vector2(size, size), Palette.White, 0f, GameArt.StarSlot);
-            slot.preserveAspect = true;
-            slot.raycastTarget = false;
+            slot.PreserveAspect = true;
+            slot.RaycastTarget = false;
             slots[i] = slot;
         }
         panel.stars = new[] { GameArt.StarSlot, GameArt.StarLit };
         panel.starsImages = slots;
         next = Ui.Button(w, card, "Next Button", Ui.Center, new Vector2(0f, -250f), new Vector2(460f, 150f), "NEXT", Palette.Green, Palette.White,
             GameArt.IconNext);
-        Ui.Box(w, card, "Trophy", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.Gold, 0f, GameArt.IconTrophy).raycastTarget = false;
+        Ui.Box(w, card, "Trophy", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.Gold, 0f, GameArt.IconTrophy).RaycastTarget = false;
         panel.animationGroup = Group(panel.SceneObject, PopIn(cardObj, 0.5f, 0f),
             SlideIn(next.SceneObject, new Vector2(0f, -250f), new Vector2(0f, -60f), 0.45f, 0.35f));
         return panel;
@@ -344,8 +344,8 @@ internal static class GameUi
         var card = EndCard(w, panel.Transform, "TOO SLOW!", Palette.RivalRed, out var cardObj);
         var sub = Ui.Label(w, card, "Subtitle", Ui.Center, new Vector2(0f, 80f), new Vector2(760f, 150f), "Your rival reached the top first.\nKeep moving and try again!",
             40f, Palette.Ink, TextAnchor.MiddleCenter, true, 0f);
-        sub.shadowOffset = Vector2.Zero;
-        Ui.Box(w, card, "Crown", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.RivalRed, 0f, GameArt.IconCrown).raycastTarget = false;
+        sub.ShadowOffset = Vector2.Zero;
+        Ui.Box(w, card, "Crown", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.RivalRed, 0f, GameArt.IconCrown).RaycastTarget = false;
         retry = Ui.Button(w, card, "Retry Button", Ui.Center, new Vector2(0f, -200f), new Vector2(460f, 150f), "RETRY", Palette.Orange, Palette.White,
             GameArt.IconRetry);
         panel.animationGroup = Group(panel.SceneObject, PopIn(cardObj, 0.5f, 0f),
@@ -357,17 +357,17 @@ internal static class GameUi
     {
         cardObj = Ui.Element(w, panel, "Card", Ui.Center, new Vector2(0f, 40f), new Vector2(880f, 820f));
         var bg = Ui.Box(cardObj, Palette.Cream, 64f);
-        bg.shadowOffset = new Vector2(0f, -18f);
-        bg.shadowColor = new Color(0f, 0f, 0.1f, 0.45f);
-        bg.outlineWidth = 8f;
-        bg.outlineColor = Palette.White;
+        bg.ShadowOffset = new Vector2(0f, -18f);
+        bg.ShadowColor = new Color(0f, 0f, 0.1f, 0.45f);
+        bg.OutlineWidth = 8f;
+        bg.OutlineColor = Palette.White;
         var band = Ui.Element(w, cardObj.Transform, "Ribbon", Top, new Vector2(0f, -150f), new Vector2(760f, 130f));
         var bandImg = Ui.Box(band, ribbon, 40f);
-        bandImg.gradientBottom = Ui.Darker(ribbon, 0.8f);
-        bandImg.raycastTarget = false;
+        bandImg.GradientBottom = Ui.Darker(ribbon, 0.8f);
+        bandImg.RaycastTarget = false;
         var t = Ui.Label(w, band.Transform, "Title", Ui.Center, new Vector2(0f, 2f), new Vector2(760f, 130f), title, 76f, Palette.White,
             TextAnchor.MiddleCenter, true, 6f);
-        t.outlineColor = Ui.Darker(ribbon, 0.5f);
+        t.OutlineColor = Ui.Darker(ribbon, 0.5f);
         return cardObj.Transform;
     }
 
@@ -424,9 +424,9 @@ internal static class GameUi
         var c = label.SceneObject.AddComponent<UI_Color>();
         c.graphic = label;
         c.useCustomInitialColor = true;
-        c.initialColor = label.color.WithAlpha(fromAlpha);
-        c.fromColor = label.color.WithAlpha(fromAlpha);
-        c.toColor = label.color.WithAlpha(toAlpha);
+        c.initialColor = label.Color.WithAlpha(fromAlpha);
+        c.fromColor = label.Color.WithAlpha(fromAlpha);
+        c.toColor = label.Color.WithAlpha(toAlpha);
         c.duration = duration;
         c.tweenType = ease;
         return c;

@@ -63,7 +63,7 @@ internal static class LevelTemplates
         var piece = parent.CreateChild(name);
         piece.Layer = ClimbableLayer;
         piece.Transform.LocalPosition = new Vector3(0f, (s.From + s.To) * 0.5f, WallDepth * 0.5f);
-        piece.AddComponent<BoxCollider>().size = new Vector3(WallWidth, h, WallDepth);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(WallWidth, h, WallDepth);
         // The look is a scaled child, with the texture tiled to the piece's height.
         Meshes.Add(piece, "Panel", PrimitiveType.Cube, new Material(wallMat) { TextureScale = new Vector2(WallWidth / 12f, h / 12f) },
             Vector3.Zero, new Vector3(WallWidth, h, WallDepth), castShadows: false);
@@ -84,7 +84,7 @@ internal static class LevelTemplates
     {
         var ground = root.CreateChild("Ground");
         ground.Transform.LocalPosition = new Vector3(0f, GroundTop - 3f, -6f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(WallWidth + 20f, 6f, 20f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(WallWidth + 20f, 6f, 20f);
         Meshes.Add(ground, "Turf", PrimitiveType.Cube, Meshes.Lit("Ground", Color.FromHex("#6CC36A"), 0.1f), Vector3.Zero,
             new Vector3(WallWidth + 20f, 6f, 20f), castShadows: false);
         Meshes.Add(ground, "Mat", PrimitiveType.Cube, Meshes.Lit("Crash Mat", Ui.Darker(def.Theme.Accent, 0.9f), 0.2f),
@@ -96,8 +96,8 @@ internal static class LevelTemplates
         var hold = root.CreateChild(name);
         hold.Transform.LocalPosition = new Vector3(h.X, h.Y, -0.9f);
         var trigger = hold.AddComponent<SphereCollider>();
-        trigger.radius = 2.2f;
-        trigger.isTrigger = true;
+        trigger.Radius = 2.2f;
+        trigger.IsTrigger = true;
         hold.AddComponent<ClimbingHold>();
         var grip = Meshes.Lit("Hold", accent, 0.55f, GameArt.HoldGrip);
         Meshes.Add(hold, "Knob", PrimitiveType.Sphere, grip, new Vector3(0f, 0f, 0.4f), new Vector3(2.4f, 1.8f, 1.4f));
@@ -110,7 +110,7 @@ internal static class LevelTemplates
         var plate = root.CreateChild(name + " Plate");
         plate.Layer = ClimbableLayer;
         plate.Transform.LocalPosition = new Vector3(h.X, h.Y, 1f);
-        plate.AddComponent<BoxCollider>().size = new Vector3(9f, 9f, 2f);
+        plate.AddComponent<BoxCollider>().Size = new Vector3(9f, 9f, 2f);
         Meshes.Add(plate, "Board", PrimitiveType.Cube, Meshes.Lit("Plate", Ui.Lighter(def.Theme.Wall, 0.15f), 0.2f, GameArt.WallPanel),
             Vector3.Zero, new Vector3(9f, 9f, 2f));
     }
@@ -130,7 +130,7 @@ internal static class LevelTemplates
         piece.Layer = ClimbableLayer;
         piece.Tag = "MovingGround";
         piece.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
-        piece.AddComponent<BoxCollider>().size = new Vector3(p.Width, p.Height, 2f);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(p.Width, p.Height, 2f);
         var board = Meshes.Lit("Platform", Ui.Lighter(theme.Accent, 0.35f), 0.3f, GameArt.WallPanel);
         Meshes.Add(piece, "Board", PrimitiveType.Cube, board, Vector3.Zero, new Vector3(p.Width, p.Height, 2f));
         var stripe = Meshes.Glow("Platform Stripe", theme.Accent, 0.4f);
@@ -143,8 +143,8 @@ internal static class LevelTemplates
         var pickup = root.CreateChild(name);
         pickup.Transform.LocalPosition = new Vector3(j.X, j.Y, -CharactersTemplate.WallGap);
         var trigger = pickup.AddComponent<BoxCollider>();
-        trigger.size = new Vector3(5f, 5f, 5f);
-        trigger.isTrigger = true;
+        trigger.Size = new Vector3(5f, 5f, 5f);
+        trigger.IsTrigger = true;
         pickup.AddComponent<Jetpack>().maxHight = j.To;
 
         var model = pickup.CreateChild("Model");
@@ -176,8 +176,8 @@ internal static class LevelTemplates
         var star = root.CreateChild(name);
         star.Transform.LocalPosition = new Vector3(s.X, s.Y, -CharactersTemplate.WallGap);
         var trigger = star.AddComponent<SphereCollider>();
-        trigger.radius = 1.9f;
-        trigger.isTrigger = true;
+        trigger.Radius = 1.9f;
+        trigger.IsTrigger = true;
         star.AddComponent<Star>();
         // Child 0 and 2 are the visible parts, child 1 the burst.
         var gold = Meshes.Glow("Star Gold", Palette.Gold, 0.45f);

@@ -16,10 +16,10 @@ internal static class Meshes
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalScale = localScale;
         if (localRotation is { } r) o.Transform.LocalRotation = r;
-        o.AddComponent<MeshFilter>().mesh = Mesh.Of(shape);
+        o.AddComponent<MeshFilter>().Mesh = Mesh.Of(shape);
         var mr = o.AddComponent<MeshRenderer>();
-        mr.sharedMaterials = new[] { material };
-        mr.castShadows = castShadows;
+        mr.SharedMaterials = new[] { material };
+        mr.CastShadows = castShadows;
         return mr;
     }
 
@@ -28,9 +28,9 @@ internal static class Meshes
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalScale = localScale;
-        o.AddComponent<MeshFilter>().mesh = mesh;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
         var mr = o.AddComponent<MeshRenderer>();
-        mr.sharedMaterials = new[] { material };
+        mr.SharedMaterials = new[] { material };
         return mr;
     }
 

@@ -30,9 +30,9 @@ internal static class Ui
     public static Image Box(SceneObject o, Color color, float corner = 0f, Sprite? sprite = null)
     {
         var img = o.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = corner;
-        img.sprite = sprite;
+        img.Color = color;
+        img.CornerRadius = corner;
+        img.Sprite = sprite;
         return img;
     }
 
@@ -43,19 +43,19 @@ internal static class Ui
         bool bold = true, float outline = 0f)
     {
         var label = o.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = align;
-        label.bold = bold;
-        label.raycastTarget = false;
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = align;
+        label.Bold = bold;
+        label.RaycastTarget = false;
         if (outline > 0f)
         {
-            label.outlineWidth = outline;
-            label.outlineColor = new Color(0.08f, 0.1f, 0.2f, 0.9f);
+            label.OutlineWidth = outline;
+            label.OutlineColor = new Color(0.08f, 0.1f, 0.2f, 0.9f);
         }
-        label.shadowOffset = new Vector2(0f, -4f);
-        label.shadowColor = new Color(0f, 0f, 0.1f, 0.35f);
+        label.ShadowOffset = new Vector2(0f, -4f);
+        label.ShadowColor = new Color(0f, 0f, 0.1f, 0.35f);
         return label;
     }
 
@@ -69,18 +69,18 @@ internal static class Ui
     {
         var o = Element(w, parent, name, anchor, position, size);
         var bg = Box(o, color, size.Y * 0.5f);
-        bg.shadowOffset = new Vector2(0f, -10f);
-        bg.shadowColor = new Color(0f, 0f, 0.15f, 0.35f);
-        bg.gradientBottom = Darker(color, 0.82f);
-        bg.outlineWidth = 5f;
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.55f);
+        bg.ShadowOffset = new Vector2(0f, -10f);
+        bg.ShadowColor = new Color(0f, 0f, 0.15f, 0.35f);
+        bg.GradientBottom = Darker(color, 0.82f);
+        bg.OutlineWidth = 5f;
+        bg.OutlineColor = new Color(1f, 1f, 1f, 0.55f);
         var button = o.AddComponent<Button>();
         button.targetGraphic = bg;
         float textX = 0f;
         if (icon is not null)
         {
             float s = size.Y * 0.5f;
-            Box(w, o.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.62f, 0f), new Vector2(s, s), textColor, 0f, icon).raycastTarget = false;
+            Box(w, o.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.62f, 0f), new Vector2(s, s), textColor, 0f, icon).RaycastTarget = false;
             textX = size.Y * 0.22f;
         }
         Label(w, o.Transform, "Label", Center, new Vector2(textX, 2f), size, text, size.Y * 0.42f, textColor, TextAnchor.MiddleCenter, true, 0f);
@@ -93,17 +93,17 @@ internal static class Ui
     {
         var o = Element(w, parent, name, anchor, position, size);
         var bg = Box(o, track, size.Y * 0.5f);
-        bg.outlineWidth = 4f;
-        bg.outlineColor = new Color(1f, 1f, 1f, 0.85f);
-        bg.raycastTarget = false;
+        bg.OutlineWidth = 4f;
+        bg.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
+        bg.RaycastTarget = false;
         var area = w.CreateUIObject("Fill Area", o.Transform);
         area.RectTransform!.Stretch(6f, 6f, 6f, 6f);
         var fillObj = w.CreateUIObject("Fill", area.Transform);
         var fi = Box(fillObj, fill, (size.Y - 12f) * 0.5f);
-        fi.gradientBottom = Darker(fill, 0.8f);
-        fi.raycastTarget = false;
+        fi.GradientBottom = Darker(fill, 0.8f);
+        fi.RaycastTarget = false;
         var slider = o.AddComponent<Slider>();
-        slider.fillRect = fillObj.RectTransform;
+        slider.FillRect = fillObj.RectTransform;
         if (handleSprite is not null)
         {
             var handleArea = w.CreateUIObject("Handle Area", o.Transform);
@@ -111,9 +111,9 @@ internal static class Ui
             var handle = w.CreateUIObject("Handle", handleArea.Transform);
             handle.RectTransform!.SetSize(size.Y * 1.9f, 0f);
             var hi = Box(handle, handleColor ?? Color.White, size.Y, handleSprite);
-            hi.preserveAspect = true;
-            hi.raycastTarget = false;
-            slider.handleRect = handle.RectTransform;
+            hi.PreserveAspect = true;
+            hi.RaycastTarget = false;
+            slider.HandleRect = handle.RectTransform;
         }
         return slider;
     }
