@@ -262,4 +262,43 @@ public class PoolingTests : IDisposable
         Assert.NotNull(pool.GetObject());
         Assert.Equal(1, scene.LogSink.Count(LogSeverity.Error));
     }
+
+    /// <summary>Counts the times its object was made fresh again by the pool.</summary>
+    public class ResetCounter : Behaviour, IPoolableReset
+    {
+        public int resets;
+        public void ResetForReuse() => resets++;
+    }
+
+    [Fact]
+    public void A_reused_instance_comes_back_with_its_template_physics_state_and_its_reset_hooks_run()
+    {
+        var template = scene.Template("Ball");
+        var templateBody = template.AddComponent<RigidBody>();
+        template.AddComponent<SphereCollider>();
+        template.AddComponent<ResetCounter>();
+        var ball = template.AddComponent<Poolable>();
+        templateBody.Velocity = new Vector3(1f, 0f, 0f);
+        Build();
+
+        var out1 = pools.Instantiate(ball, new Vector3(0f, 50f, 0f))!;
+        var body = out1.GetComponent<RigidBody>()!;
+        var counter = out1.GetComponent<ResetCounter>()!;
+        scene.Step(40);
+        body.UseGravity = false;
+        body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        Assert.True(body.Velocity.Y < -10f);
+        Assert.Equal(0, counter.resets);
+
+        pools.Release(out1);
+        var out2 = pools.Instantiate(ball, new Vector3(0f, 50f, 0f))!;
+
+        Assert.Same(out1, out2);
+        Assert.Equal(1, counter.resets);
+        Assert.True(body.UseGravity);
+        Assert.True(MathUtil.Approximately(new Vector3(1f, 0f, 0f), body.Velocity), $"velocity {body.Velocity}");
+        Assert.True(MathUtil.Approximately(Vector3.Zero, body.AngularVelocity));
+        scene.Step();
+        Assert.True(body.Velocity.Y > -1f, $"a fresh copy starts from rest, not at {body.Velocity}");
+    }
 }

@@ -26,6 +26,11 @@ public class Poolable : Behaviour
     protected InternalPrefabPool? sourcePool;
     protected Poolable? basePrefab;
 
+    // Found at the first reuse: the instance's bodies beside their template's, and what resets itself.
+    private RigidBody[]? bodies;
+    private RigidBody[]? templateBodies;
+    private IPoolableReset[]? resettables;
+
     /// <summary>The template this instance was made from; null for a template or an object placed in a scene.</summary>
     public Poolable? BasePrefab => basePrefab;
 
@@ -37,6 +42,33 @@ public class Poolable : Behaviour
     {
         if (sourcePool is not null) sourcePool.Release(this, worldPositionStays);
         else World.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// Makes a released instance like a fresh copy before it is handed out again: every body takes
+    /// its template's motion settings and velocities (a body rests in the pool with the speed it was
+    /// released at), then each component that resets itself does so. The pose is the caller's.
+    /// </summary>
+    private void ResetForReuse()
+    {
+        if (basePrefab is not null)
+        {
+            bodies ??= SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true);
+            templateBodies ??= basePrefab.SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true);
+            int n = Math.Min(bodies.Length, templateBodies.Length);
+            for (int i = 0; i < n; i++)
+            {
+                RigidBody body = bodies[i], template = templateBodies[i];
+                body.Mass = template.Mass;
+                body.IsKinematic = template.IsKinematic;
+                body.UseGravity = template.UseGravity;
+                body.Constraints = template.Constraints;
+                body.Velocity = template.Velocity;
+                body.AngularVelocity = template.AngularVelocity;
+            }
+        }
+        resettables ??= SceneObject.GetComponentsInChildren<IPoolableReset>(includeInactive: true);
+        foreach (var r in resettables) r.ResetForReuse();
     }
 
     private void OnInstantiated()
@@ -97,6 +129,7 @@ public class Poolable : Behaviour
                     released.RemoveAt(0);
                     // An instance destroyed while it rested here (its scene went, say) is simply forgotten.
                     if (!instance.IsPresent()) continue;
+                    instance.ResetForReuse();
                     instance.Transform.SetPositionAndRotation(position, rotation);
                     instance.OnInstantiated();
                     return instance;
