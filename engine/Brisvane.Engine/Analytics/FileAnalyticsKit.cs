@@ -1,62 +1,179 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Brisvane.Engine;
 
 /// <summary>
 /// Appends one JSON object per report to a file (by default analytics.jsonl in the game's folder
-/// of the user's data directory) and logs it. A file that cannot be written is reported once and
-/// the game goes on; reports are then only logged.
+/// of the user's data directory) and logs it. Nothing it meets stops the game: a report it cannot
+/// write is only logged, the next report tries the file again, and the log says once when reports
+/// start being dropped and once when they are written again. A line reaches the file whole or not
+/// at all; after a torn line (a write cut short that could not be taken back) the next report
+/// starts a fresh line.
 /// </summary>
 public sealed class FileAnalyticsKit : IAnalyticsKit
 {
-    private bool failed;
-
-    public FileAnalyticsKit(string filePath) => FilePath = Path.GetFullPath(filePath);
-
-    /// <summary>The default place: &lt;user data&gt;/&lt;game&gt;/analytics.jsonl.</summary>
-    public static FileAnalyticsKit ForGame(string gameName)
+    private static readonly JsonSerializerOptions ExtraOptions = new()
     {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "userdata");
-        // The folder name comes from the game, not from outside input; keep it to safe characters anyway.
-        string safe = string.Concat(gameName.Where(c => char.IsLetterOrDigit(c) || c is '-' or '_'));
-        return new FileAnalyticsKit(Path.Combine(root, string.IsNullOrEmpty(safe) ? "game" : safe, "analytics.jsonl"));
+        // Extra properties come from outside the kit; a stray NaN must not stop the report.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    private readonly Func<string, Stream> open;
+    private bool dropping;
+    private bool saidOff;
+
+    /// <summary>Writes to the given file (its folder is created when missing).</summary>
+    public FileAnalyticsKit(string filePath) : this(Path.GetFullPath(filePath), null, OpenForAppend) { }
+
+    /// <summary>Only logs: there is nowhere to write, for the reason given.</summary>
+    private FileAnalyticsKit(string? filePath, string? offReason, Func<string, Stream> open)
+    {
+        FilePath = filePath;
+        OffReason = offReason;
+        this.open = open;
     }
 
-    public string FilePath { get; }
+    /// <summary>For tests: the file is opened by <paramref name="open"/> (positioned anywhere; the kit seeks to the end).</summary>
+    internal FileAnalyticsKit(string filePath, Func<string, Stream> open) : this(filePath, null, open) { }
 
-    public void ReportLevelStart(string? levelNumber) =>
-        Append(new Dictionary<string, object?> { ["event"] = AnalyticsReport.LevelStart, ["level"] = levelNumber });
+    /// <summary>
+    /// The game's kit: &lt;user data&gt;/&lt;game&gt;/analytics.jsonl. Without a usable data directory
+    /// the kit only logs its reports, and says so once.
+    /// </summary>
+    public static FileAnalyticsKit ForGame(string gameName, Func<string, string?>? environment = null)
+    {
+        var dir = UserDataDirectory.ForGame(gameName, environment);
+        string? file = dir.FilePath("analytics.jsonl");
+        return file is null ? new FileAnalyticsKit(null, dir.Problem, OpenForAppend) : new FileAnalyticsKit(file, null, OpenForAppend);
+    }
+
+    /// <summary>Where reports go; null when there is no data directory (reports are then only logged).</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Why reports are not written at all, when <see cref="FilePath"/> is null.</summary>
+    public string? OffReason { get; }
+
+    /// <summary>True while the last write failed: reports are only logged until a write succeeds.</summary>
+    public bool Dropping => dropping;
+
+    public void ReportLevelStart(string? levelNumber) => Report(AnalyticsReport.LevelStart, levelNumber, null, null, null, true);
 
     public void ReportLevelEnd(bool completed, float score, string levelNumber, IReadOnlyDictionary<string, object>? extraProperties) =>
-        Append(new Dictionary<string, object?>
-        {
-            ["event"] = AnalyticsReport.LevelEnd, ["completed"] = completed, ["score"] = score, ["level"] = levelNumber,
-            ["extra"] = extraProperties,
-        });
+        Report(AnalyticsReport.LevelEnd, levelNumber, completed, score, extraProperties, true);
 
     public void ReportLevelEnd(bool completed, float score, IReadOnlyDictionary<string, object>? extraProperties) =>
-        Append(new Dictionary<string, object?>
-        {
-            ["event"] = AnalyticsReport.LevelEnd, ["completed"] = completed, ["score"] = score, ["extra"] = extraProperties,
-        });
+        Report(AnalyticsReport.LevelEnd, null, completed, score, extraProperties, false);
 
-    private void Append(Dictionary<string, object?> fields)
+    private void Report(string kind, string? level, bool? completed, float? score, IReadOnlyDictionary<string, object>? extra, bool withLevel)
     {
-        fields["time"] = DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture);
-        string line = JsonSerializer.Serialize(fields);
-        Log.Info("analytics " + line);
-        if (failed) return;
+        string line;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n");
+            line = Serialize(kind, level, completed, score, extra, withLevel);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            failed = true;
-            Log.Warning($"Analytics reports cannot be written to {FilePath} ({ex.Message}); they are only logged from now on.");
+            Log.Warning($"analytics: a {kind} report could not be put into words ({ex.Message}); it is dropped.");
+            return;
         }
+        Log.Info("analytics " + line);
+        if (FilePath is null)
+        {
+            if (!saidOff)
+            {
+                saidOff = true;
+                Log.Warning($"Analytics reports are off ({OffReason ?? "no data directory"}); they are only logged.");
+            }
+            return;
+        }
+        try
+        {
+            AppendLine(line);
+            if (dropping)
+            {
+                dropping = false;
+                Log.Info($"Analytics reports are written to {FilePath} again.");
+            }
+        }
+        catch (Exception ex)
+        {
+            if (!dropping)
+            {
+                dropping = true;
+                Log.Warning($"Analytics reports cannot be written to {FilePath} ({ex.Message}); they are only logged until a write succeeds.");
+            }
+        }
+    }
+
+    private static string Serialize(string kind, string? level, bool? completed, float? score, IReadOnlyDictionary<string, object>? extra, bool withLevel)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("event", kind);
+            if (completed is { } c) json.WriteBoolean("completed", c);
+            if (score is { } s)
+            {
+                // A score that is not a number is refused, not guessed at: the report says so.
+                if (float.IsFinite(s)) json.WriteNumber("score", s);
+                else
+                {
+                    json.WriteNull("score");
+                    json.WriteString("score_refused", s.ToString(CultureInfo.InvariantCulture));
+                    Log.Warning($"analytics: the score {s.ToString(CultureInfo.InvariantCulture)} is not a finite number; the report carries none.");
+                }
+            }
+            if (withLevel) json.WriteString("level", level);
+            if (kind == AnalyticsReport.LevelEnd)
+            {
+                json.WritePropertyName("extra");
+                JsonSerializer.Serialize(json, extra, ExtraOptions);
+            }
+            json.WriteString("time", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void AppendLine(string line)
+    {
+        using var file = open(FilePath!);
+        long end = file.Seek(0, SeekOrigin.End);
+        bool torn = false;
+        if (end > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            torn = file.ReadByte() != '\n';
+            file.Seek(0, SeekOrigin.End);
+        }
+        byte[] bytes = Encoding.UTF8.GetBytes(torn ? "\n" + line + "\n" : line + "\n");
+        try
+        {
+            file.Write(bytes, 0, bytes.Length);
+            file.Flush();
+        }
+        catch
+        {
+            // Take the part that made it back out, so the file never ends in half a record.
+            try { file.SetLength(end); }
+            catch (Exception) { /* the next report starts a fresh line instead */ }
+            throw;
+        }
+    }
+
+    private static Stream OpenForAppend(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        // Unbuffered, so a failed write shows at the call and nothing is left to flush on close.
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
     }
 }

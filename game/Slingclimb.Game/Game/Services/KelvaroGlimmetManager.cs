@@ -12,6 +12,7 @@ namespace Brisvane.Analytics;
 public class KelvaroGlimmetManager : AnalyticsManager
 {
     private bool reportedNoKit;
+    private int kitFailures;
 
     public override void OnInitialized(ClientPrivacyStatus? clientPrivacyStatus) { }
 
@@ -21,8 +22,12 @@ public class KelvaroGlimmetManager : AnalyticsManager
     {
         var kit = Kit();
         if (kit is null) return;
-        if (level is not null) kit.ReportLevelStart(GetLevelIndex(level).ToString(CultureInfo.InvariantCulture));
-        else kit.ReportLevelStart(null);
+        try
+        {
+            if (level is not null) kit.ReportLevelStart(GetLevelIndex(level).ToString(CultureInfo.InvariantCulture));
+            else kit.ReportLevelStart(null);
+        }
+        catch (Exception ex) { KitFailed(ex); }
     }
 
     public override void OnLevelCompleted(Level? level, float score) => ReportEnd(level, score, completed: true);
@@ -33,8 +38,20 @@ public class KelvaroGlimmetManager : AnalyticsManager
     {
         var kit = Kit();
         if (kit is null) return;
-        if (level is not null) kit.ReportLevelEnd(completed, score, GetLevelIndex(level).ToString(CultureInfo.InvariantCulture), null);
-        else kit.ReportLevelEnd(completed, score, null);
+        try
+        {
+            if (level is not null) kit.ReportLevelEnd(completed, score, GetLevelIndex(level).ToString(CultureInfo.InvariantCulture), null);
+            else kit.ReportLevelEnd(completed, score, null);
+        }
+        catch (Exception ex) { KitFailed(ex); }
+    }
+
+    // The reports are sent inside the state switch: a kit that throws must not stop the switch (and
+    // the end panel with it). The first failure is logged in full, later ones only counted.
+    private void KitFailed(Exception ex)
+    {
+        if (kitFailures++ == 0) Brisvane.Debug.LogWarning($"The analytics kit failed on a report; the game goes on without it for that report. {ex}", this);
+        else if ((kitFailures & (kitFailures - 1)) == 0) Brisvane.Debug.LogWarning($"The analytics kit has failed on {kitFailures} reports.", this);
     }
 
     private IAnalyticsKit? Kit()
