@@ -31,26 +31,11 @@ internal static class GameFixture
     public static void Pull(HeadlessGame game, float pixels, bool release = true)
     {
         var from = new Vector2(540f, 1300f);
-        game.Input.Press(from);
-        game.Step();
-        for (int i = 1; i <= 10; i++)
-        {
-            game.Input.MoveTo(from - new Vector2(0f, pixels * i / 10f));
-            game.Step();
-        }
-        if (!release) return;
-        game.Input.Release();
-        game.Step();
+        game.Host.Drag(from, from - new Vector2(0f, pixels), 10, release);
     }
 
     /// <summary>A one-frame tap (a grab in flight).</summary>
-    public static void Tap(HeadlessGame game)
-    {
-        game.Input.Press(540f, 900f);
-        game.Step();
-        game.Input.Release();
-        game.Step();
-    }
+    public static void Tap(HeadlessGame game) => game.Host.Tap(540f, 900f);
 
     public static Transform Hips(Player p) => p.Transform.GetChild(0);
 

@@ -51,15 +51,8 @@ public class SlingshotTests
         var p = game.Player!;
         var hint = game.Scene!.Ui.Hint;
         float rest = GameFixture.Hips(p).Position.Y;
-        game.Input.Press(300f, 1300f);
-        game.Step();
-        for (int i = 1; i <= 10; i++)
-        {
-            game.Input.MoveTo(300f + 50f * i, 1300f);
-            game.Step();
-        }
-        game.Input.Release();
-        game.Step(30);
+        game.Host.Drag(new Vector2(300f, 1300f), new Vector2(800f, 1300f));
+        game.Step(29);
         Assert.False(p.stick);
         Assert.Equal(rest, GameFixture.Hips(p).Position.Y, 1);
         Assert.True(hint.ActiveSelf);

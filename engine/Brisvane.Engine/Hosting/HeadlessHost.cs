@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 namespace Brisvane.Engine;
 
@@ -69,6 +70,51 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition() ? maxFrames : -1;
+    }
+
+    /// <summary>
+    /// A tap where a finger would: press at the point (pixels, origin bottom-left) for one frame,
+    /// release and run the frame of the release.
+    /// </summary>
+    public void Tap(Vector2 at)
+    {
+        Input.Press(at);
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    public void Tap(float x, float y) => Tap(new Vector2(x, y));
+
+    /// <summary>
+    /// Clicks a button the way a player would: a tap at the centre of its rectangle. The button
+    /// fires on the release over it, so its listeners have run when this returns.
+    /// </summary>
+    public void Click(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var rect = button.SceneObject.RectTransform
+            ?? throw new ArgumentException($"The button on '{button.SceneObject.Name}' has no UI rectangle to click.", nameof(button));
+        Tap(rect.WorldRect.Center);
+    }
+
+    /// <summary>
+    /// A drag: press at <paramref name="from"/> for a frame, move to <paramref name="to"/> in equal
+    /// steps, one frame each, then (unless told to hold) release and run the frame of the release.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), frames, "A drag takes at least one frame of movement.");
+        Input.Press(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.MoveTo(from + (to - from) * i / frames);
+            Step();
+        }
+        if (!release) return;
+        Input.Release();
+        Step();
     }
 
     /// <summary>Loads a scene of the catalogue at once.</summary>

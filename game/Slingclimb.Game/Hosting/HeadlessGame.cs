@@ -59,15 +59,8 @@ public sealed class HeadlessGame : IDisposable
 
     public bool TryRunUntil(Func<bool> condition, int maxFrames = 60 * 60) => Host.TryRunUntil(condition, maxFrames);
 
-    /// <summary>Clicks a button the way a player would: press over it, hold a frame, release.</summary>
-    public void Click(Button button)
-    {
-        var rect = button.SceneObject.RectTransform!.WorldRect;
-        Input.Press(rect.Center);
-        Step();
-        Input.Release();
-        Step();
-    }
+    /// <summary>Clicks a button the way a player would (see <see cref="HeadlessHost.Click"/>).</summary>
+    public void Click(Button button) => Host.Click(button);
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Brisvane.Framework;
 using Brisvane.Modules;
 using Slingclimb.Levels;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Brisvane.Engine;
 
-namespace Slingclimb.Content;
+namespace Brisvane.Framework;
 
-/// <summary>Small builders for the game's UI: every element is a UI object placed by anchors in its parent.</summary>
-internal static class Ui
+/// <summary>
+/// The UI kit: builders for elements, boxes, labels, buttons and bars. Every element is a UI object
+/// placed by anchors in its parent; the caller wires what a button does.
+/// </summary>
+public static class Ui
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
