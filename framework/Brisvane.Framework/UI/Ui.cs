@@ -7,7 +7,7 @@ namespace Brisvane.Framework;
 /// The UI kit: builders for elements, boxes, labels, buttons and bars. Every element is a UI object
 /// placed by anchors in its parent; the caller wires what a button does.
 /// </summary>
-public static class Ui
+public static partial class Ui
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 

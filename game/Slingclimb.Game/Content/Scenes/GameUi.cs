@@ -2,6 +2,7 @@ using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using static Brisvane.Framework.Ui;
 
 namespace Slingclimb.Content;
 
@@ -204,13 +205,6 @@ internal static class GameUi
 
     // ------------------------------------------------------------------ panels
 
-    private static T Panel<T>(World w, Transform root, string name, bool dim) where T : UIPanel, new()
-    {
-        var o = Ui.Fill(w, root, name);
-        if (dim) Ui.Box(o, new Color(0.05f, 0.06f, 0.16f, 0.5f)).RaycastTarget = false;
-        return o.AddComponent<T>();
-    }
-
     private static BaseUIPanel TitlePanel(World w, Transform root, out Button play)
     {
         var panel = Panel<BaseUIPanel>(w, root, "Title Panel", dim: false);
@@ -369,66 +363,5 @@ internal static class GameUi
             TextAnchor.MiddleCenter, true, 6f);
         t.OutlineColor = Ui.Darker(ribbon, 0.5f);
         return cardObj.Transform;
-    }
-
-    // ------------------------------------------------------------------ animations
-
-    private static UIAnimationGroup Group(SceneObject owner, params UIAnimation[] animations)
-    {
-        var g = owner.AddComponent<UIAnimationGroup>();
-        g.animations = animations;
-        return g;
-    }
-
-    private static UIAnimationGroup PopGroup(SceneObject owner, float scale, float duration)
-    {
-        var s = owner.AddComponent<UI_Scale>();
-        s.scaleVal = scale;
-        s.tweenDuration = duration;
-        s.tweenType = Ease.OutQuad;
-        s.usePingPong = true;
-        s.loopCount = 1;
-        return Group(owner, s);
-    }
-
-    private static UIAnimation PopIn(SceneObject target, float duration, float delay)
-    {
-        var s = target.AddComponent<UI_Scale>();
-        s.useCustomInitialScale = true;
-        s.initialScale = new Vector3(0.55f);
-        s.scaleVal = 1f;
-        s.tweenDuration = duration;
-        s.delay = delay;
-        s.tweenType = Ease.OutBack;
-        return s;
-    }
-
-    private static UIAnimation SlideIn(SceneObject target, Vector2 home, Vector2 from, float duration, float delay)
-    {
-        var m = target.AddComponent<UI_LocalMove>();
-        m.useCustomInitialPosition = true;
-        m.initialPosition = from;
-        m.moveVal = new Vector3(home, 0f);
-        m.TweenDuration = duration;
-        m.delay = delay;
-        m.TweenType = Ease.OutBack;
-        m.loopCount = 1;
-        return m;
-    }
-
-    private static UIAnimation FadeIn(TextLabel label, float duration) => Fade(label, 0f, 1f, duration, Ease.OutQuad);
-
-    /// <summary>Fades a label's alpha; each play starts again from the first alpha.</summary>
-    private static UI_Color Fade(TextLabel label, float fromAlpha, float toAlpha, float duration, Ease ease)
-    {
-        var c = label.SceneObject.AddComponent<UI_Color>();
-        c.graphic = label;
-        c.useCustomInitialColor = true;
-        c.initialColor = label.Color.WithAlpha(fromAlpha);
-        c.fromColor = label.Color.WithAlpha(fromAlpha);
-        c.toColor = label.Color.WithAlpha(toAlpha);
-        c.duration = duration;
-        c.tweenType = ease;
-        return c;
     }
 }
