@@ -31,6 +31,7 @@ internal static class Instantiator
 
     public static SceneObject Clone(World world, SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
+        if (original is null) throw new ArgumentNullException(nameof(original), "Instantiate was given no object or template to clone.");
         if (original.tornDown) throw new ArgumentException($"{original.Name} was destroyed and cannot be instantiated", nameof(original));
         if (parent is not null && parent.SceneObject.IsTemplate)
             throw new ArgumentException("a clone cannot be put under a template", nameof(parent));
@@ -61,6 +62,7 @@ internal static class Instantiator
 
     public static T CloneFor<T>(World world, T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : Component
     {
+        if (original is null) throw new ArgumentNullException(nameof(original), "Instantiate was given no component or template to clone.");
         var source = original.SceneObject;
         int index = source.components.IndexOf(original);
         var clone = Clone(world, source, position, rotation, parent);

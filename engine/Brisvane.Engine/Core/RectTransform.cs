@@ -20,13 +20,19 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => SetAnchorsKeepingPosition(value, anchorMax);
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(AnchorMin))) SetAnchorsKeepingPosition(value, anchorMax);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => SetAnchorsKeepingPosition(anchorMin, value);
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(AnchorMax))) SetAnchorsKeepingPosition(anchorMin, value);
+        }
     }
 
     /// <summary>The point of the rectangle that its position refers to, 0..1 on each axis.</summary>
@@ -36,6 +42,7 @@ public sealed class RectTransform : Transform
         set
         {
             // The anchored position stays; the rectangle moves around the pivot.
+            if (!SettingCheck.Finite(value, this, nameof(Pivot))) return;
             pivot = value;
             RectChanged();
         }
@@ -47,6 +54,7 @@ public sealed class RectTransform : Transform
         get => sizeDelta;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(SizeDelta))) return;
             sizeDelta = value;
             RectChanged();
         }
@@ -88,6 +96,7 @@ public sealed class RectTransform : Transform
         get => anchored;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(AnchoredPosition))) return;
             anchored = value;
             layoutDirty = true;
             MarkDirty();
@@ -99,6 +108,7 @@ public sealed class RectTransform : Transform
         get => new(anchored.X, anchored.Y, LocalPosition.Z);
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(AnchoredPosition3D))) return;
             anchored = new Vector2(value.X, value.Y);
             Vector2 r = AnchorReference();
             SetLocalPositionFromLayout(new Vector3(r.X + value.X, r.Y + value.Y, value.Z));
@@ -109,6 +119,9 @@ public sealed class RectTransform : Transform
     /// <summary>Sets anchors, pivot, anchored position and size in one go (the usual layout call).</summary>
     public void Layout(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        if (!SettingCheck.Finite(anchorMin, this, "anchorMin") || !SettingCheck.Finite(anchorMax, this, "anchorMax")
+            || !SettingCheck.Finite(pivot, this, "pivot") || !SettingCheck.Finite(anchoredPosition, this, "anchoredPosition")
+            || !SettingCheck.Finite(sizeDelta, this, "sizeDelta")) return;
         this.anchorMin = anchorMin;
         this.anchorMax = anchorMax;
         this.pivot = pivot;
@@ -120,6 +133,7 @@ public sealed class RectTransform : Transform
     /// <summary>Stretches the rectangle over its parent with the given insets (left, bottom, right, top).</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
+        if (!SettingCheck.Finite(new Vector4(left, bottom, right, top), this, "insets")) return;
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f, 0.5f);

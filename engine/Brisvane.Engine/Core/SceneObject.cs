@@ -98,18 +98,55 @@ public sealed class SceneObject
         return child;
     }
 
-    /// <summary>Adds a component. On a live, active object its creation and enable hooks run at once.</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    /// <summary>
+    /// Adds a component. On a live, active object its creation and enable hooks run at once.
+    /// An object has one transform and at most one rigid body: asking for a second gives the one
+    /// it has (with a message). A destroyed object takes no new component: the one returned is
+    /// never run and counts as absent.
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (Single(typeof(T)) is T existing) return existing;
+        return (T)AddComponent(new T());
+    }
 
     public Component AddComponent(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
+        ArgumentNullException.ThrowIfNull(type);
+        if (Single(type) is { } existing) return existing;
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
             throw new ArgumentException($"{type.Name} cannot be added as a component", nameof(type));
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>The component already there for a kind an object can have only one of; null for any other kind.</summary>
+    private Component? Single(Type type)
+    {
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            if (type.IsInstanceOfType(Transform))
+                Log.Error($"{Name} already has its {Transform.GetType().Name}; AddComponent<{type.Name}> gives that one.", this);
+            else
+                Log.Error($"{Name} has a {Transform.GetType().Name}, not a {type.Name}; an object has one transform, and AddComponent<{type.Name}> gives that one.", this);
+            return Transform;
+        }
+        if (typeof(RigidBody).IsAssignableFrom(type) && GetComponent<RigidBody>() is { } body)
+        {
+            Log.Error($"{Name} already has a RigidBody; AddComponent<RigidBody> gives that one instead of a second body.", this);
+            return body;
+        }
+        return null;
+    }
+
     internal Component AddComponent(Component component)
     {
+        if (destroyMarked)
+        {
+            Log.Error($"{Name} was destroyed; the {component.GetType().Name} added to it was refused.", this);
+            component.Attach(this);
+            component.destroyMarked = true;
+            return component;
+        }
         component.Attach(this);
         components.Add(component);
         World.OnComponentAdded(this, component);

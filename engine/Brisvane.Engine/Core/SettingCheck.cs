@@ -30,6 +30,13 @@ internal static class SettingCheck
         return false;
     }
 
+    public static bool Finite(Vector4 value, Component owner, string member)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) && float.IsFinite(value.W)) return true;
+        Refuse(owner, member, value, "is not finite");
+        return false;
+    }
+
     public static bool Finite(Quaternion value, Component owner, string member)
     {
         if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) && float.IsFinite(value.W)

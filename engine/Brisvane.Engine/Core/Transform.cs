@@ -60,6 +60,7 @@ public class Transform : Component
         }
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(LocalPosition))) return;
             localPosition = value;
             LocalPositionWritten();
             MarkDirty();
@@ -72,6 +73,7 @@ public class Transform : Component
         get => localRotation;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(LocalRotation))) return;
             localRotation = Quaternion.Normalize(value);
             MarkDirty();
             NotifyBody();
@@ -83,6 +85,7 @@ public class Transform : Component
         get => localScale;
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(LocalScale))) return;
             localScale = value;
             MarkDirty();
             NotifyBody();
@@ -92,7 +95,10 @@ public class Transform : Component
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
-        set => LocalRotation = MathUtil.FromEuler(value);
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(LocalEulerAngles))) LocalRotation = MathUtil.FromEuler(value);
+        }
     }
 
     public Vector3 Position
@@ -104,6 +110,7 @@ public class Transform : Component
         }
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Position))) return;
             localPosition = parent is null ? value : parent.InverseTransformPoint(value);
             LocalPositionWritten();
             MarkDirty();
@@ -120,6 +127,7 @@ public class Transform : Component
         }
         set
         {
+            if (!SettingCheck.Finite(value, this, nameof(Rotation))) return;
             var r = Quaternion.Normalize(value);
             localRotation = parent is null ? r : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * r);
             MarkDirty();
@@ -130,7 +138,10 @@ public class Transform : Component
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
-        set => Rotation = MathUtil.FromEuler(value);
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(EulerAngles))) Rotation = MathUtil.FromEuler(value);
+        }
     }
 
     /// <summary>World scale, per axis (exact when no parent is rotated against a non-uniform scale).</summary>
@@ -159,6 +170,7 @@ public class Transform : Component
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (!SettingCheck.Finite(position, this, "position") || !SettingCheck.Finite(rotation, this, "rotation")) return;
         var r = Quaternion.Normalize(rotation);
         if (parent is null)
         {

@@ -13,7 +13,8 @@ public sealed class BoxCollider : Collider
         get => size;
         set
         {
-            if (!SettingCheck.Finite(value, this, nameof(Size))) return;
+            if (!SizeAllowed(value.X, nameof(Size) + ".x") || !SizeAllowed(value.Y, nameof(Size) + ".y")
+                || !SizeAllowed(value.Z, nameof(Size) + ".z")) return;
             size = value;
             OnShapeChanged();
         }
@@ -32,7 +33,12 @@ public sealed class BoxCollider : Collider
     {
         localRotation = Quaternion.Identity;
         var s = PhysicsMath.Abs(size * worldScale);
+        if (!(MathF.Max(s.X, MathF.Max(s.Y, s.Z)) <= MaxSize))
+        {
+            Log.Error($"BoxCollider on {Name} has a size {s} in the world, more than the physics world supports; no side is made longer than {MaxSize}.", this);
+            s = Vector3.Min(s, new Vector3(MaxSize));
+        }
         return new ColliderBoxShape(this, new Jitter2.LinearMath.JVector(
-            Positive(s.X, "a size x of", this), Positive(s.Y, "a size y of", this), Positive(s.Z, "a size z of", this)));
+            Usable(s.X, "a size x of", this), Usable(s.Y, "a size y of", this), Usable(s.Z, "a size z of", this)));
     }
 }

@@ -14,7 +14,7 @@ public sealed class CapsuleCollider : Collider
         get => radius;
         set
         {
-            if (!SettingCheck.Finite(value, this, nameof(Radius))) return;
+            if (!SizeAllowed(value, nameof(Radius), MaxSize / 2f)) return;
             radius = value;
             OnShapeChanged();
         }
@@ -26,7 +26,7 @@ public sealed class CapsuleCollider : Collider
         get => height;
         set
         {
-            if (!SettingCheck.Finite(value, this, nameof(Height))) return;
+            if (!SizeAllowed(value, nameof(Height))) return;
             height = value;
             OnShapeChanged();
         }
@@ -84,6 +84,8 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        return new ColliderCapsuleShape(this, Positive(r, "a radius of", this), 2f * half);
+        float length = 2f * half;
+        if (length > MaxSize) length = Usable(length, "a length of", this);
+        return new ColliderCapsuleShape(this, Usable(r, "a radius of", this, MaxSize / 2f), length);
     }
 }

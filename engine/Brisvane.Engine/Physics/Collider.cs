@@ -13,6 +13,14 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.Physics)]
 public abstract class Collider : Behaviour
 {
+    /// <summary>
+    /// The largest world size (edge, diameter, length) a collider may have. Beyond about ten times
+    /// this, contacts sink through float rounding; beyond a few ten million units the solver's
+    /// tree refuses the shape on every step and all physics stops. Larger values are refused by
+    /// the setters and clamped (with a message) when an object's scale makes a shape larger.
+    /// </summary>
+    public const float MaxSize = 1e6f;
+
     [Authored] private Vector3 center;
     [Authored] private bool isTrigger;
 
@@ -73,11 +81,25 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the solver shape at the given world scale, centred on the collider's local origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 worldScale, out Quaternion localRotation);
 
-    /// <summary>True when every size is usable; logs the problem otherwise (the shape is then built clamped).</summary>
-    internal static float Positive(float value, string what, Collider c)
+    /// <summary>A world size the solver can use: tiny or unusable sizes become tiny, huge ones the largest there is; both are logged.</summary>
+    internal static float Usable(float value, string what, Collider c, float max = MaxSize)
     {
-        if (value > 1e-4f && float.IsFinite(value)) return value;
+        if (value > 1e-4f && value <= max) return value;
+        if (value > max)
+        {
+            Log.Error($"{c.GetType().Name} on {c.Name} has {what} {value} in the world, more than the physics world supports; {max} is used.", c);
+            return max;
+        }
         Log.Error($"{c.GetType().Name} on {c.Name} has {what} {value}; a tiny size is used instead.", c);
         return 1e-4f;
+    }
+
+    /// <summary>Refuses a local size that is not finite or larger than <see cref="MaxSize"/> (a setter's check).</summary>
+    private protected bool SizeAllowed(float value, string member, float max = MaxSize)
+    {
+        if (!SettingCheck.Finite(value, this, member)) return false;
+        if (MathF.Abs(value) <= max) return true;
+        SettingCheck.Refuse(this, member, value, $"is larger than the physics world supports ({max})");
+        return false;
     }
 }

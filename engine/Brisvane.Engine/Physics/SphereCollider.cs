@@ -13,7 +13,7 @@ public sealed class SphereCollider : Collider
         get => radius;
         set
         {
-            if (!SettingCheck.Finite(value, this, nameof(Radius))) return;
+            if (!SizeAllowed(value, nameof(Radius), MaxSize / 2f)) return;
             radius = value;
             OnShapeChanged();
         }
@@ -37,6 +37,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 worldScale, out Quaternion localRotation)
     {
         localRotation = Quaternion.Identity;
-        return new ColliderSphereShape(this, Positive(WorldRadius(worldScale), "a radius of", this));
+        return new ColliderSphereShape(this, Usable(WorldRadius(worldScale), "a radius of", this, MaxSize / 2f));
     }
 }

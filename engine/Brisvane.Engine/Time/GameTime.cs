@@ -37,9 +37,9 @@ public sealed class GameTime
         get => timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
+            if (!(value >= 0f) || !float.IsFinite(value))
             {
-                Log.Error($"Time scale {value} is not allowed; it stays {timeScale}.");
+                Log.Error($"GameTime: TimeScale {value} is not a finite number zero or more; it stays {timeScale}.");
                 return;
             }
             timeScale = value;
@@ -52,9 +52,9 @@ public sealed class GameTime
         get => fixedDeltaTime;
         set
         {
-            if (!(value > 0f))
+            if (!(value > 0f) || !float.IsFinite(value))
             {
-                Log.Error($"Fixed delta time {value} must be positive; it stays {fixedDeltaTime}.");
+                Log.Error($"GameTime: FixedDeltaTime {value} is not a positive number of seconds; it stays {fixedDeltaTime}.");
                 return;
             }
             fixedDeltaTime = value;
@@ -71,7 +71,12 @@ public sealed class GameTime
 
     internal void BeginFrame(float realDelta)
     {
-        if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
+        if (!(realDelta >= 0f) || !float.IsFinite(realDelta))
+        {
+            // A clock that jumped must not make world time infinite or run it backwards.
+            Log.Error($"World: RunFrame frame time {realDelta} is not a finite number of seconds zero or more; the frame runs as 0.");
+            realDelta = 0f;
+        }
         FrameCount++;
         unscaledDeltaTime = realDelta;
         unscaledTime += realDelta;

@@ -74,6 +74,11 @@ public sealed class Tween
 
     public Tween SetDelay(float seconds)
     {
+        if (!float.IsFinite(seconds))
+        {
+            Log.Error($"A tween of {Owner?.Name ?? "no object"} cannot wait {seconds} seconds before it starts; it starts at once.", Owner);
+            seconds = 0f;
+        }
         Delay = MathF.Max(0f, seconds);
         return this;
     }

@@ -46,7 +46,7 @@ public sealed class Tweens
 
     private Tween NewTween(SceneObject? owner, float duration, TweenKind kind, Transform? target)
     {
-        if (float.IsNaN(duration) || duration < 0f)
+        if (!(duration >= 0f) || !float.IsFinite(duration))
         {
             Log.Warning($"A tween cannot last {duration} seconds; it takes 0.", owner);
             duration = 0f;
@@ -69,10 +69,28 @@ public sealed class Tweens
         return NewTween(null, duration, TweenKind.Timer, null);
     }
 
+    /// <summary>
+    /// A tween towards a value that is not finite would write that value into the world on every
+    /// step; it is refused at the start and runs as a plain timer, so callables after it still run.
+    /// </summary>
+    private bool Refused(Vector4 values, SceneObject? owner, string what, float duration, out Tween timer)
+    {
+        if (PhysicsMath.IsFinite(values))
+        {
+            timer = null!;
+            return false;
+        }
+        string name = owner is null ? "no object" : owner.Name;
+        Log.Error($"A {what} tween of {name} has a value that is not finite ({values}); it runs as a plain timer.", owner);
+        timer = NewTween(owner, duration, TweenKind.Timer, null);
+        return true;
+    }
+
     /// <summary>Tweens a number from `from` to `to`, handing each step's value to onUpdate.</summary>
     public Tween Value(SceneObject? owner, float from, float to, float duration, Action<float> onUpdate)
     {
         if (onUpdate is null) Log.Warning("A value tween was started without a step callback.", owner);
+        if (Refused(new Vector4(from, to, 0f, 0f), owner, "value", duration, out var timer)) return timer;
         var t = NewTween(owner, duration, TweenKind.Float, null);
         t.From = new Vector4(from, 0f, 0f, 0f);
         t.To = new Vector4(to, 0f, 0f, 0f);
@@ -84,6 +102,7 @@ public sealed class Tweens
     public Tween Value(SceneObject? owner, Color from, Color to, float duration, Action<Color> onUpdate)
     {
         if (onUpdate is null) Log.Warning("A colour tween was started without a step callback.", owner);
+        if (Refused(from.ToVector4(), owner, "colour", duration, out var timer) || Refused(to.ToVector4(), owner, "colour", duration, out timer)) return timer;
         var t = NewTween(owner, duration, TweenKind.Color, null);
         t.From = from.ToVector4();
         t.To = to.ToVector4();
@@ -94,6 +113,7 @@ public sealed class Tweens
     private Tween TransformTween(SceneObject? target, string what, TweenKind kind, Vector3 to, float duration)
     {
         if (target is null) return MissingTarget(what, duration);
+        if (Refused(new Vector4(to, 0f), target, what, duration, out var timer)) return timer;
         var t = NewTween(target, duration, kind, target.Transform);
         t.To = new Vector4(to, 0f);
         return t;
@@ -114,6 +134,7 @@ public sealed class Tweens
     public Tween MoveAnchored(RectTransform target, Vector3 to, float duration)
     {
         if (target is null) return MissingTarget("anchored move", duration);
+        if (Refused(new Vector4(to, 0f), target.SceneObject, "anchored move", duration, out var timer)) return timer;
         var t = NewTween(target.SceneObject, duration, TweenKind.MoveAnchored, target);
         t.To = new Vector4(to, 0f);
         return t;
@@ -143,6 +164,8 @@ public sealed class Tweens
             Log.Error("A spline move needs at least one point; the object stays where it is.", target);
             return NewTween(target, 0f, TweenKind.Timer, null);
         }
+        foreach (var p in points)
+            if (Refused(new Vector4(p, 0f), target, "spline", 0f, out var timer)) return timer;
         if (!(speed > 0f) || float.IsInfinity(speed))
             Log.Warning($"A spline move cannot travel at speed {speed}; it jumps along its path at once.", target);
 
