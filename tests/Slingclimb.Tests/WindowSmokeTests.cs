@@ -234,7 +234,11 @@ public sealed class WindowSmokeTests
                 Assert.Skip(reason);
             }
             info.FileName = xvfb!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) info.ArgumentList.Add(a);
+            // xvfb-run -a takes the first free server number from 99 up, and two runs starting at
+            // once (parallel tests, other test runs on the machine) can race for it: start the
+            // search somewhere random instead.
+            string first = System.Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) info.ArgumentList.Add(a);
         }
         else
         {
@@ -248,6 +252,8 @@ public sealed class WindowSmokeTests
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
+        // One window at a time: software GL is the slow part, and Xvfb servers are started one by one.
+        using var turn = withDisplay ? WindowTurn.Take() : null;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -258,6 +264,19 @@ public sealed class WindowSmokeTests
         }
         p.WaitForExit();
         return new Run(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private sealed class WindowTurn : IDisposable
+    {
+        private static readonly SemaphoreSlim Gate = new(1, 1);
+
+        public static WindowTurn Take()
+        {
+            Gate.Wait();
+            return new WindowTurn();
+        }
+
+        public void Dispose() => Gate.Release();
     }
 
     private static string? FindOnPath(string name)

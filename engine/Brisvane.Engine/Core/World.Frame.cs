@@ -9,7 +9,7 @@ public sealed partial class World
     public void RunFrame(float deltaTime)
     {
         if (disposed) throw new ObjectDisposedException(nameof(World));
-        current = this;
+        MakeCurrent();
 
         // 1. time and input (and a scene load requested in the previous frame)
         Time.BeginFrame(deltaTime);

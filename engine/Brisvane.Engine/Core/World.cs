@@ -25,7 +25,8 @@ namespace Brisvane.Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private static World? current;
+    // Per flow of control, so worlds run side by side (tests in parallel) each see their own.
+    private static readonly AsyncLocal<World?> current = new();
 
     private readonly Dictionary<string, List<SceneObject>> nameIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> knownNames = new(StringComparer.Ordinal);
@@ -58,14 +59,18 @@ public sealed partial class World : IDisposable
         Rendering = new RenderScene(this);
         UI = new UIEventSystem(this);
         Physics = new PhysicsWorld(this);
-        current = this;
+        current.Value = this;
     }
 
-    /// <summary>The world that ran last (or was made current); static helpers use it.</summary>
-    public static World? Current => current;
+    /// <summary>The world that ran last (or was made current) in this flow of control; static helpers use it.</summary>
+    public static World? Current => current.Value;
 
-    /// <summary>Makes this world the current one.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this world the current one (for this flow of control and the work it starts).</summary>
+    public void MakeCurrent()
+    {
+        // Unchanged, it is not set again: setting a flow-local value allocates.
+        if (!ReferenceEquals(current.Value, this)) current.Value = this;
+    }
 
     public WorldSettings Settings { get; }
     public Screen Screen { get; }
@@ -111,6 +116,6 @@ public sealed partial class World : IDisposable
         TeardownObjects(roots);
         Physics.Dispose();
         disposed = true;
-        if (current == this) current = null;
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
     }
 }

@@ -15,7 +15,14 @@ public class GameInstance : Behaviour
     private const string InvalidManagerWarning =
         "Removed an invalid persistent manager. Make sure to refresh the list of persistent managers before launching.";
 
-    private static GameInstance? instance;
+    // Per flow of control like the current world, so games run side by side each find their own.
+    private static readonly AsyncLocal<GameInstance?> current = new();
+
+    private static GameInstance? instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     [Authored(Optional = true)] public ScenesInfo? scenesInfo;
     [Authored] public List<PersistentManager?> managers = new();

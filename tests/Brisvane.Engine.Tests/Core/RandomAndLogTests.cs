@@ -83,4 +83,34 @@ public class RandomAndLogTests
             Log.RemoveSink(sink);
         }
     }
+
+    [Fact]
+    public async Task Runs_side_by_side_each_hear_their_own_log_from_every_thread_they_start()
+    {
+        // Two runs at once, each logging from its own thread-pool work: nothing is lost, nothing
+        // crosses over, and a development flag one of them turns off stays with it.
+        async Task<MemoryLogSink> RunAsync(string name, bool development)
+        {
+            await Task.Yield();
+            var sink = new MemoryLogSink();
+            Log.ClearSinks(); // not the console: 4,000 lines
+            Log.AddSink(sink);
+            Log.DevelopmentBuild = development;
+            await Task.WhenAll(Enumerable.Range(0, 8).Select(t => Task.Run(() =>
+            {
+                for (int i = 0; i < 250; i++) Log.Info($"{name} {t}.{i}");
+                Log.Assert(false, name);
+            })));
+            return sink;
+        }
+
+        var runs = await Task.WhenAll(RunAsync("a", development: true), RunAsync("b", development: false));
+        Assert.Equal(2000, runs[0].Count(LogSeverity.Info));
+        Assert.All(runs[0].Entries, e => Assert.StartsWith("a", e.Message.Replace("Assertion failed: ", "")));
+        Assert.Equal(8, runs[0].Count(LogSeverity.Assert));
+        Assert.Equal(2000, runs[1].Count(LogSeverity.Info));
+        Assert.All(runs[1].Entries, e => Assert.StartsWith("b", e.Message));
+        Assert.Equal(0, runs[1].Count(LogSeverity.Assert));
+        Assert.True(Log.DevelopmentBuild); // this test's own flow kept its flag
+    }
 }

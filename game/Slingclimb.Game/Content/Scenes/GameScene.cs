@@ -18,14 +18,33 @@ public static class GameScene
 {
     public const string Name = "Game";
 
+    // The seams below are per flow of control (a run, a test and the work it starts), so games
+    // running side by side each keep their own.
+    private static readonly Func<IReadOnlyList<LevelDefinition>> defaultLevelSource = () => LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder);
+    private static readonly AsyncLocal<Func<IReadOnlyList<LevelDefinition>>?> levelSource = new();
+    private static readonly AsyncLocal<GameSceneRefs?> last = new();
+    private static readonly AsyncLocal<Action<World, GameSceneRefs>?> afterBuild = new();
+
     /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
-    public static Func<IReadOnlyList<LevelDefinition>> LevelSource { get; set; } = () => LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder);
+    public static Func<IReadOnlyList<LevelDefinition>> LevelSource
+    {
+        get => levelSource.Value ?? defaultLevelSource;
+        set => levelSource.Value = value;
+    }
 
     /// <summary>Content the scene was built with, for tools and tests.</summary>
-    public static GameSceneRefs? Last { get; private set; }
+    public static GameSceneRefs? Last
+    {
+        get => last.Value;
+        private set => last.Value = value;
+    }
 
     /// <summary>Runs once the scene is built, before its behaviours are created (tools and fault tests edit it here).</summary>
-    public static Action<World, GameSceneRefs>? AfterBuild { get; set; }
+    public static Action<World, GameSceneRefs>? AfterBuild
+    {
+        get => afterBuild.Value;
+        set => afterBuild.Value = value;
+    }
 
     public static void Build(World world)
     {

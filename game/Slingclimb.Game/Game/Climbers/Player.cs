@@ -32,8 +32,15 @@ public class Player : Behaviour
     /// <summary>World height to which the current jetpack ride carries the hips.</summary>
     public float maxHightJetpack;
 
+    // Per flow of control, so games running side by side (tests in parallel) keep their own.
+    private static readonly AsyncLocal<int> stars = new();
+
     /// <summary>Stars grabbed in the current attempt.</summary>
-    public static int starsCount;
+    public static int starsCount
+    {
+        get => stars.Value;
+        set => stars.Value = value;
+    }
 
     private Transform? Hips => ClimberLimbs.Hips(this);
 
