@@ -21,9 +21,9 @@ public class LevelFileTests
 
     [Theory]
     [InlineData("{ \"end\": 100, \"wall\": [ { \"from\": -40 ", "not valid level JSON")]
-    [InlineData("{ \"wall\": [ { \"from\": -40, \"to\": 140 } ] }", "\"end\" (the finish height) is missing")]
+    [InlineData("{ \"wall\": [ { \"from\": -40, \"to\": 140 } ] }", "end is missing")]
     [InlineData("{ \"end\": -5, \"wall\": [ { \"from\": -40, \"to\": 140 } ] }", "\"end\" must be a height above")]
-    [InlineData("{ \"end\": 100, \"wall\": [ { \"from\": 140, \"to\": -40 } ] }", "wall[0] is reversed")]
+    [InlineData("{ \"end\": 100, \"wall\": [ { \"from\": 140, \"to\": -40 } ] }", "wall[0].to = -40: is reversed")]
     [InlineData("{ \"end\": 100, \"wall\": [] }", "\"wall\" must list at least one")]
     [InlineData("{ \"end\": 100, \"wall\": [ { \"from\": -40, \"to\": 140 } ], \"speed\": 3 }", "speed")]
     [InlineData("{ \"end\": 100, \"wall\": [ { \"from\": -40, \"to\": 140 } ], \"jetpacks\": [ { \"x\": 0, \"y\": 50, \"to\": 20 } ] }", "jetpacks[0] is reversed")]
@@ -101,7 +101,7 @@ public class BrokenLevelsInTheGameTests
             var errors = new List<string>();
             var levels = LevelLibrary.LoadFolder(dir, errors);
             Assert.Equal(2, errors.Count);
-            Assert.Contains(errors, e => e.StartsWith("level02.json") && e.Contains("\"end\""));
+            Assert.Contains(errors, e => e.StartsWith("level02.json") && e.Contains("end is missing"));
             Assert.Contains(errors, e => e.StartsWith("level03.json"));
             using (var game = GameFixture.Started(1, levels.ToArray()))
             {

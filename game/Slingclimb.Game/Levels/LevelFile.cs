@@ -1,251 +1,452 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Brisvane.Engine;
+using static Slingclimb.Levels.LevelLimits;
 
 namespace Slingclimb.Levels;
 
 /// <summary>
-/// Reads and checks one level file (JSON). Every problem is reported with the file's name and
-/// what is wrong, so a level author can fix it without reading code; a broken file yields no level.
+/// Reads and checks one level file (JSON). A level is played only if it can be played: every number
+/// finite and inside the course, counts and sizes capped, and every gap below the finish crossable
+/// by both climbers from their lanes. Each problem names the file, the field by its JSON path
+/// (<c>holds[2].x</c>), the value and the rule, so a level author can fix it without reading code.
 /// </summary>
 public static class LevelFile
 {
     /// <summary>Climbers start hanging with their hips at height 0.</summary>
-    public const float StartHeight = 0f;
+    public const float StartHeight = LevelLimits.StartHeight;
 
-    /// <summary>The widest gap a full launch still crosses (with room to grab above it).</summary>
-    public const float MaxGap = 18f;
+    /// <summary>The widest gap a full launch of the player still crosses (with time to grab above it).</summary>
+    public static float MaxGap => PlayerReach;
 
-    private static readonly JsonSerializerOptions options = new()
+    /// <summary>How many problems one message lists before it says how many more there are.</summary>
+    private const int MaxListedProblems = 8;
+
+    private static readonly JsonDocumentOptions jsonOptions = new()
     {
-        PropertyNameCaseInsensitive = false,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
+        MaxDepth = MaxJsonDepth,
     };
+
+    private static readonly string[] topFields = { "title", "end", "wall", "holds", "platforms", "jetpacks", "stars", "ranking", "theme" };
 
     private static readonly LevelTheme defaultTheme = new(
         Color.FromHex("#E9C89A"), Color.FromHex("#FF7A3D"), Color.FromHex("#5FA8FF"), Color.FromHex("#D8ECFF"));
 
-    private sealed class Dto
-    {
-        [JsonPropertyName("title")] public string? Title { get; set; }
-        [JsonPropertyName("end")] public float? End { get; set; }
-        [JsonPropertyName("wall")] public List<SegmentDto>? Wall { get; set; }
-        [JsonPropertyName("holds")] public List<PointDto>? Holds { get; set; }
-        [JsonPropertyName("platforms")] public List<PlatformDto>? Platforms { get; set; }
-        [JsonPropertyName("jetpacks")] public List<JetpackDto>? Jetpacks { get; set; }
-        [JsonPropertyName("stars")] public List<PointDto>? Stars { get; set; }
-        [JsonPropertyName("ranking")] public List<float>? Ranking { get; set; }
-        [JsonPropertyName("theme")] public ThemeDto? Theme { get; set; }
-    }
-
-    private sealed class SegmentDto
-    {
-        [JsonPropertyName("from")] public float? From { get; set; }
-        [JsonPropertyName("to")] public float? To { get; set; }
-    }
-
-    private sealed class PointDto
-    {
-        [JsonPropertyName("x")] public float? X { get; set; }
-        [JsonPropertyName("y")] public float? Y { get; set; }
-    }
-
-    private sealed class PlatformDto
-    {
-        [JsonPropertyName("x")] public float? X { get; set; }
-        [JsonPropertyName("y")] public float? Y { get; set; }
-        [JsonPropertyName("width")] public float? Width { get; set; }
-        [JsonPropertyName("height")] public float? Height { get; set; }
-        [JsonPropertyName("axis")] public string? Axis { get; set; }
-        [JsonPropertyName("move")] public float? Move { get; set; }
-        [JsonPropertyName("speed")] public float? Speed { get; set; }
-    }
-
-    private sealed class JetpackDto
-    {
-        [JsonPropertyName("x")] public float? X { get; set; }
-        [JsonPropertyName("y")] public float? Y { get; set; }
-        [JsonPropertyName("to")] public float? To { get; set; }
-    }
-
-    private sealed class ThemeDto
-    {
-        [JsonPropertyName("wall")] public string? Wall { get; set; }
-        [JsonPropertyName("accent")] public string? Accent { get; set; }
-        [JsonPropertyName("skyTop")] public string? SkyTop { get; set; }
-        [JsonPropertyName("skyBottom")] public string? SkyBottom { get; set; }
-    }
-
     /// <summary>Parses a level; on failure returns null and the reason in <paramref name="error"/>.</summary>
     public static LevelDefinition? Parse(string json, string fileName, out string? error)
     {
+        if (json.Length > MaxFileBytes)
+        {
+            error = $"{fileName}: the file is larger than {MaxFileBytes / 1024} KiB, the most a level file may be";
+            return null;
+        }
+        return Parse(Encoding.UTF8.GetBytes(json), fileName, out error);
+    }
+
+    /// <summary>Parses a level from the bytes of its file (UTF-8); on failure returns null and the reason.</summary>
+    public static LevelDefinition? Parse(ReadOnlyMemory<byte> utf8, string fileName, out string? error)
+    {
         error = null;
-        Dto? dto;
+        if (utf8.Length > MaxFileBytes)
+        {
+            error = $"{fileName}: the file is {utf8.Length} bytes, more than the {MaxFileBytes / 1024} KiB a level file may be";
+            return null;
+        }
+        JsonDocument doc;
         try
         {
-            dto = JsonSerializer.Deserialize<Dto>(json, options);
+            doc = JsonDocument.Parse(utf8, jsonOptions);
         }
         catch (JsonException ex)
         {
-            string where = ex.LineNumber is long line ? $" at line {line + 1}, position {ex.BytePositionInLine + 1}" : "";
-            error = $"{fileName}: not valid level JSON{where}: {Clean(ex.Message)}";
+            error = $"{fileName}: not valid level JSON{Where(ex)}: {JsonProblem(ex, utf8.Span)}";
             return null;
         }
-        if (dto is null)
+        catch (ArgumentException)
         {
-            error = $"{fileName}: the file holds no level (null).";
+            error = $"{fileName}: not valid level JSON: the file is not UTF-8 text";
             return null;
         }
-
-        var problems = new List<string>();
-        var def = Check(dto, fileName, problems);
-        if (problems.Count > 0)
+        using (doc)
         {
-            error = $"{fileName}: " + string.Join("; ", problems);
-            return null;
-        }
-        return def;
-    }
-
-    private static string Clean(string message)
-    {
-        // The serializer names its own types in some messages; keep only what helps an author.
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        string path = cut >= 0 ? message[(cut + 1)..] : "";
-        string head = cut >= 0 ? message[..cut] : message;
-        head = head.Replace("Slingclimb.Levels.LevelFile+", "", StringComparison.Ordinal).Replace("Dto", "", StringComparison.Ordinal);
-        return path.Length > 0 ? $"{head} ({path.Split('|')[0].Trim()})" : head;
-    }
-
-    private static LevelDefinition? Check(Dto d, string file, List<string> problems)
-    {
-        string title = string.IsNullOrWhiteSpace(d.Title) ? Path.GetFileNameWithoutExtension(file) : d.Title.Trim();
-
-        if (d.Wall is null || d.Wall.Count == 0)
-        {
-            problems.Add("\"wall\" must list at least one climbable segment ({\"from\": ..., \"to\": ...})");
-            return null;
-        }
-        var wall = new List<WallSegment>();
-        for (int i = 0; i < d.Wall.Count; i++)
-        {
-            var s = d.Wall[i];
-            if (s is null || s.From is null || s.To is null)
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Null)
             {
-                problems.Add($"wall[{i}] needs \"from\" and \"to\"");
-                continue;
+                error = $"{fileName}: the file holds no level (null).";
+                return null;
             }
-            if (!Finite(s.From.Value) || !Finite(s.To.Value)) problems.Add($"wall[{i}] has a height that is not a number");
-            else if (s.To <= s.From) problems.Add($"wall[{i}] is reversed or empty: from {F(s.From.Value)} to {F(s.To.Value)}");
-            else wall.Add(new WallSegment(s.From.Value, s.To.Value));
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                error = $"{fileName}: the file holds {Kind(root)}; a level is one JSON object {{ \"end\": ..., \"wall\": [...] }}";
+                return null;
+            }
+            var reader = new Reader(fileName);
+            var def = reader.Level(root);
+            if (reader.Problems.Count > 0 || def is null)
+            {
+                var listed = reader.Problems.Take(MaxListedProblems);
+                string more = reader.Problems.Count > MaxListedProblems ? $"; and {reader.Problems.Count - MaxListedProblems} more problems" : "";
+                error = $"{fileName}: " + string.Join("; ", listed) + more;
+                return null;
+            }
+            return def;
         }
-        if (problems.Count > 0) return null;
-        for (int i = 1; i < wall.Count; i++)
-        {
-            if (wall[i].From < wall[i - 1].To)
-                problems.Add($"wall[{i}] starts at {F(wall[i].From)}, below the end of wall[{i - 1}] at {F(wall[i - 1].To)}: list segments bottom to top without overlap");
-        }
-        if (wall[0].From > StartHeight - 10f)
-            problems.Add($"the wall must start at least 10 below the climbers' start height {F(StartHeight)} (it starts at {F(wall[0].From)})");
+    }
 
-        if (d.End is null) problems.Add("\"end\" (the finish height) is missing");
-        float end = d.End ?? 0f;
-        if (d.End is not null)
+    private static string Where(JsonException ex) =>
+        ex.LineNumber is long line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "";
+
+    /// <summary>The reader's complaint in our words (its own messages speak of payloads and tokens).</summary>
+    private static string JsonProblem(JsonException ex, ReadOnlySpan<byte> utf8)
+    {
+        if (ex.Message.Contains("maximum configured depth", StringComparison.Ordinal))
+            return $"it nests deeper than the {MaxJsonDepth} levels a level file may";
+        if (utf8.Trim(" \t\r\n"u8).Length == 0) return "the file is empty";
+        return CutShort(utf8) ? "the file ends before the level does (cut short?)" : "there is something here that is not JSON";
+    }
+
+    /// <summary>True when the text is good JSON as far as it goes, but stops before its end.</summary>
+    private static bool CutShort(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, isFinalBlock: false,
+            new JsonReaderState(new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 }));
+        try
         {
-            if (!Finite(end) || end <= StartHeight + 20f)
-                problems.Add($"\"end\" must be a height above {F(StartHeight + 20f)} (it is {F(end)})");
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    /// <summary>A value as the author wrote it, short and with control characters escaped.</summary>
+    private static string Shown(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        if (raw.Length > 40) raw = raw[..37] + "...";
+        return LevelLibrary.SafeText(raw);
+    }
+
+    private static string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>Walks one level object, collecting every problem with its path.</summary>
+    private sealed class Reader
+    {
+        private readonly string file;
+
+        public Reader(string file) => this.file = file;
+
+        public List<string> Problems { get; } = new();
+
+        private void Bad(string path, JsonElement value, string rule) => Problems.Add($"{path} = {Shown(value)}: {rule}");
+
+        private void Bad(string path, double value, string rule) => Problems.Add($"{path} = {F(value)}: {rule}");
+
+        private void Missing(string path, string rule) => Problems.Add($"{path} is missing: {rule}");
+
+        public LevelDefinition? Level(JsonElement root)
+        {
+            foreach (var p in root.EnumerateObject())
+                if (Array.IndexOf(topFields, p.Name) < 0)
+                    Problems.Add($"\"{LevelLibrary.SafeText(p.Name)}\" is not a level field (the fields are {string.Join(", ", topFields)})");
+
+            string title = Title(root);
+            var wall = Wall(root);
+            float? end = Number(root, "end", "end", "the finish height", required: true);
+
+            var holds = Items(root, "holds", MaxHolds, (e, path) =>
+            {
+                var (x, y) = Point(e, path, "hold");
+                return x is null || y is null ? null : new HoldSpec(x.Value, y.Value);
+            });
+            var platforms = Items(root, "platforms", MaxPlatforms, Platform);
+            var jetpacks = Items(root, "jetpacks", MaxJetpacks, Jetpack);
+            var stars = Items(root, "stars", MaxStars, (e, path) =>
+            {
+                var (x, y) = Point(e, path, "star");
+                return x is null || y is null ? null : new StarSpec(x.Value, y.Value);
+            }, "the win panel shows three");
+            var ranking = Ranking(root);
+            var theme = Theme(root);
+
+            if (wall is null || end is null) return null;
+            CheckEnd(end.Value, wall);
+            float bottom = wall[0].From, top = wall[^1].To;
+            for (int i = 0; i < holds.Count; i++) CheckOnCourse($"holds[{holds[i].Index}]", holds[i].Item.X, holds[i].Item.Y, "a hold", bottom, top);
+            for (int i = 0; i < stars.Count; i++) CheckOnCourse($"stars[{stars[i].Index}]", stars[i].Item.X, stars[i].Item.Y, "a star", bottom, top);
+            foreach (var (j, i) in jetpacks) CheckJetpack(j, i, bottom, top);
+            foreach (var (p, i) in platforms) CheckPlatform(p, i, bottom, top);
+            if (Problems.Count > 0) return null;
+
+            var def = new LevelDefinition(file, title, end.Value, wall, holds.Select(h => h.Item).ToList(), platforms.Select(p => p.Item).ToList(),
+                jetpacks.Select(j => j.Item).ToList(), stars.Select(s => s.Item).ToList(), ranking, theme);
+            foreach (var lane in new[] { PlayerLane, RivalLane })
+                if (CourseReach.FirstBlockedGap(def, lane) is { } gap)
+                    Problems.Add(GapProblem(gap, lane));
+            return Problems.Count > 0 ? null : def;
+        }
+
+        private static string GapProblem(CourseReach.Gap gap, float lane)
+        {
+            string who = lane == PlayerLane ? "the player" : "the rival";
+            return $"the gap from {F(gap.From)} to {F(gap.To)} is {F(gap.To - gap.From)} high; {who} (lane x = {F(lane)}) crosses at most " +
+                   $"{F(ReachOf(lane))} on its own, and nothing in its reach bridges it (a hold's plate or a platform under the lane, " +
+                   $"or a jetpack within {F(JetpackReach)} of it)";
+        }
+
+        private string Title(JsonElement root)
+        {
+            string fallback = Path.GetFileNameWithoutExtension(file);
+            if (!root.TryGetProperty("title", out var t) || t.ValueKind == JsonValueKind.Null) return LevelLibrary.SafeText(fallback);
+            if (t.ValueKind != JsonValueKind.String) { Bad("title", t, "must be a text in double quotes"); return fallback; }
+            string s = t.GetString()!.Trim();
+            if (s.Length > MaxTitleLength) Problems.Add($"title is {s.Length} characters long: at most {MaxTitleLength} fit the title panel");
+            else if (s.Any(char.IsControl)) Bad("title", t, "must be one line of text without control characters");
+            return s.Length == 0 ? LevelLibrary.SafeText(fallback) : s;
+        }
+
+        private List<WallSegment>? Wall(JsonElement root)
+        {
+            if (!root.TryGetProperty("wall", out var w) || w.ValueKind == JsonValueKind.Null)
+            {
+                Missing("wall", "it lists the climbable segments bottom to top, [ { \"from\": -40, \"to\": 200 } ]");
+                return null;
+            }
+            if (w.ValueKind != JsonValueKind.Array) { Bad("wall", w, "must be a list of segments [ { \"from\": ..., \"to\": ... } ]"); return null; }
+            int count = w.GetArrayLength();
+            if (count == 0) { Problems.Add("\"wall\" must list at least one climbable segment ({\"from\": ..., \"to\": ...})"); return null; }
+            if (count > MaxWallSegments) { Problems.Add($"wall has {count} segments: a level has at most {MaxWallSegments}"); return null; }
+            int before = Problems.Count;
+            var wall = new List<WallSegment>();
+            int i = 0;
+            foreach (var s in w.EnumerateArray())
+            {
+                string path = $"wall[{i++}]";
+                if (!IsObject(s, path, "{ \"from\": ..., \"to\": ... }", "from", "to")) continue;
+                float? from = Number(s, "from", path + ".from", "the segment's bottom height", required: true, MinHeight, MaxHeight);
+                float? to = Number(s, "to", path + ".to", "the segment's top height", required: true, MinHeight, MaxHeight);
+                if (from is null || to is null) continue;
+                if (to <= from) { Bad(path + ".to", to.Value, $"is reversed or empty: a segment runs up from its \"from\" ({F(from.Value)})"); continue; }
+                if (wall.Count > 0 && from < wall[^1].To)
+                {
+                    Bad(path + ".from", from.Value, $"starts below the end of the segment before it ({F(wall[^1].To)}): list segments bottom to top without overlap");
+                    continue;
+                }
+                wall.Add(new WallSegment(from.Value, to.Value));
+            }
+            if (Problems.Count > before) return null;
+            if (wall[0].From > StartHeight - 10f)
+                Bad("wall[0].from", wall[0].From, $"the wall must start at least 10 below the climbers' start height {F(StartHeight)}");
+            else if (wall[0].To <= StartHeight + 10f)
+                Bad("wall[0].to", wall[0].To, $"the first segment must reach at least 10 above the climbers' start height {F(StartHeight)}, where they hang");
+            return Problems.Count > before ? null : wall;
+        }
+
+        private void CheckEnd(float end, List<WallSegment> wall)
+        {
+            if (end <= StartHeight + 20f) Problems.Add($"\"end\" must be a height above {F(StartHeight + 20f)} (end = {F(end)})");
             else if (!wall.Any(s => s.From <= end && s.To >= end + 8f))
-                problems.Add($"\"end\" at {F(end)} is not on a climbable segment reaching 8 above it: nobody could hang at the finish");
+                Bad("end", end, "is not on a climbable segment reaching 8 above it: nobody could hang at the finish");
         }
 
-        var platforms = new List<PlatformSpec>();
-        foreach (var (p, i) in (d.Platforms ?? new()).Select((p, i) => (p, i)))
+        private void CheckOnCourse(string path, float x, float y, string what, float bottom, float top)
         {
-            if (p?.X is null || p.Y is null) { problems.Add($"platforms[{i}] needs \"x\" and \"y\""); continue; }
-            string axis = (p.Axis ?? "y").Trim().ToLowerInvariant();
-            float width = p.Width ?? 10f, height = p.Height ?? 8f, move = p.Move ?? 0.4f, speed = p.Speed ?? 0.2f;
-            if (axis is not ("x" or "y" or "z")) problems.Add($"platforms[{i}] has axis \"{p.Axis}\"; use \"x\", \"y\" or \"z\"");
-            if (width <= 0f || height <= 0f) problems.Add($"platforms[{i}] needs a positive width and height (got {F(width)} x {F(height)})");
-            if (move < 0f || speed < 0f) problems.Add($"platforms[{i}] has a negative move or speed");
-            platforms.Add(new PlatformSpec(p.X.Value, p.Y.Value, width, height, axis, move, speed));
+            if (MathF.Abs(x) > HalfWall) Bad(path + ".x", x, $"{what} must be on the wall, from x = {F(-HalfWall)} to {F(HalfWall)}");
+            if (y < bottom || y > top) Bad(path + ".y", y, $"{what} is off the wall (the wall runs from {F(bottom)} to {F(top)})");
         }
 
-        var holds = Points(d.Holds, "holds", problems).Select(p => new HoldSpec(p.X, p.Y)).ToList();
-        var stars = Points(d.Stars, "stars", problems).Select(p => new StarSpec(p.X, p.Y)).ToList();
-        if (stars.Count > 3) problems.Add($"a level has at most 3 stars (the win panel shows three); found {stars.Count}");
-
-        var jetpacks = new List<JetpackSpec>();
-        foreach (var (j, i) in (d.Jetpacks ?? new()).Select((j, i) => (j, i)))
+        private void CheckJetpack(JetpackSpec j, int i, float bottom, float top)
         {
-            if (j?.X is null || j.Y is null || j.To is null) { problems.Add($"jetpacks[{i}] needs \"x\", \"y\" and \"to\""); continue; }
-            if (j.To <= j.Y) problems.Add($"jetpacks[{i}] is reversed: it would carry a climber from {F(j.Y.Value)} down to {F(j.To.Value)}");
-            else if (j.To < StartHeight) problems.Add($"jetpacks[{i}] has a negative target height {F(j.To.Value)}");
-            jetpacks.Add(new JetpackSpec(j.X.Value, j.Y.Value, j.To.Value));
+            string path = $"jetpacks[{i}]";
+            CheckOnCourse(path, j.X, j.Y, "a jetpack", bottom, top);
+            if (j.To <= j.Y) Bad(path + ".to", j.To, $"jetpacks[{i}] is reversed: it would carry a climber from {F(j.Y)} down to {F(j.To)}");
+            else if (j.To > top) Bad(path + ".to", j.To, $"a ride must end on the course, at most the wall's top {F(top)}");
         }
 
-        var ranking = d.Ranking ?? new List<float> { 0f, 1f, 2f, 3f };
-        if (ranking.Count == 0) problems.Add("\"ranking\" is empty; give the score needed for each rank, ascending");
-        for (int i = 1; i < ranking.Count; i++)
-            if (ranking[i] < ranking[i - 1]) { problems.Add("\"ranking\" values must be sorted in ascending order"); break; }
-
-        // Every gap must be crossable: by a full launch, or with a hold or platform inside it.
-        for (int i = 1; i < wall.Count; i++)
+        private void CheckPlatform(PlatformSpec p, int i, float bottom, float top)
         {
-            float lo = wall[i - 1].To, hi = wall[i].From, gap = hi - lo;
-            if (gap <= MaxGap) continue;
-            bool bridged = holds.Any(h => h.Y > lo && h.Y < hi) || platforms.Any(p => p.Y > lo && p.Y < hi) ||
-                           jetpacks.Any(j => j.Y <= lo + 4f && j.To >= hi);
-            if (!bridged) problems.Add($"the gap from {F(lo)} to {F(hi)} is {F(gap)} high; without a hold, platform or jetpack a climber can cross at most {F(MaxGap)}");
+            string path = $"platforms[{i}]";
+            if (MathF.Abs(p.X) + p.Width * 0.5f > HalfWall + 0.01f)
+                Bad(path + ".x", p.X, $"the platform ({F(p.Width)} wide) must lie on the wall, from x = {F(-HalfWall)} to {F(HalfWall)}");
+            if (p.Move > 0f)
+            {
+                if (p.Axis == "x")
+                {
+                    Bad(path + ".axis", p.Move, "\"x\" with a move: a platform on x only ever moves one way and leaves the wall; use \"y\" or \"z\", or a move of 0");
+                    return;
+                }
+                if (p.Speed <= 0f)
+                {
+                    Bad(path + ".speed", p.Speed, "a moving platform needs a speed above 0 (at 0 it sinks for ever)");
+                    return;
+                }
+                float rate = 1f / new WorldSettings().FixedDeltaTime;
+                float fastest = rate * p.Move * 0.5f;
+                if (fastest > MaxPlatformSpeed)
+                    Bad(path + ".move", p.Move, $"moves the platform {F(fastest)} per second; at most {F(MaxPlatformSpeed)} (a move of {F(2f * MaxPlatformSpeed / rate)})");
+                float swing = Swing(p, rate);
+                if (p.Axis == "z" && swing > MaxPlatformSwingZ)
+                    Bad(path + ".move", p.Move, $"swings the platform {F(swing)} out of the wall; along z at most {F(MaxPlatformSwingZ)} (raise the speed or lower the move)");
+                else if (p.Axis == "y" && swing > MaxPlatformSwing)
+                    Bad(path + ".move", p.Move, $"swings the platform {F(swing)} up and down; at most {F(MaxPlatformSwing)} (raise the speed or lower the move)");
+            }
+            float reach = p.Axis == "y" && p.Move > 0f ? Swing(p, 1f / new WorldSettings().FixedDeltaTime) : 0f;
+            if (p.Y - p.Height * 0.5f - reach < bottom || p.Y + p.Height * 0.5f + reach > top)
+                Bad(path + ".y", p.Y, $"the platform (with its swing) must stay on the wall's height, from {F(bottom)} to {F(top)}");
         }
 
-        float top = wall[^1].To;
-        foreach (var h in holds) CheckHeight(h.Y, $"a hold at height {F(h.Y)}", wall[0].From, top, problems);
-        foreach (var s in stars) CheckHeight(s.Y, $"a star at height {F(s.Y)}", wall[0].From, top, problems);
-        foreach (var j in jetpacks) CheckHeight(j.Y, $"a jetpack at height {F(j.Y)}", wall[0].From, top, problems);
+        /// <summary>
+        /// How far a platform swings from where it is placed: the wave's offset is added every frame,
+        /// so the swing is the frame rate × move × (half period = move / speed) / 8.
+        /// </summary>
+        private static float Swing(PlatformSpec p, float rate) => rate * p.Move * (p.Move / p.Speed) / 8f;
 
-        LevelTheme theme = defaultTheme;
-        if (d.Theme is { } t)
+        private PlatformSpec? Platform(JsonElement e, string path)
         {
-            theme = new LevelTheme(
-                Hex(t.Wall, defaultTheme.Wall, "theme.wall", problems),
-                Hex(t.Accent, defaultTheme.Accent, "theme.accent", problems),
-                Hex(t.SkyTop, defaultTheme.SkyTop, "theme.skyTop", problems),
-                Hex(t.SkyBottom, defaultTheme.SkyBottom, "theme.skyBottom", problems));
+            if (!IsObject(e, path, "{ \"x\": ..., \"y\": ..., \"width\": ..., \"height\": ... }", "x", "y", "width", "height", "axis", "move", "speed")) return null;
+            float? x = Number(e, "x", path + ".x", "the platform's centre across the wall", true);
+            float? y = Number(e, "y", path + ".y", "the platform's centre height", true);
+            float? width = Number(e, "width", path + ".width", "the platform's width", false, 0.5f, MaxPlatformWidth) ?? (e.TryGetProperty("width", out _) ? null : 10f);
+            float? height = Number(e, "height", path + ".height", "the platform's height", false, 0.5f, MaxPlatformHeight) ?? (e.TryGetProperty("height", out _) ? null : 8f);
+            float? move = Number(e, "move", path + ".move", "the length of its wave", false, 0f, 10f) ?? (e.TryGetProperty("move", out _) ? null : 0.4f);
+            float? speed = Number(e, "speed", path + ".speed", "the time multiplier of its wave", false, 0f, MaxPlatformTimeScale) ?? (e.TryGetProperty("speed", out _) ? null : 0.2f);
+            string axis = "y";
+            if (e.TryGetProperty("axis", out var a) && a.ValueKind != JsonValueKind.Null)
+            {
+                string? s = a.ValueKind == JsonValueKind.String ? a.GetString()!.Trim().ToLowerInvariant() : null;
+                if (s is "x" or "y" or "z") axis = s;
+                else { Bad(path + ".axis", a, "use \"x\", \"y\" or \"z\""); return null; }
+            }
+            if (x is null || y is null || width is null || height is null || move is null || speed is null) return null;
+            return new PlatformSpec(x.Value, y.Value, width.Value, height.Value, axis, move.Value, speed.Value);
         }
 
-        return new LevelDefinition(file, title, end, wall, holds, platforms, jetpacks, stars, ranking, theme);
+        private JetpackSpec? Jetpack(JsonElement e, string path)
+        {
+            if (!IsObject(e, path, "{ \"x\": ..., \"y\": ..., \"to\": ... }", "x", "y", "to")) return null;
+            float? x = Number(e, "x", path + ".x", "where the pick-up is across the wall", true);
+            float? y = Number(e, "y", path + ".y", "the pick-up's height", true);
+            float? to = Number(e, "to", path + ".to", "the height the ride ends at", true);
+            return x is null || y is null || to is null ? null : new JetpackSpec(x.Value, y.Value, to.Value);
+        }
+
+        private (float? X, float? Y) Point(JsonElement e, string path, string what)
+        {
+            if (!IsObject(e, path, "{ \"x\": ..., \"y\": ... }", "x", "y")) return (null, null);
+            return (Number(e, "x", path + ".x", $"where the {what} is across the wall", true),
+                Number(e, "y", path + ".y", $"the {what}'s height", true));
+        }
+
+        private List<float> Ranking(JsonElement root)
+        {
+            var fallback = new List<float> { 0f, 1f, 2f, 3f };
+            if (!root.TryGetProperty("ranking", out var r) || r.ValueKind == JsonValueKind.Null) return fallback;
+            if (r.ValueKind != JsonValueKind.Array) { Bad("ranking", r, "must be a list of scores, ascending, such as [0, 1, 2, 3]"); return fallback; }
+            int count = r.GetArrayLength();
+            if (count == 0) { Problems.Add("\"ranking\" is empty; give the score needed for each rank, ascending"); return fallback; }
+            if (count > MaxRankingValues) { Problems.Add($"ranking has {count} values: at most {MaxRankingValues}"); return fallback; }
+            var values = new List<float>();
+            int i = 0;
+            foreach (var v in r.EnumerateArray())
+            {
+                string path = $"ranking[{i++}]";
+                if (NumberValue(v, path, "a score", 0f, MaxRankingValue) is not { } f) continue;
+                if (values.Count > 0 && f < values[^1]) Bad(path, f, "\"ranking\" values must be sorted in ascending order");
+                values.Add(f);
+            }
+            return values;
+        }
+
+        private LevelTheme Theme(JsonElement root)
+        {
+            if (!root.TryGetProperty("theme", out var t) || t.ValueKind == JsonValueKind.Null) return defaultTheme;
+            if (!IsObject(t, "theme", "{ \"wall\": \"#RRGGBB\", ... }", "wall", "accent", "skyTop", "skyBottom")) return defaultTheme;
+            return new LevelTheme(Hex(t, "wall", defaultTheme.Wall), Hex(t, "accent", defaultTheme.Accent),
+                Hex(t, "skyTop", defaultTheme.SkyTop), Hex(t, "skyBottom", defaultTheme.SkyBottom));
+        }
+
+        private Color Hex(JsonElement theme, string name, Color fallback)
+        {
+            if (!theme.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
+            string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            if (s is not null && s.Length <= 9)
+            {
+                try { return Color.FromHex(s); }
+                catch (FormatException) { }
+            }
+            Bad($"theme.{name}", v, "is not a #RRGGBB colour");
+            return fallback;
+        }
+
+        /// <summary>A list field of objects, capped; each item read by <paramref name="item"/> and kept with its index.</summary>
+        private List<(T Item, int Index)> Items<T>(JsonElement root, string name, int cap, Func<JsonElement, string, T?> item, string? why = null) where T : class
+        {
+            var result = new List<(T, int)>();
+            if (!root.TryGetProperty(name, out var list) || list.ValueKind == JsonValueKind.Null) return result;
+            if (list.ValueKind != JsonValueKind.Array) { Bad(name, list, "must be a list [ ... ]"); return result; }
+            int count = list.GetArrayLength();
+            if (count > cap)
+            {
+                Problems.Add(name == "stars"
+                    ? $"a level has at most {cap} stars ({why}); found {count}"
+                    : $"{name} has {count} entries: a level has at most {cap} {name}");
+                return result;
+            }
+            int i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                if (item(e, $"{name}[{i}]") is { } t) result.Add((t, i));
+                i++;
+            }
+            return result;
+        }
+
+        private bool IsObject(JsonElement e, string path, string shape, params string[] fields)
+        {
+            if (e.ValueKind != JsonValueKind.Object) { Bad(path, e, $"must be an object {shape}"); return false; }
+            bool ok = true;
+            foreach (var p in e.EnumerateObject())
+                if (Array.IndexOf(fields, p.Name) < 0)
+                {
+                    Problems.Add($"{path}.{LevelLibrary.SafeText(p.Name)} is not a field here (the fields are {string.Join(", ", fields)})");
+                    ok = false;
+                }
+            return ok;
+        }
+
+        private float? Number(JsonElement obj, string name, string path, string what, bool required,
+            float min = -MaxHeight, float max = MaxHeight)
+        {
+            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+            {
+                if (required) Missing(path, $"{what}, a number");
+                return null;
+            }
+            return NumberValue(v, path, what, min, max);
+        }
+
+        private float? NumberValue(JsonElement v, string path, string what, float min, float max)
+        {
+            if (v.ValueKind != JsonValueKind.Number) { Bad(path, v, $"{what} must be a number, not {Kind(v)}"); return null; }
+            if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) { Bad(path, v, $"{what} is not a finite number"); return null; }
+            if (d < min || d > max) { Bad(path, v, $"{what} must be from {F(min)} to {F(max)}"); return null; }
+            return (float)d;
+        }
     }
-
-    private static void CheckHeight(float y, string what, float bottom, float top, List<string> problems)
-    {
-        if (!Finite(y) || y < bottom || y > top) problems.Add($"{what} is off the wall (the wall runs from {F(bottom)} to {F(top)})");
-    }
-
-    private static List<(float X, float Y)> Points(List<PointDto>? list, string name, List<string> problems)
-    {
-        var result = new List<(float, float)>();
-        if (list is null) return result;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var p = list[i];
-            if (p?.X is null || p.Y is null) { problems.Add($"{name}[{i}] needs \"x\" and \"y\""); continue; }
-            result.Add((p.X.Value, p.Y.Value));
-        }
-        return result;
-    }
-
-    private static Color Hex(string? value, Color fallback, string name, List<string> problems)
-    {
-        if (value is null) return fallback;
-        try { return Color.FromHex(value); }
-        catch (FormatException) { problems.Add($"{name} \"{value}\" is not a #RRGGBB colour"); return fallback; }
-    }
-
-    private static bool Finite(float v) => float.IsFinite(v);
-
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -14,7 +14,7 @@ namespace Slingclimb.Content;
 internal static class LevelTemplates
 {
     public const int ClimbableLayer = 8;
-    public const float WallWidth = 46f;
+    public const float WallWidth = LevelLimits.WallWidth;
     public const float WallDepth = 4f;
     public const float GroundTop = -13f;
 
@@ -111,9 +111,10 @@ internal static class LevelTemplates
         var plate = root.CreateChild(name + " Plate");
         plate.Layer = ClimbableLayer;
         plate.Transform.LocalPosition = new Vector3(h.X, h.Y, 1f);
-        plate.AddComponent<BoxCollider>().Size = new Vector3(9f, 9f, 2f);
+        const float size = LevelLimits.HoldPlateSize;
+        plate.AddComponent<BoxCollider>().Size = new Vector3(size, size, 2f);
         Meshes.Add(plate, "Board", PrimitiveType.Cube, Meshes.Lit("Plate", Ui.Lighter(def.Theme.Wall, 0.15f), 0.2f, GameArt.WallPanel),
-            Vector3.Zero, new Vector3(9f, 9f, 2f));
+            Vector3.Zero, new Vector3(size, size, 2f));
     }
 
     private static void Platform(SceneObject root, string name, PlatformSpec p, LevelTheme theme)
@@ -144,7 +145,7 @@ internal static class LevelTemplates
         var pickup = root.CreateChild(name);
         pickup.Transform.LocalPosition = new Vector3(j.X, j.Y, -CharactersTemplate.WallGap);
         var trigger = pickup.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(5f, 5f, 5f);
+        trigger.Size = new Vector3(LevelLimits.JetpackTriggerSize);
         trigger.IsTrigger = true;
         pickup.AddComponent<Jetpack>().maxHight = j.To;
 
