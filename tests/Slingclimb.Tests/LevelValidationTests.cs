@@ -141,7 +141,6 @@ public class LevelFolderTests
     [Fact(Timeout = 20000)]
     public async Task A_folder_of_odd_files_is_read_without_blocking_each_bad_one_reported_by_name_and_the_good_ones_kept()
     {
-        await Task.Yield();
         string dir = Path.Combine(Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         try
@@ -162,9 +161,9 @@ public class LevelFolderTests
             }
 
             var errors = new List<string>();
-            var watch = Stopwatch.StartNew();
-            var levels = LevelLibrary.LoadFolder(dir, errors);
-            watch.Stop();
+            // On a thread of its own, so a reader that blocks fails the test instead of hanging the run.
+            var levels = await Task.Run(() => LevelLibrary.LoadFolder(dir, errors), TestContext.Current.CancellationToken)
+                .WaitAsync(TestContext.Current.CancellationToken);
 
             Assert.Equal(unix ? new[] { "Good", "Good", "Last" } : new[] { "Good", "Last" }, levels.Select(l => l.Title));
             Assert.Contains(errors, e => e.StartsWith("b-huge.json: the file is too large") && e.Contains("at most 128 KiB"));
