@@ -10,9 +10,6 @@ namespace Brisvane.Modules.Tests;
 /// </summary>
 public sealed class GameScene : IDisposable
 {
-    private readonly List<Manager> managers = new();
-    private SceneObject? managerHolder;
-
     public GameScene() => Host = new HeadlessHost();
 
     public HeadlessHost Host { get; }
@@ -34,50 +31,34 @@ public sealed class GameScene : IDisposable
 
     public Camera Camera { get; private set; } = null!;
 
+    /// <summary>The framework's builder the scene is put together with (inside <see cref="Load"/>).</summary>
+    public GameSceneBuilder Builder { get; private set; } = null!;
+
     /// <summary>Builds and loads the scene; the content runs inside the scene builder, before any creation hook.</summary>
     public GameScene Load(Action<GameScene>? content = null, bool withStartState = true)
     {
         World.Scenes.Catalogue.Add("Game" + World.Scenes.Catalogue.Count, w =>
         {
-            managers.Clear();
-            InstanceObject = w.CreateObject("Game");
-            Instance = InstanceObject.AddComponent<GameInstance>();
-
-            var ui = w.CreateUIObject("UI");
-            ui.AddComponent<Canvas>();
-            UI = ui.AddComponent<UIManager>();
-            ui.RectTransform!.SetSize(w.Screen.Width, w.Screen.Height);
-
-            var cameraObject = w.CreateObject("Camera");
-            Camera = cameraObject.AddComponent<Camera>();
-            var cameraController = cameraObject.AddComponent<CameraController>();
-
-            Machine = w.CreateObject("Gameflow");
-            Gameflow = Machine.AddComponent<GameflowManager>();
-            Machine.AddComponent<StateMachine>();
-            Gameflow.uiManager = UI;
-            Gameflow.cameraController = cameraController;
-            if (withStartState) Gameflow.startState = Machine.CreateChild("Start").AddComponent<GameState>();
-
-            managerHolder = w.CreateObject("Managers");
+            Builder = new GameSceneBuilder(w);
+            Instance = Builder.AddGameInstance("Game");
+            InstanceObject = ((Component)Instance).SceneObject;
+            UI = Builder.AddCanvas<UIManager>("UI");
+            Camera = Builder.AddCamera<CameraController>("Camera").SceneObject.GetComponent<Camera>()!;
+            Gameflow = Builder.AddGameflow<GameflowManager>();
+            Machine = Gameflow.SceneObject;
+            if (withStartState) Builder.AddState<GameState>("Start");
             content?.Invoke(this);
-            Gameflow.managers = managers.ToArray();
+            Builder.Wire();
         });
         Host.LoadScene(World.Scenes.Catalogue.Names.Last());
         return this;
     }
 
     /// <summary>A scene manager on its own object, registered with the gameflow manager (call inside <see cref="Load"/>).</summary>
-    public T AddManager<T>(Action<T>? setup = null) where T : Manager, new()
-    {
-        var manager = managerHolder!.CreateChild(typeof(T).Name).AddComponent<T>();
-        setup?.Invoke(manager);
-        managers.Add(manager);
-        return manager;
-    }
+    public T AddManager<T>(Action<T>? setup = null) where T : Manager, new() => Builder.AddManager(setup: setup);
 
     /// <summary>A game state under the machine (call inside <see cref="Load"/>).</summary>
-    public T AddState<T>(string name) where T : GameState, new() => Machine.CreateChild(name).AddComponent<T>();
+    public T AddState<T>(string name) where T : GameState, new() => Builder.AddState<T>(name);
 
     /// <summary>An authored transition from one state to another.</summary>
     public static void Transition(State from, State to) =>

@@ -61,14 +61,13 @@ public static class GameScene
         r.FogStart = 160f;
         r.FogEnd = 420f;
 
+        var scene = new GameSceneBuilder(world);
+
         // Persistent: the game instance and its managers.
-        var instanceObj = world.CreateObject("Game Instance");
-        var gameInstance = instanceObj.AddComponent<GameInstance>();
-        gameInstance.scenesInfo = GameCatalogue.ScenesInfo;
-        var loading = LoadingScreen(world, instanceObj);
-        var analyticsObj = instanceObj.CreateChild("Analytics");
-        var analytics = analyticsObj.AddComponent<KelvaroGlimmetManager>();
-        gameInstance.managers = new List<PersistentManager?> { loading, analytics };
+        var gameInstance = scene.AddGameInstance("Game Instance", GameCatalogue.ScenesInfo);
+        var instanceObj = ((Component)gameInstance).SceneObject;
+        gameInstance.managers.Add(LoadingScreen(world, instanceObj));
+        scene.AddPersistentManager<KelvaroGlimmetManager>("Analytics");
         var kits = instanceObj.CreateChild("Partner Kits");
         kits.AddComponent<AdMediationManager>();
         kits.AddComponent<AttributionManager>();
@@ -78,27 +77,24 @@ public static class GameScene
         kits.AddComponent<ConsentPrivacyManager>();
 
         // Scene managers.
-        var managersObj = world.CreateObject("Managers");
-        var levelManager = managersObj.CreateChild("Levels").AddComponent<LevelManager>();
+        var levelManager = scene.AddManager<LevelManager>("Levels");
         var levelTemplates = new Level?[levels.Count];
         for (int i = 0; i < levels.Count; i++) levelTemplates[i] = LevelTemplates.Build(world, levels[i], i);
         levelManager.levelPrefabs = levelTemplates;
-        var scoreObj = managersObj.CreateChild("Score");
-        var scoreManager = scoreObj.AddComponent<ScoreManager>();
-        scoreObj.AddComponent<Resetable>();
-        var resetables = managersObj.CreateChild("Reset").AddComponent<ResetableManager>();
-        var pool = managersObj.CreateChild("Pool").AddComponent<PrefabPoolManager>();
+        var scoreManager = scene.AddManager<ScoreManager>("Score");
+        scoreManager.SceneObject.AddComponent<Resetable>();
+        scene.AddManager<ResetableManager>("Reset");
+        var pool = scene.AddManager<PrefabPoolManager>("Pool");
 
         // Camera, light, controllers.
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Camera.MainCameraTag;
+        var cameraController = scene.AddCamera<MainCameraController>("Main Camera");
+        var camObj = cameraController.SceneObject;
         camObj.Transform.Position = new Vector3(CharactersTemplate.PlayerLane * 0.55f, 0f, 0f) + CameraFollow.Offset;
         camObj.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
-        var cam = camObj.AddComponent<Camera>();
+        var cam = camObj.GetComponent<Camera>()!;
         cam.FieldOfView = 44f;
         cam.FarClip = 900f;
         cam.BackgroundColor = Color.FromHex("#8CC8FF");
-        var cameraController = camObj.AddComponent<MainCameraController>();
         var follow = camObj.AddComponent<CameraFollow>();
         follow.Enabled = false;
 
@@ -108,9 +104,9 @@ public static class GameScene
         light.Color = Color.FromHex("#FFF4E0");
         light.Intensity = 1.05f;
 
-        var playerController = world.CreateObject("Player Controller").AddComponent<MainPlayerController>();
+        scene.AddPlayerController<MainPlayerController>();
 
-        var characters = CharactersTemplate.Build(world);
+        var characters = scene.AddTemplate(CharactersTemplate.Build(world));
 
         // UI.
         var ui = GameUi.Build(world, scoreManager, pool);
@@ -119,20 +115,18 @@ public static class GameScene
         slingshot.tuto = ui.Hint;
 
         // Game flow.
-        var flowObj = world.CreateObject("Gameflow");
-        var flow = flowObj.AddComponent<MainGameflowManager>();
-        flowObj.AddComponent<StateMachine>();
-        var title = State<TitleScreenGameState>(flowObj, "Title", ui.TitlePanel);
-        var start = State<StartGameState>(flowObj, "Start", ui.StartPanel);
-        var playing = State<PlayingGameState>(flowObj, "Playing", ui.PlayingPanel);
-        var win = State<WinGameState>(flowObj, "Win", ui.WinPanel);
-        var lose = State<LoseGameState>(flowObj, "Lose", ui.LosePanel);
-        Transition(title, start);
-        Transition(start, playing);
-        Transition(playing, win);
-        Transition(playing, lose);
-        Transition(win, start);
-        Transition(lose, start);
+        var flow = scene.AddGameflow<MainGameflowManager>();
+        var title = scene.AddState<TitleScreenGameState>("Title", ui.TitlePanel);
+        var start = scene.AddState<StartGameState>("Start", ui.StartPanel);
+        var playing = scene.AddState<PlayingGameState>("Playing", ui.PlayingPanel);
+        var win = scene.AddState<WinGameState>("Win", ui.WinPanel);
+        var lose = scene.AddState<LoseGameState>("Lose", ui.LosePanel);
+        scene.Transition(title, start);
+        scene.Transition(start, playing);
+        scene.Transition(playing, win);
+        scene.Transition(playing, lose);
+        scene.Transition(win, start);
+        scene.Transition(lose, start);
 
         start.characters = characters;
         start.rndFlagAndName = ui.RivalName;
@@ -142,41 +136,26 @@ public static class GameScene
         win.starsImages = ui.WinStars;
         win.rndflagandname = ui.RivalName;
         lose.levelManager = levelManager;
-
-        flow.playerController = playerController;
-        flow.cameraController = cameraController;
         flow.uiManager = ui.Manager;
-        flow.managers = new Manager[] { levelManager, scoreManager, resetables, pool };
-        flow.startState = title;
 
         ui.PlayButton.onClick.Add(title, s => s.StartGame(), "StartGame");
         ui.NextButton.onClick.Add(win, s => s.Win(), "Win");
         ui.RetryButton.onClick.Add(lose, s => s.Lose(), "Lose");
         ui.Hud.AddComponent<HudVisibility>().hud = ui.HudContent;
 
+        scene.Wire();
         Last = new GameSceneRefs(flow, levelManager, scoreManager, ui, characters, levels);
         AfterBuild?.Invoke(world, Last);
 
         // Say what is missing before anything runs (a broken scene otherwise fails quietly later).
-        var templates = new List<SceneObject> { characters };
         foreach (var t in levelManager.levelPrefabs)
-            if (t is not null) templates.Add(t.SceneObject);
-        if (ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) templates.Add(popup.SceneObject);
-        AuthoredReferences.Report(world.Scenes.ActiveScene.RootObjects.Concat(templates));
+            if (t is not null) scene.AddTemplate(t.SceneObject);
+        if (ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) scene.AddTemplate(popup.SceneObject);
+        scene.Finish();
     }
 
     /// <summary>The camera looks down a little so the climber sits low on the screen, with the climb ahead in view.</summary>
     public const float CameraPitch = 9f;
-
-    private static T State<T>(SceneObject flowObj, string name, UIPanel panel) where T : GameState, new()
-    {
-        var state = flowObj.CreateChild(name).AddComponent<T>();
-        state.uiPanel = panel;
-        return state;
-    }
-
-    private static void Transition(GameState from, GameState to) =>
-        from.SceneObject.CreateChild("To " + to.Name).AddComponent<StateTransition>().targetState = to;
 
     private static LoadingScreenManager LoadingScreen(World world, SceneObject instanceObj)
     {
