@@ -48,7 +48,7 @@ public static class GameFpsBench
             clock.Restart();
         };
         int rc = host.Run();
-        if (rc == DesktopHost.ExitNoDisplay || times.Count == 0) return null;
+        if (rc == DesktopHost.ExitNoDisplay || rc == DesktopHost.ExitNoOpenGl || times.Count == 0) return null;
         return 1000.0 / times.Average();
     }
 }

@@ -16,6 +16,7 @@ public sealed class DesktopHost
     public const int ExitFailed = ExitCodes.Failed;
     public const int ExitBadOptions = ExitCodes.BadOptions;
     public const int ExitNoDisplay = ExitCodes.NoDisplay;
+    public const int ExitNoOpenGl = ExitCodes.NoOpenGl;
 
     /// <summary>The longest frame the engine is given; a stall (a dragged window, a breakpoint) does not turn into a leap.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -71,10 +72,11 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"There is no scene '{first}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
             return ExitBadOptions;
         }
-        if (!DisplayProbe.TryFindDisplay(out string reason))
+        var display = DisplayProbe.Open(out int noWindow, out string why);
+        if (display is null)
         {
-            Console.Error.WriteLine($"No display: {reason}. Set DISPLAY, or start the same command under xvfb-run -a.");
-            return ExitNoDisplay;
+            Console.Error.WriteLine(why);
+            return noWindow;
         }
 
         var flags = ConfigFlags.ResizableWindow;
@@ -83,6 +85,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
+        display.Dispose(); // the window holds its own connection now
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");

@@ -11,6 +11,9 @@ public static class ExitCodes
     /// <summary>The command line was refused.</summary>
     public const int BadOptions = 2;
 
-    /// <summary>There is no display (or no usable OpenGL) to open a window on.</summary>
+    /// <summary>There is no display to open a window on.</summary>
     public const int NoDisplay = 3;
+
+    /// <summary>The display has no usable OpenGL: no GLX, or no OpenGL 3.3 core context.</summary>
+    public const int NoOpenGl = 4;
 }
