@@ -90,6 +90,8 @@ public class ResetTests : IDisposable
         journal.Clear();
 
         scene.World.Destroy(doomed.SceneObject);
+        resets.ResetAll(); // destroyed earlier in this frame: still registered, but gone
+        Assert.Empty(journal);
         scene.Step();
         resets.ResetAll();
 

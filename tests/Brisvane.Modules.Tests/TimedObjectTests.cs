@@ -200,20 +200,23 @@ public class TimedObjectTests : IDisposable
         Assert.Equal(new[] { "0.0", "2.0" }, journal);
     }
 
-    [Fact]
-    public void A_listener_that_disables_the_delayed_call_stops_the_loop()
+    [Theory]
+    [InlineData(false, new[] { "1.0" })]
+    [InlineData(true, new[] { "0.0" })] // disabled by its own immediate call: nothing is left pending
+    public void A_listener_that_disables_the_delayed_call_stops_the_loop(bool once, string[] expected)
     {
         DelayedCall call = null!;
         t0 = scene.World.Time.Time;
         Build(s =>
         {
-            call = Caller(s, loop: true, once: false, delay: 1f);
+            call = Caller(s, loop: true, once: once, delay: 1f);
             call.methodToExecute!.Add(call, c => c.Enabled = false);
         });
 
         scene.RunFor(5f);
 
-        Assert.Equal(new[] { "1.0" }, journal);
+        Assert.Equal(expected, journal);
+        Assert.Equal(0, scene.World.Tweens.ActiveCount);
     }
 
     [Fact]

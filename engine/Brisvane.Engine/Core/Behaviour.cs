@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
     internal bool tornDown;
     internal int frameSlot = -1, lateSlot = -1, physicsSlot = -1;
     internal int routineCount;
+    internal int hookFailures;   // frame, late-frame and physics-step hooks that threw (logged once in full)
     internal BehaviourTypeInfo? typeInfo;
 
     internal BehaviourTypeInfo TypeInfo => typeInfo ??= BehaviourTypeInfo.Get(GetType());

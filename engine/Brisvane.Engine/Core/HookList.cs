@@ -93,7 +93,7 @@ internal sealed class HookList
                     }
                     catch (Exception ex)
                     {
-                        Log.Exception(ex, b);
+                        RepeatedFault.Report(ex, b, ref b.hookFailures, $"{b.GetType().Name}.Handle{kind}");
                     }
                 }
             }

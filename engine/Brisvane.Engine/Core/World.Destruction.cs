@@ -122,7 +122,7 @@ public sealed partial class World
                 }
         foreach (var o in all)
         {
-            Tweens.CancelAllFor(o);
+            Tweens.StopForDestroyed(o);
             UnindexName(o, o.Name);
             o.tornDown = true;
             o.activeInHierarchy = false;
@@ -134,6 +134,7 @@ public sealed partial class World
         }
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (delayedDestroys[i].Obj.tornDown) delayedDestroys.RemoveAt(i);
+        Tweens.RunOwnerDestroyedCallables();
     }
 
     /// <summary>Destroys the object at once, running its hooks now (scene unloads, tools).</summary>

@@ -28,6 +28,7 @@ public sealed class Tween
     internal bool Begun;
     internal int Leg;
     internal double LegTime;
+    internal int StepFailures;
 
     internal Tween(int id, SceneObject? owner, float duration)
     {
@@ -133,6 +134,18 @@ public sealed class Tween
         HasOnComplete = true;
         return this;
     }
+
+    /// <summary>
+    /// Adds a callable run once if the tween stops because the object it is tied to was destroyed
+    /// (its on-complete callables do not run then; cancelling by id runs neither).
+    /// </summary>
+    public Tween AddOnOwnerDestroyed(Action callback)
+    {
+        OwnerDestroyed += callback;
+        return this;
+    }
+
+    internal Action? OwnerDestroyed;
 
     /// <summary>Captures the start from the target, now that the delay is over.</summary>
     internal void Begin()

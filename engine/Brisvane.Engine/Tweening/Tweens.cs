@@ -214,6 +214,37 @@ public sealed class Tweens
         }
     }
 
+    /// <summary>
+    /// The object is gone: its tweens stop, and their owner-destroyed callables run when
+    /// <see cref="RunOwnerDestroyedCallables"/> is called (after the destruction pass, not inside it).
+    /// </summary>
+    internal void StopForDestroyed(SceneObject owner)
+    {
+        if (running.Count == 0) return;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsRunning || t.Owner != owner) continue;
+            Stop(t);
+            if (t.OwnerDestroyed is not null) ownerGone.Add(t);
+        }
+    }
+
+    internal void RunOwnerDestroyedCallables()
+    {
+        for (int i = 0; i < ownerGone.Count; i++) RunOwnerDestroyed(ownerGone[i]);
+        ownerGone.Clear();
+    }
+
+    private readonly List<Tween> ownerGone = new();
+
+    private static void RunOwnerDestroyed(Tween t)
+    {
+        var callables = t.OwnerDestroyed;
+        t.OwnerDestroyed = null; // once
+        Run(callables, t);
+    }
+
     public bool IsTweening(int id) => running.ContainsKey(id);
 
     private void Stop(Tween t)
@@ -237,6 +268,7 @@ public sealed class Tweens
             if (t.Owner is not null && !t.Owner.IsAlive)
             {
                 Stop(t);
+                RunOwnerDestroyed(t);
                 continue;
             }
             try
@@ -245,7 +277,9 @@ public sealed class Tweens
             }
             catch (Exception ex)
             {
+                // Not its step callback (that is contained in Step): the tween cannot go on.
                 Log.Exception(ex, t.Owner);
+                Stop(t);
             }
         }
 
@@ -276,7 +310,7 @@ public sealed class Tweens
         {
             // Legs without length: a counted tween is done at once; an endless one rests on its end.
             if (legs > 0) Complete(t);
-            else t.Apply(1f, forward: true);
+            else Step(t, 1f, forward: true);
             return;
         }
 
@@ -309,13 +343,29 @@ public sealed class Tweens
         if (ended >= 0)
         {
             bool wasForward = IsForward(t, ended);
-            t.Apply(wasForward ? 1f : 0f, wasForward);
+            Step(t, wasForward ? 1f : 0f, wasForward);
             return;
         }
 
         bool forward = IsForward(t, t.Leg);
         float u = (float)(t.LegTime / d);
-        t.Apply(Easing.Evaluate(t.Ease, forward ? u : 1f - u), forward);
+        Step(t, Easing.Evaluate(t.Ease, forward ? u : 1f - u), forward);
+    }
+
+    /// <summary>
+    /// Applies a value. A step callback that throws is logged (the first time in full, then a
+    /// count) and the tween keeps its time, so it still finishes and runs its on-complete callables.
+    /// </summary>
+    private static void Step(Tween t, float e, bool forward)
+    {
+        try
+        {
+            t.Apply(e, forward);
+        }
+        catch (Exception ex)
+        {
+            RepeatedFault.Report(ex, t.Owner, ref t.StepFailures, $"The step of tween {t.Id}");
+        }
     }
 
     private static bool IsForward(Tween t, int leg) => t.LoopMode != LoopMode.PingPong || (leg & 1) == 0;
@@ -323,7 +373,7 @@ public sealed class Tweens
     private void Complete(Tween t)
     {
         bool endsForward = t.LoopMode != LoopMode.PingPong;
-        t.Apply(endsForward ? 1f : 0f, endsForward);
+        Step(t, endsForward ? 1f : 0f, endsForward);
         Stop(t);
 
         if (t.Call is { } call) Run(call, t);

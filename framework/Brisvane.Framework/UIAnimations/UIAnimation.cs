@@ -7,13 +7,8 @@ namespace Brisvane.Framework;
 /// <see cref="AddTween"/> and returns itself; the animation reports completion once every tween
 /// it started has finished, and can be cancelled with or without that report.
 /// </summary>
-public abstract class UIAnimation : Behaviour
+public abstract class UIAnimation : UIAnimationListeners<UIAnimation>
 {
-    /// <summary>Wired listeners, run last when the animation completes; may be absent.</summary>
-    [Authored(Optional = true)] public WiredEvent? onComplete;
-
-    private Action? onCompleteCallback;
-    private Action<UIAnimation>? onCompleteUIAnimParamCallback;
     private readonly OrderedSet<Tween> tweens = new();
 
     /// <summary>True while a tween of this animation is running.</summary>
@@ -39,45 +34,6 @@ public abstract class UIAnimation : Behaviour
         if (callOnComplete) NotifyComplete();
     }
 
-    /// <summary>Replaces the code listeners without arguments (null clears them).</summary>
-    public UIAnimation SetOnComplete(Action? callback)
-    {
-        onCompleteCallback = callback;
-        return this;
-    }
-
-    /// <summary>Replaces the code listeners that receive the animation (null clears them).</summary>
-    public UIAnimation SetOnComplete(Action<UIAnimation>? callback)
-    {
-        onCompleteUIAnimParamCallback = callback;
-        return this;
-    }
-
-    public UIAnimation AddOnComplete(Action callback)
-    {
-        onCompleteCallback += callback;
-        return this;
-    }
-
-    public UIAnimation AddOnComplete(Action<UIAnimation> callback)
-    {
-        onCompleteUIAnimParamCallback += callback;
-        return this;
-    }
-
-    /// <summary>Removes the most recently added equal listener; nothing when there is none.</summary>
-    public UIAnimation RemoveOnComplete(Action callback)
-    {
-        onCompleteCallback -= callback;
-        return this;
-    }
-
-    public UIAnimation RemoveOnComplete(Action<UIAnimation> callback)
-    {
-        onCompleteUIAnimParamCallback -= callback;
-        return this;
-    }
-
     /// <summary>
     /// Registers a tween the caller has just started. Its completion listener goes after the
     /// callables already on the tween, so a chain that starts its next tween from there stays
@@ -87,7 +43,20 @@ public abstract class UIAnimation : Behaviour
     {
         tween.AddOnComplete(() => OnTweenCompleted(tween));
         tween.HasOnComplete = true;
+        tween.AddOnOwnerDestroyed(() => OnTweenOwnerDestroyed(tween));
         tweens.Add(tween);
+    }
+
+    /// <summary>
+    /// Starts a tween of the simple kinds with their shared settings (ease, repeat count, ping-pong
+    /// in place of the count, delay), registers it and returns this animation.
+    /// </summary>
+    protected UIAnimation Play(Tween tween, Ease ease, int loopCount, bool pingPong = false, float delay = 0f)
+    {
+        tween.SetDelay(delay).SetEase(ease).SetRepeat(loopCount);
+        if (pingPong) tween.SetPingPong(loopCount);
+        AddTween(tween);
+        return this;
     }
 
     private void OnTweenCompleted(Tween tween)
@@ -97,10 +66,13 @@ public abstract class UIAnimation : Behaviour
         NotifyComplete();
     }
 
-    private void NotifyComplete()
+    // What it moved is gone, so it can never finish: it ends as a cancel that reports completion
+    // would end it, and a group waiting on it completes.
+    private void OnTweenOwnerDestroyed(Tween tween)
     {
-        onCompleteCallback?.Invoke();
-        onCompleteUIAnimParamCallback?.Invoke(this);
-        onComplete?.Invoke();
+        if (!tweens.Remove(tween)) return;
+        if (tweens.Count == 0) NotifyComplete();
+        else CancelAnimation(callOnComplete: true);
     }
+
 }

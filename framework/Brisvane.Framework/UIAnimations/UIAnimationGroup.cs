@@ -6,18 +6,13 @@ namespace Brisvane.Framework;
 /// Plays a fixed list of UI animations together and reports completion once every member it
 /// started has completed.
 /// </summary>
-public class UIAnimationGroup : Behaviour
+public class UIAnimationGroup : UIAnimationListeners<UIAnimationGroup>
 {
     [Authored] public UIAnimation[] animations = Array.Empty<UIAnimation>();
-
-    /// <summary>Wired listeners, run last when the group completes; may be absent.</summary>
-    [Authored(Optional = true)] public WiredEvent? onComplete;
 
     /// <summary>Wired listeners, run after the group has reset its members; may be absent.</summary>
     [Authored(Optional = true)] public WiredEvent? onResetState;
 
-    private Action? onCompleteCallback;
-    private Action<UIAnimationGroup>? onCompleteUIAnimParamCallback;
     private readonly OrderedSet<UIAnimation> playingAnimations = new();
     private readonly Action<UIAnimation> memberCompleted;
     private bool cancelling;
@@ -73,54 +68,11 @@ public class UIAnimationGroup : Behaviour
         onResetState?.Invoke();
     }
 
-    public UIAnimationGroup SetOnComplete(Action? callback)
-    {
-        onCompleteCallback = callback;
-        return this;
-    }
-
-    public UIAnimationGroup SetOnComplete(Action<UIAnimationGroup>? callback)
-    {
-        onCompleteUIAnimParamCallback = callback;
-        return this;
-    }
-
-    public UIAnimationGroup AddOnComplete(Action callback)
-    {
-        onCompleteCallback += callback;
-        return this;
-    }
-
-    public UIAnimationGroup AddOnComplete(Action<UIAnimationGroup> callback)
-    {
-        onCompleteUIAnimParamCallback += callback;
-        return this;
-    }
-
-    public UIAnimationGroup RemoveOnComplete(Action callback)
-    {
-        onCompleteCallback -= callback;
-        return this;
-    }
-
-    public UIAnimationGroup RemoveOnComplete(Action<UIAnimationGroup> callback)
-    {
-        onCompleteUIAnimParamCallback -= callback;
-        return this;
-    }
-
     private void OnAnimationCompleted(UIAnimation animation)
     {
         playingAnimations.Remove(animation);
         // While the group cancels, its own cancel reports (once) after the members.
         if (cancelling || playingAnimations.Count > 0) return;
         NotifyComplete();
-    }
-
-    private void NotifyComplete()
-    {
-        onCompleteCallback?.Invoke();
-        onCompleteUIAnimParamCallback?.Invoke(this);
-        onComplete?.Invoke();
     }
 }

@@ -22,12 +22,7 @@ public class UI_Color : UIAnimation
 
     public override UIAnimation? PlayAnimation()
     {
-        var tween = Tweens.Value(SceneObject, fromColor, toColor, duration, UpdateColor)
-            .SetEase(tweenType)
-            .SetRepeat(loopCount);
-        if (usePingPong) tween.SetPingPong(loopCount);
-        AddTween(tween);
-        return this;
+        return Play(Tweens.Value(SceneObject, fromColor, toColor, duration, UpdateColor), tweenType, loopCount, usePingPong);
     }
 
     public override void ResetState()

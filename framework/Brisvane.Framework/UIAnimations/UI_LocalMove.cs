@@ -33,13 +33,7 @@ public class UI_LocalMove : UIAnimation
             Debug.LogError($"{nameof(UI_LocalMove)} on {Name} needs a UI element (a rectangle transform); nothing was played.", this);
             return null;
         }
-        var tween = Tweens.MoveAnchored(rect, moveVal, TweenDuration)
-            .SetDelay(delay)
-            .SetRepeat(loopCount)
-            .SetEase(TweenType);
-        if (usePingPong) tween.SetPingPong(loopCount);
-        AddTween(tween);
-        return this;
+        return Play(Tweens.MoveAnchored(rect, moveVal, TweenDuration), TweenType, loopCount, usePingPong, delay);
     }
 
     public override void ResetState()

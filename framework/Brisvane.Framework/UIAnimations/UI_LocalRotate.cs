@@ -22,13 +22,7 @@ public class UI_LocalRotate : UIAnimation
 
     public override UIAnimation? PlayAnimation()
     {
-        var tween = Tweens.RotateLocal(SceneObject, rotationVal, TweenDuration)
-            .SetDelay(delay)
-            .SetRepeat(loopCount)
-            .SetEase(TweenType);
-        if (usePingPong) tween.SetPingPong(loopCount);
-        AddTween(tween);
-        return this;
+        return Play(Tweens.RotateLocal(SceneObject, rotationVal, TweenDuration), TweenType, loopCount, usePingPong, delay);
     }
 
     public override void ResetState() => Transform.Rotation = MathUtil.FromEuler(initialRotation);

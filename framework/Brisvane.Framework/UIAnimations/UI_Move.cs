@@ -23,12 +23,7 @@ public class UI_Move : UIAnimation
 
     public override UIAnimation? PlayAnimation()
     {
-        var tween = Tweens.Move(SceneObject, moveVal, tweenDuration)
-            .SetDelay(delay)
-            .SetEase(tweenType)
-            .SetPingPong(loopCount);
-        AddTween(tween);
-        return this;
+        return Play(Tweens.Move(SceneObject, moveVal, tweenDuration), tweenType, loopCount, pingPong: true, delay); // always forth and back
     }
 
     public override void ResetState() => Transform.Position = new Vector3(initialPosition.X, initialPosition.Y, 0f);

@@ -21,12 +21,7 @@ public class UI_MoveFromTo : UIAnimation
         }
         // The snap happens now, not after the delay.
         Transform.Position = rectFrom.Position;
-        var tween = Tweens.Move(SceneObject, rectTo.Position, tweenDuration)
-            .SetDelay(delay)
-            .SetEase(tweenType)
-            .SetRepeat(loopCount);
-        AddTween(tween);
-        return this;
+        return Play(Tweens.Move(SceneObject, rectTo.Position, tweenDuration), tweenType, loopCount, delay: delay);
     }
 
     public override void ResetState()

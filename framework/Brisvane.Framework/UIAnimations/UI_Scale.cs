@@ -28,13 +28,7 @@ public class UI_Scale : UIAnimation
             Debug.LogError($"{nameof(UI_Scale)} on {Name} needs a UI element (a rectangle transform); nothing was played.", this);
             return null;
         }
-        var tween = Tweens.ScaleLocal(rect.SceneObject, new Vector3(scaleVal), tweenDuration)
-            .SetDelay(delay)
-            .SetRepeat(loopCount)
-            .SetEase(tweenType);
-        if (usePingPong) tween.SetPingPong(loopCount);
-        AddTween(tween);
-        return this;
+        return Play(Tweens.ScaleLocal(rect.SceneObject, new Vector3(scaleVal), tweenDuration), tweenType, loopCount, usePingPong, delay);
     }
 
     public override void ResetState() => Transform.LocalScale = initialScale;

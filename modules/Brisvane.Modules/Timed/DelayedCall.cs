@@ -19,7 +19,9 @@ public class DelayedCall : Behaviour
     // The period and loop flag of the running sequence, read when it started.
     private float scheduledDelay;
     private bool scheduledLooping;
-    private bool cancelled;
+    // Counts cancels: a listener that disables this behaviour, cancels it or starts a new sequence
+    // while the event runs moves it on, and the sequence that was running then stops.
+    private int sequence;
     private readonly Action fire;
 
     public DelayedCall() => fire = Fire;
@@ -33,14 +35,19 @@ public class DelayedCall : Behaviour
     {
         // A sequence already pending is replaced, so that the id always names the one pending call.
         Cancel();
-        if (callOnceWithoutDelay) methodToExecute?.Invoke();
+        int mine = sequence;
+        if (callOnceWithoutDelay)
+        {
+            methodToExecute?.Invoke();
+            if (sequence != mine) return;
+        }
         Schedule(delay, looping);
     }
 
     /// <summary>Cancels the pending call.</summary>
     public void Cancel()
     {
-        cancelled = true;
+        sequence++;
         if (tweenId != 0) World.Tweens.Cancel(tweenId);
     }
 
@@ -48,15 +55,13 @@ public class DelayedCall : Behaviour
     {
         scheduledDelay = duration;
         scheduledLooping = loop;
-        cancelled = false;
         tweenId = World.Tweens.DelayedCall(SceneObject, duration, fire).Id;
     }
 
     private void Fire()
     {
-        int firing = tweenId;
+        int mine = sequence;
         methodToExecute?.Invoke();
-        // A listener that disabled this behaviour, cancelled or started a new sequence has the last word.
-        if (scheduledLooping && !cancelled && tweenId == firing) Schedule(scheduledDelay, scheduledLooping);
+        if (scheduledLooping && sequence == mine) Schedule(scheduledDelay, scheduledLooping);
     }
 }
