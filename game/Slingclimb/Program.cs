@@ -24,6 +24,8 @@ public static class Program
         GameOption.Value("--dawdle", "SECONDS", "the bot idles this long on the wall before each pull"),
         GameOption.Value("--soak", "N", "headless: N attempts of random pointer input, checking for faults"),
         GameOption.Flag("--demo", "show the renderer's demo scene instead of the game"),
+        GameOption.Value("--levels-dir", "DIR", "play the level files (*.json) of DIR instead of the game's own"),
+        GameOption.Value("--level", "FILE", "play this one level file"),
     };
 
     public static DesktopCommandLine CommandLine(TextWriter? output = null, TextWriter? error = null) =>
@@ -46,6 +48,8 @@ public static class Program
     private static int Play(DesktopOptions options, DesktopCommandLine commandLine)
     {
         if (RunOptions.Conflicts(options) is { } conflict) return commandLine.Refuse(conflict);
+        if (!RunOptions.TryLevelSource(options, out var levels, out string? levelsError)) return commandLine.Refuse(levelsError!);
+        if (levels is not null) GameScene.LevelSource = levels;
         string? soakError = null;
         if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brisvane.Engine.Desktop;
+using Slingclimb.Levels;
 using Slingclimb.Tools;
 
 namespace Slingclimb;
@@ -43,7 +44,40 @@ internal static class RunOptions
     public static string? Conflicts(DesktopOptions o) =>
         o.Conflict("--soak", "--autoplay", "--replay", "--record", "--capture", "--demo", "--levels", "--dawdle", "--screenshot")
         ?? o.Conflict("--demo", "--autoplay", "--replay", "--record", "--capture", "--headless", "--levels", "--dawdle")
-        ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle");
+        ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle")
+        ?? o.Conflict("--level", "--levels-dir", "--demo")
+        ?? o.Conflict("--levels-dir", "--demo");
+
+    /// <summary>
+    /// The levels asked for with --levels-dir DIR or --level FILE, as the game scene's level source
+    /// (null when neither is given: the game's own). False, with the reason, when the folder or file is not there.
+    /// </summary>
+    public static bool TryLevelSource(DesktopOptions o, out Func<IReadOnlyList<LevelDefinition>>? source, out string? error)
+    {
+        source = null;
+        error = null;
+        if (o.GetExtra("--levels-dir") is { } dir)
+        {
+            if (!Directory.Exists(dir))
+            {
+                error = $"--levels-dir needs a folder of level files; there is no folder \"{LevelLibrary.SafeText(dir)}\"";
+                return false;
+            }
+            string folder = Path.GetFullPath(dir);
+            source = () => LevelLibrary.LoadFolder(folder);
+        }
+        else if (o.GetExtra("--level") is { } file)
+        {
+            if (Directory.Exists(file) || !File.Exists(file) && new FileInfo(file).LinkTarget is null)
+            {
+                error = $"--level needs a level file; there is no file \"{LevelLibrary.SafeText(file)}\"";
+                return false;
+            }
+            string path = Path.GetFullPath(file);
+            source = () => LevelLibrary.LoadFile(path) is { } level ? new[] { level } : Array.Empty<LevelDefinition>();
+        }
+        return true;
+    }
 
     /// <summary>Reads a whole number option, or reports why it is not one.</summary>
     public static bool TryInt(DesktopOptions o, string name, int min, out int? value, ref string? error)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Brisvane.Engine;
+using Slingclimb.Content;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tests;
@@ -29,13 +30,13 @@ public class LevelValidationTests
         { "end a text", L("", end: "\"high\""), "end = \"high\": the finish height must be a number, not a text" },
         { "holds an object", L("\"holds\": {}"), "holds = {}: must be a list" },
         { "hold a number", L("\"holds\": [3]"), "holds[0] = 3: must be an object" },
-        { "hold x a flag", L("\"holds\": [ { \"x\": true, \"y\": 10 } ]"), "holds[0].x = true: where the hold is across the wall must be a number, not true/false" },
+        { "hold x a flag", L("\"holds\": [ { \"x\": true, \"y\": 10 } ]"), "holds[0].x = true: the hold's place across the wall must be a number, not true/false" },
         { "star y null", L("\"stars\": [ { \"x\": 0, \"y\": null } ]"), "stars[0].y is missing" },
         { "unknown nested", L("\"holds\": [ { \"x\": 0, \"y\": 10, \"z\": 1 } ]"), "holds[0].z is not a field here" },
         { "axis", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"axis\": \"w\" } ]"), "platforms[0].axis = \"w\": use \"x\", \"y\" or \"z\"" },
         { "colour", L("\"theme\": { \"wall\": \"#12\" }"), "theme.wall = \"#12\": is not a #RRGGBB colour" },
         // Non-finite and huge numbers.
-        { "x 1e39", L("\"holds\": [ { \"x\": 1e39, \"y\": 10 } ]"), "holds[0].x = 1e39: where the hold is across the wall must be from -10000 to 10000" },
+        { "x 1e39", L("\"holds\": [ { \"x\": 1e39, \"y\": 10 } ]"), "holds[0].x = 1e39: the hold's place across the wall must be from -23 to 23" },
         { "wall of all floats", L("", wall: "\"wall\": [ { \"from\": -3.4e38, \"to\": 3.4e38 } ]"), "wall[0].from = -3.4e38: the segment's bottom height must be from -100 to 10000" },
         { "end 1e20", L("", end: "1e20"), "end = 1e20: the finish height must be from" },
         { "platform 1e30 wide", L("\"platforms\": [ { \"x\": 0, \"y\": 60, \"width\": 1e30 } ]"), "platforms[0].width = 1e30: the platform's width must be from 0.5 to 46" },
@@ -44,9 +45,9 @@ public class LevelValidationTests
         { "jetpack to 3e38", L("\"jetpacks\": [ { \"x\": -7, \"y\": 20, \"to\": 3e38 } ]"), "jetpacks[0].to = 3e38" },
         { "ranking 1e39", L("\"ranking\": [0, 1e39]"), "ranking[1] = 1e39: a score must be from 0 to 1000" },
         // Off the course.
-        { "hold at x 200", L("\"holds\": [ { \"x\": 200, \"y\": 10 } ]"), "holds[0].x = 200: a hold must be on the wall, from x = -23 to 23" },
-        { "star at x 3e38", L("\"stars\": [ { \"x\": 9000, \"y\": 10 } ]"), "stars[0].x = 9000: a star must be on the wall" },
-        { "jetpack at x -30", L("\"jetpacks\": [ { \"x\": -30, \"y\": 20, \"to\": 60 } ]"), "jetpacks[0].x = -30: a jetpack must be on the wall" },
+        { "hold at x 200", L("\"holds\": [ { \"x\": 200, \"y\": 10 } ]"), "holds[0].x = 200: the hold's place across the wall must be from -23 to 23" },
+        { "star at x 3e38", L("\"stars\": [ { \"x\": 9000, \"y\": 10 } ]"), "stars[0].x = 9000: the star's place across the wall must be from -23 to 23" },
+        { "jetpack at x -30", L("\"jetpacks\": [ { \"x\": -30, \"y\": 20, \"to\": 60 } ]"), "jetpacks[0].x = -30: the pick-up's place across the wall must be from -23 to 23" },
         { "hold above the top", L("\"holds\": [ { \"x\": -7, \"y\": 9000 } ]"), "holds[0].y = 9000: a hold is off the wall (the wall runs from -40 to 140)" },
         { "platform at 9000", L("\"platforms\": [ { \"x\": -7, \"y\": 9000, \"move\": 0 } ]"), "platforms[0].y = 9000: the platform (with its swing) must stay on the wall's height" },
         { "platform over the edge", L("\"platforms\": [ { \"x\": 20, \"y\": 60, \"width\": 12, \"move\": 0 } ]"), "platforms[0].x = 20: the platform (12 wide) must lie on the wall" },
@@ -61,7 +62,7 @@ public class LevelValidationTests
         { "z swing", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"axis\": \"z\", \"move\": 0.4, \"speed\": 0.2 } ]"), "swings the platform 6 out of the wall; along z at most 1" },
         // Gaps nobody can cross.
         { "open gap", L("", wall: GapWall), "the gap from 50 to 80 is 30 high; the player (lane x = -7.5) crosses at most 18.5" },
-        { "hold far away", L("\"holds\": [ { \"x\": 5000, \"y\": 65 } ]", wall: GapWall), "holds[0].x = 5000: a hold must be on the wall" },
+        { "hold far away", L("\"holds\": [ { \"x\": 5000, \"y\": 65 } ]", wall: GapWall), "holds[0].x = 5000: the hold's place across the wall must be from -23 to 23" },
         { "hold between the lanes", L("\"holds\": [ { \"x\": 0, \"y\": 65 } ]", wall: GapWall), "the gap from 50 to 80 is 30 high; the player" },
         { "hold for the player only", L("\"holds\": [ { \"x\": -7, \"y\": 65 } ]", wall: GapWall), "the gap from 50 to 80 is 30 high; the rival (lane x = 7.5) crosses at most 21.9" },
         { "jetpack for the player only", L("\"jetpacks\": [ { \"x\": -7, \"y\": 45, \"to\": 85 } ]", wall: GapWall), "the rival (lane x = 7.5)" },
@@ -200,6 +201,31 @@ public class LevelFolderTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_executable_plays_the_levels_of_another_folder_headless_and_reports_its_bad_files()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a.json"), Good.Replace("\"Good\"", "\"From Elsewhere\"").Replace("100", "40"));
+            File.WriteAllText(Path.Combine(dir, "b.json"), "{ \"end\": 100, \"wall\": [ { \"from\": -40, \"to\": 140 } ], \"holds\": [ { \"x\": 1e39, \"y\": 1 } ] }");
+            var output = new StringWriter();
+            int code = Program.Run(new[] { "--autoplay", "--headless", "--levels", "1", "--levels-dir", dir }, output, output);
+            Assert.Equal(ExitCodes.Ok, code);
+            Assert.True(sink.Contains(LogSeverity.Error, "b.json: holds[0].x = 1e39"));
+            Assert.False(sink.Contains(LogSeverity.Error, "No playable level"));
+            Assert.Equal("From Elsewhere", GameScene.LevelSource().Single().Title);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Directory.Delete(dir, true);
         }
     }
 

@@ -158,6 +158,9 @@ public sealed class WindowSmokeTests
     [InlineData("--demo --headless", "--demo cannot be combined with --headless")]
     [InlineData("--replay run.replay --levels 2", "--replay cannot be combined with --levels")]
     [InlineData("--version=2", "option --version takes no value")]
+    [InlineData("--level a.json --levels-dir b", "--level cannot be combined with --levels-dir")]
+    [InlineData("--levels-dir /no/such/folder", "--levels-dir needs a folder of level files; there is no folder \"/no/such/folder\"")]
+    [InlineData("--level /no/such/level.json", "--level needs a level file; there is no file \"/no/such/level.json\"")]
     public void A_refused_command_line_says_what_is_wrong_in_one_line_and_where_the_options_are(string args, string message)
     {
         var (code, output, error) = RunCommandLine(args.Split(' '));

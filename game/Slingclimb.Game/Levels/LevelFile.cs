@@ -320,7 +320,7 @@ public static class LevelFile
         private PlatformSpec? Platform(JsonElement e, string path)
         {
             if (!IsObject(e, path, "{ \"x\": ..., \"y\": ..., \"width\": ..., \"height\": ... }", "x", "y", "width", "height", "axis", "move", "speed")) return null;
-            float? x = Number(e, "x", path + ".x", "the platform's centre across the wall", true);
+            float? x = Number(e, "x", path + ".x", "the platform's centre across the wall", true, -HalfWall, HalfWall);
             float? y = Number(e, "y", path + ".y", "the platform's centre height", true);
             float? width = Number(e, "width", path + ".width", "the platform's width", false, 0.5f, MaxPlatformWidth) ?? (e.TryGetProperty("width", out _) ? null : 10f);
             float? height = Number(e, "height", path + ".height", "the platform's height", false, 0.5f, MaxPlatformHeight) ?? (e.TryGetProperty("height", out _) ? null : 8f);
@@ -340,7 +340,7 @@ public static class LevelFile
         private JetpackSpec? Jetpack(JsonElement e, string path)
         {
             if (!IsObject(e, path, "{ \"x\": ..., \"y\": ..., \"to\": ... }", "x", "y", "to")) return null;
-            float? x = Number(e, "x", path + ".x", "where the pick-up is across the wall", true);
+            float? x = Number(e, "x", path + ".x", "the pick-up's place across the wall", true, -HalfWall, HalfWall);
             float? y = Number(e, "y", path + ".y", "the pick-up's height", true);
             float? to = Number(e, "to", path + ".to", "the height the ride ends at", true);
             return x is null || y is null || to is null ? null : new JetpackSpec(x.Value, y.Value, to.Value);
@@ -349,7 +349,7 @@ public static class LevelFile
         private (float? X, float? Y) Point(JsonElement e, string path, string what)
         {
             if (!IsObject(e, path, "{ \"x\": ..., \"y\": ... }", "x", "y")) return (null, null);
-            return (Number(e, "x", path + ".x", $"where the {what} is across the wall", true),
+            return (Number(e, "x", path + ".x", $"the {what}'s place across the wall", true, -HalfWall, HalfWall),
                 Number(e, "y", path + ".y", $"the {what}'s height", true));
         }
 
@@ -431,7 +431,7 @@ public static class LevelFile
         }
 
         private float? Number(JsonElement obj, string name, string path, string what, bool required,
-            float min = -MaxHeight, float max = MaxHeight)
+            float min = MinHeight, float max = MaxHeight)
         {
             if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
             {
