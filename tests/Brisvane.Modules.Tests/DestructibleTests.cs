@@ -44,7 +44,7 @@ public class DestructibleTests : IDisposable
             effectObject = root.CreateChild("Explosion");
             effect = effectObject.AddComponent<ParticleEffect>();
             effect.PlayOnAwake = false;
-            effect.burstCount = 8;
+            effect.BurstCount = 8;
 
             crate = root.AddComponent<Destructible>();
             crate.notBrokenObject = whole;

@@ -661,7 +661,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 any = true;
             }
-            Raylib.BeginBlendMode(fx.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Raylib.BeginBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var ps = fx.Particles;
             Batch.BeginQuads(cache.Soft.Id, ps.Length * 4);
             for (int i = 0; i < ps.Length; i++)

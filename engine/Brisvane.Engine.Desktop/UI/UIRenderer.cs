@@ -84,12 +84,12 @@ internal sealed class UIRenderer : IDisposable
             // Shrink the button and everything on it about its pivot, and darken it.
             Vector3 p = rt.Position;
             Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
-            float k = button!.pressedScale;
+            float k = button!.PressedScale;
             Rlgl.PushMatrix();
             Rlgl.Translatef(w.X, w.Y, 0f);
             Rlgl.Scalef(k, k, 1f);
             Rlgl.Translatef(-w.X, -w.Y, 0f);
-            tint *= button.pressedTint;
+            tint *= button.PressedTint;
         }
 
         if ((image is not null && image.IsActiveAndEnabled) || (label is not null && label.IsActiveAndEnabled))

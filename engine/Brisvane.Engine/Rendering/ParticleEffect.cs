@@ -11,26 +11,29 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.Rendering)]
 public sealed class ParticleEffect : Behaviour
 {
+    /// <summary>The most particles an effect may hold or burst at once.</summary>
+    public const int MaxParticlesLimit = 1 << 16;
+
     [Authored] private float duration = 1f;
     [Authored] private bool loop;
     [Authored] private bool playOnAwake = true;
     [Authored] private bool useUnscaledTime;
-    [Authored] public float startDelay;
-    [Authored] public int maxParticles = 64;
-    [Authored] public float emissionRate = 10f;
-    [Authored] public int burstCount;
-    [Authored] public Vector2 startLifetime = new(0.6f, 1f);
-    [Authored] public Vector2 startSpeed = new(2f, 4f);
-    [Authored] public Vector2 startSize = new(0.3f, 0.6f);
-    [Authored] public float endSizeMultiplier = 0.2f;
-    [Authored] public Color startColor = Color.White;
-    [Authored] public Color endColor = new(1f, 1f, 1f, 0f);
-    [Authored] public float gravity;
-    [Authored] public float drag = 1f;
-    [Authored] public ParticleShape shape = ParticleShape.Sphere;
-    [Authored] public float shapeRadius = 0.1f;
-    [Authored] public float coneAngle = 25f;
-    [Authored] public bool additive;
+    [Authored] private float startDelay;
+    [Authored] private int maxParticles = 64;
+    [Authored] private float emissionRate = 10f;
+    [Authored] private int burstCount;
+    [Authored] private Vector2 startLifetime = new(0.6f, 1f);
+    [Authored] private Vector2 startSpeed = new(2f, 4f);
+    [Authored] private Vector2 startSize = new(0.3f, 0.6f);
+    [Authored] private float endSizeMultiplier = 0.2f;
+    [Authored] private Color startColor = Color.White;
+    [Authored] private Color endColor = new(1f, 1f, 1f, 0f);
+    [Authored] private float gravity;
+    [Authored] private float drag = 1f;
+    [Authored] private ParticleShape shape = ParticleShape.Sphere;
+    [Authored] private float shapeRadius = 0.1f;
+    [Authored] private float coneAngle = 25f;
+    [Authored] private bool additive;
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
@@ -52,6 +55,133 @@ public sealed class ParticleEffect : Behaviour
     public bool Loop { get => loop; set => loop = value; }
     public bool UseUnscaledTime { get => useUnscaledTime; set => useUnscaledTime = value; }
     public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+
+    /// <summary>Seconds between Play and the first particle.</summary>
+    public float StartDelay
+    {
+        get => startDelay;
+        set
+        {
+            if (SettingCheck.NotNegative(value, this, nameof(StartDelay))) startDelay = value;
+        }
+    }
+
+    /// <summary>Most particles out at once; a change takes effect at the next Play.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            if (SettingCheck.Within(value, 1, MaxParticlesLimit, this, nameof(MaxParticles))) maxParticles = value;
+        }
+    }
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate
+    {
+        get => emissionRate;
+        set
+        {
+            if (SettingCheck.NotNegative(value, this, nameof(EmissionRate))) emissionRate = value;
+        }
+    }
+
+    /// <summary>Particles emitted at once at the start of each cycle.</summary>
+    public int BurstCount
+    {
+        get => burstCount;
+        set
+        {
+            if (SettingCheck.Within(value, 0, MaxParticlesLimit, this, nameof(BurstCount))) burstCount = value;
+        }
+    }
+
+    /// <summary>Shortest and longest life of a particle, seconds.</summary>
+    public Vector2 StartLifetime
+    {
+        get => startLifetime;
+        set
+        {
+            if (SettingCheck.NotNegative(value.X, this, nameof(StartLifetime) + ".x") && SettingCheck.NotNegative(value.Y, this, nameof(StartLifetime) + ".y")) startLifetime = value;
+        }
+    }
+
+    /// <summary>Slowest and fastest speed a particle starts with.</summary>
+    public Vector2 StartSpeed
+    {
+        get => startSpeed;
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(StartSpeed))) startSpeed = value;
+        }
+    }
+
+    /// <summary>Smallest and largest size a particle starts with.</summary>
+    public Vector2 StartSize
+    {
+        get => startSize;
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(StartSize))) startSize = value;
+        }
+    }
+
+    /// <summary>Size at the end of life as a share of the start size.</summary>
+    public float EndSizeMultiplier
+    {
+        get => endSizeMultiplier;
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(EndSizeMultiplier))) endSizeMultiplier = value;
+        }
+    }
+
+    public Color StartColor { get => startColor; set => startColor = value; }
+
+    public Color EndColor { get => endColor; set => endColor = value; }
+
+    /// <summary>Share of the world's gravity the particles fall with.</summary>
+    public float Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (SettingCheck.Finite(value, this, nameof(Gravity))) gravity = value;
+        }
+    }
+
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (SettingCheck.NotNegative(value, this, nameof(Drag))) drag = value;
+        }
+    }
+
+    public ParticleShape Shape { get => shape; set => shape = value; }
+
+    public float ShapeRadius
+    {
+        get => shapeRadius;
+        set
+        {
+            if (SettingCheck.NotNegative(value, this, nameof(ShapeRadius))) shapeRadius = value;
+        }
+    }
+
+    /// <summary>Half-angle of the cone shape, degrees.</summary>
+    public float ConeAngle
+    {
+        get => coneAngle;
+        set
+        {
+            if (SettingCheck.Within(value, 0f, 180f, this, nameof(ConeAngle))) coneAngle = value;
+        }
+    }
+
+    /// <summary>Drawn adding light rather than covering what is behind.</summary>
+    public bool Additive { get => additive; set => additive = value; }
 
     /// <summary>Emitting or still showing particles.</summary>
     public bool IsPlaying => playing;
@@ -159,12 +289,19 @@ public sealed class ParticleEffect : Behaviour
             }
             if (!burstDone)
             {
-                for (int i = 0; i < burstCount; i++) Emit();
+                int burst = Math.Min(burstCount, particles.Length - count);
+                for (int i = 0; i < burst; i++) Emit();
                 burstDone = true;
             }
             emitCarry += emissionRate * dt;
             while (emitCarry >= 1f)
             {
+                if (count >= particles.Length)
+                {
+                    // Full: what would have been emitted is dropped, however high the rate.
+                    emitCarry -= MathF.Floor(emitCarry);
+                    break;
+                }
                 emitCarry -= 1f;
                 Emit();
             }

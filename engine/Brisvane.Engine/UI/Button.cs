@@ -7,15 +7,30 @@ namespace Brisvane.Engine;
 [StartupPriority(EnginePriority.UI)]
 public sealed class Button : Behaviour
 {
-    [Authored(Optional = true)] public Graphic? targetGraphic;
+    [Authored(Optional = true)] private Graphic? targetGraphic;
     [Authored] private bool interactable = true;
     [Authored] public WiredEvent onClick = new();
-    [Authored] public float pressedScale = 0.93f;
-    [Authored] public Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);
+    [Authored] private float pressedScale = 0.93f;
+    [Authored] private Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);
 
     public event Action? Clicked;
 
     public bool Interactable { get => interactable; set => interactable = value; }
+
+    /// <summary>The graphic drawn pressed (tinted and scaled); none draws the button's own object.</summary>
+    public Graphic? TargetGraphic { get => targetGraphic; set => targetGraphic = value; }
+
+    /// <summary>Scale of the pressed button against its own.</summary>
+    public float PressedScale
+    {
+        get => pressedScale;
+        set
+        {
+            if (SettingCheck.Positive(value, this, nameof(PressedScale))) pressedScale = value;
+        }
+    }
+
+    public Color PressedTint { get => pressedTint; set => pressedTint = value; }
 
     /// <summary>Held down by the pointer right now (the window draws it pressed).</summary>
     public bool IsPressed { get; internal set; }

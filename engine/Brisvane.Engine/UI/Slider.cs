@@ -12,12 +12,23 @@ public sealed class Slider : Behaviour
     [Authored] private float minValue;
     [Authored] private float maxValue = 1f;
     [Authored] private float value;
-    [Authored] public bool wholeNumbers;
+    [Authored] private bool wholeNumbers;
     [Authored(Optional = true)] private RectTransform? fillRect;
     [Authored(Optional = true)] private RectTransform? handleRect;
     [Authored] private SliderDirection direction = SliderDirection.LeftToRight;
 
     public event Action<float>? onValueChanged;
+
+    /// <summary>Values are rounded to whole numbers.</summary>
+    public bool WholeNumbers
+    {
+        get => wholeNumbers;
+        set
+        {
+            wholeNumbers = value;
+            Value = this.value;
+        }
+    }
 
     public float MinValue
     {

@@ -78,7 +78,7 @@ public static partial class Ui
         bg.OutlineWidth = 5f;
         bg.OutlineColor = new Color(1f, 1f, 1f, 0.55f);
         var button = o.AddComponent<Button>();
-        button.targetGraphic = bg;
+        button.TargetGraphic = bg;
         float textX = 0f;
         if (icon is not null)
         {

@@ -91,7 +91,7 @@ public static class DemoHud
         playImage.ShadowOffset = new Vector2(0f, -16f);
         playImage.ShadowColor = new Color(0.3f, 0.1f, 0f, 0.35f);
         var button = play.AddComponent<Button>();
-        button.targetGraphic = playImage;
+        button.TargetGraphic = playImage;
         var label = Element(world, "Label", play.Transform, Vector2.Zero, Vector2.One, new(0.5f), new(0f, 4f), Vector2.Zero);
         var labelText = label.AddComponent<TextLabel>();
         labelText.Text = "PLAY";

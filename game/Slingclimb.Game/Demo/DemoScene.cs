@@ -104,16 +104,16 @@ public static class DemoScene
         var sparkles = world.CreateObject("Sparkles", star.Transform).AddComponent<ParticleEffect>();
         sparkles.Loop = true;
         sparkles.Duration = 1f;
-        sparkles.emissionRate = 26f;
-        sparkles.maxParticles = 48;
-        sparkles.startLifetime = new Vector2(0.5f, 1.1f);
-        sparkles.startSpeed = new Vector2(0.6f, 1.6f);
-        sparkles.startSize = new Vector2(0.18f, 0.42f);
-        sparkles.endSizeMultiplier = 0.1f;
-        sparkles.startColor = new Color(1f, 0.9f, 0.45f, 1f);
-        sparkles.endColor = new Color(1f, 0.55f, 0.1f, 0f);
-        sparkles.shapeRadius = 0.45f;
-        sparkles.additive = true;
+        sparkles.EmissionRate = 26f;
+        sparkles.MaxParticles = 48;
+        sparkles.StartLifetime = new Vector2(0.5f, 1.1f);
+        sparkles.StartSpeed = new Vector2(0.6f, 1.6f);
+        sparkles.StartSize = new Vector2(0.18f, 0.42f);
+        sparkles.EndSizeMultiplier = 0.1f;
+        sparkles.StartColor = new Color(1f, 0.9f, 0.45f, 1f);
+        sparkles.EndColor = new Color(1f, 0.55f, 0.1f, 0f);
+        sparkles.ShapeRadius = 0.45f;
+        sparkles.Additive = true;
 
         // The finish line near the top of the view.
         var flag = world.CreateObject("Finish Flag");

@@ -117,6 +117,10 @@ public class BadValueTests
             f => f.Ball.GetComponent<SphereCollider>()!.Radius == 0.5f, "Ball", "Radius", 1e30f),
         ["A collider scaled too large"] = C(f => f.Far.Transform.LocalScale = new Vector3(1e20f), null, "Far",
             "more than the physics world supports"),
+        ["ParticleEffect.EmissionRate infinite"] = C(f => f.Thing.AddComponent<ParticleEffect>().EmissionRate = Inf,
+            f => f.Thing.GetComponent<ParticleEffect>()!.EmissionRate == 10f, "Thing", "EmissionRate", Inf),
+        ["ParticleEffect.MaxParticles zero"] = C(f => f.Thing.AddComponent<ParticleEffect>().MaxParticles = 0,
+            f => f.Thing.GetComponent<ParticleEffect>()!.MaxParticles == 64, "Thing", "MaxParticles", 0),
         ["A second transform"] = C(f => Assert.Same(f.Thing.Transform, f.Thing.AddComponent<Transform>()),
             f => f.Thing.Components.Count(c => c is Transform) == 1, "Thing", "Transform"),
         ["A second rigid body"] = C(f => Assert.Same(f.Ball, f.Ball.SceneObject.AddComponent<RigidBody>()),
@@ -177,6 +181,22 @@ public class BadValueTests
         {
             Log.RemoveSink(said);
         }
+    }
+
+    [Fact]
+    public void An_effect_asked_for_more_particles_than_it_holds_shows_what_it_holds_and_the_frame_goes_on()
+    {
+        using var f = new Fixture();
+        var effect = f.Thing.AddComponent<ParticleEffect>();
+        effect.MaxParticles = 32;
+        effect.BurstCount = 60000;
+        effect.EmissionRate = 1e30f; // finite, and far past what one frame can carry
+        effect.Play();
+
+        f.Host.Step(3);
+
+        Assert.Equal(32, effect.ParticleCount);
+        Assert.Equal(0, f.Host.LogSink!.Count(LogSeverity.Error));
     }
 
     [Fact]

@@ -119,6 +119,34 @@ public class SettingTests
             (_, c) => () => ((ParticleEffect)c).IsEmitting, Frames: 240),
         ["ParticleEffect.Duration refused"] = new(o => o.AddComponent<ParticleEffect>(), c => ((ParticleEffect)c).Duration = float.NaN,
             (_, c) => () => ((ParticleEffect)c).Duration == 1f, Frames: 1, Refused: ("Duration", "NaN")),
+        ["ParticleEffect.BurstCount"] = new(o =>
+        {
+            var e = o.AddComponent<ParticleEffect>();
+            e.PlayOnAwake = false;
+            e.EmissionRate = 0f;
+            return e;
+        }, c => ((ParticleEffect)c).BurstCount = 5, (_, c) =>
+        {
+            var e = (ParticleEffect)c;
+            e.Play();
+            return () => e.ParticleCount == 5;
+        }, Frames: 1),
+        ["ParticleEffect.StartLifetime refused"] = new(o => o.AddComponent<ParticleEffect>(),
+            c => ((ParticleEffect)c).StartLifetime = new Vector2(-1f, 1f), (_, c) => () => ((ParticleEffect)c).StartLifetime == new Vector2(0.6f, 1f),
+            Frames: 1, Refused: ("StartLifetime", "-1")),
+        ["Button.PressedScale refused"] = new(o => o.AddComponent<Button>(), c => ((Button)c).PressedScale = 0f,
+            (_, c) => () => ((Button)c).PressedScale == 0.93f, Frames: 1, Ui: true, Refused: ("PressedScale", "0")),
+        ["Slider.WholeNumbers"] = new(o => o.AddComponent<Slider>(), c =>
+        {
+            var s = (Slider)c;
+            s.MaxValue = 10f;
+            s.WholeNumbers = true;
+        }, (_, c) =>
+        {
+            var s = (Slider)c;
+            s.Value = 3.4f;
+            return () => s.Value == 3f;
+        }, Frames: 1, Ui: true),
         ["SpriteRenderer.Size refused"] = new(o => o.AddComponent<SpriteRenderer>(),
             c => ((SpriteRenderer)c).Size = new Vector2(float.NaN, 1f), (_, c) => () => ((SpriteRenderer)c).Size == Vector2.One,
             Frames: 1, Refused: ("Size", "NaN")),

@@ -12,17 +12,17 @@ internal static class Effects
     {
         var e = Make(parent, name, localPosition);
         e.Duration = 0.3f;
-        e.burstCount = 14;
-        e.emissionRate = 0f;
-        e.startLifetime = new Vector2(0.35f, 0.7f);
-        e.startSpeed = new Vector2(2.5f, 6f);
-        e.startSize = new Vector2(0.5f, 1.1f);
-        e.endSizeMultiplier = 1.8f;
-        e.startColor = new Color(1f, 1f, 1f, 0.9f);
-        e.endColor = new Color(1f, 1f, 1f, 0f);
-        e.drag = 3f;
-        e.shape = ParticleShape.Sphere;
-        e.shapeRadius = 0.3f;
+        e.BurstCount = 14;
+        e.EmissionRate = 0f;
+        e.StartLifetime = new Vector2(0.35f, 0.7f);
+        e.StartSpeed = new Vector2(2.5f, 6f);
+        e.StartSize = new Vector2(0.5f, 1.1f);
+        e.EndSizeMultiplier = 1.8f;
+        e.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        e.EndColor = new Color(1f, 1f, 1f, 0f);
+        e.Drag = 3f;
+        e.Shape = ParticleShape.Sphere;
+        e.ShapeRadius = 0.3f;
         return e;
     }
 
@@ -31,18 +31,18 @@ internal static class Effects
     {
         var e = Make(parent, name, localPosition);
         e.Duration = 0.2f;
-        e.burstCount = 22;
-        e.emissionRate = 0f;
-        e.startLifetime = new Vector2(0.25f, 0.45f);
-        e.startSpeed = new Vector2(9f, 14f);
-        e.startSize = new Vector2(0.45f, 0.8f);
-        e.endSizeMultiplier = 0.2f;
-        e.startColor = Ui.Lighter(tint, 0.5f);
-        e.endColor = tint.WithAlpha(0f);
-        e.drag = 4f;
-        e.shape = ParticleShape.Ring;
-        e.shapeRadius = 1.2f;
-        e.additive = true;
+        e.BurstCount = 22;
+        e.EmissionRate = 0f;
+        e.StartLifetime = new Vector2(0.25f, 0.45f);
+        e.StartSpeed = new Vector2(9f, 14f);
+        e.StartSize = new Vector2(0.45f, 0.8f);
+        e.EndSizeMultiplier = 0.2f;
+        e.StartColor = Ui.Lighter(tint, 0.5f);
+        e.EndColor = tint.WithAlpha(0f);
+        e.Drag = 4f;
+        e.Shape = ParticleShape.Ring;
+        e.ShapeRadius = 1.2f;
+        e.Additive = true;
         return e;
     }
 
@@ -52,18 +52,18 @@ internal static class Effects
         var e = Make(parent, name, localPosition, playOnAwake: true);
         e.Loop = true;
         e.Duration = 1f;
-        e.emissionRate = 55f;
-        e.maxParticles = 60;
-        e.startLifetime = new Vector2(0.2f, 0.4f);
-        e.startSpeed = new Vector2(8f, 12f);
-        e.startSize = new Vector2(0.5f, 0.9f);
-        e.endSizeMultiplier = 0.1f;
-        e.startColor = Color.FromHex("#FFE27A");
-        e.endColor = new Color(1f, 0.3f, 0.1f, 0f);
-        e.shape = ParticleShape.Cone;
-        e.coneAngle = 12f;
-        e.shapeRadius = 0.2f;
-        e.additive = true;
+        e.EmissionRate = 55f;
+        e.MaxParticles = 60;
+        e.StartLifetime = new Vector2(0.2f, 0.4f);
+        e.StartSpeed = new Vector2(8f, 12f);
+        e.StartSize = new Vector2(0.5f, 0.9f);
+        e.EndSizeMultiplier = 0.1f;
+        e.StartColor = Color.FromHex("#FFE27A");
+        e.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
+        e.Shape = ParticleShape.Cone;
+        e.ConeAngle = 12f;
+        e.ShapeRadius = 0.2f;
+        e.Additive = true;
         // Cones open along the object's up axis: point it down.
         e.Transform.LocalRotation = MathUtil.FromEuler(180f, 0f, 0f);
         return e;
@@ -74,18 +74,18 @@ internal static class Effects
     {
         var e = Make(parent, name, Vector3.Zero);
         e.Duration = 0.3f;
-        e.burstCount = 30;
-        e.emissionRate = 0f;
-        e.maxParticles = 40;
-        e.startLifetime = new Vector2(0.5f, 0.9f);
-        e.startSpeed = new Vector2(6f, 12f);
-        e.startSize = new Vector2(0.5f, 1.0f);
-        e.endSizeMultiplier = 0.1f;
-        e.startColor = Color.FromHex("#FFF2A6");
-        e.endColor = new Color(1f, 0.7f, 0.1f, 0f);
-        e.drag = 2.5f;
-        e.gravity = 0.15f;
-        e.additive = true;
+        e.BurstCount = 30;
+        e.EmissionRate = 0f;
+        e.MaxParticles = 40;
+        e.StartLifetime = new Vector2(0.5f, 0.9f);
+        e.StartSpeed = new Vector2(6f, 12f);
+        e.StartSize = new Vector2(0.5f, 1.0f);
+        e.EndSizeMultiplier = 0.1f;
+        e.StartColor = Color.FromHex("#FFF2A6");
+        e.EndColor = new Color(1f, 0.7f, 0.1f, 0f);
+        e.Drag = 2.5f;
+        e.Gravity = 0.15f;
+        e.Additive = true;
         return e;
     }
 
@@ -95,16 +95,16 @@ internal static class Effects
         var e = Make(parent, name, Vector3.Zero, playOnAwake: true);
         e.Loop = true;
         e.Duration = 1f;
-        e.emissionRate = 6f;
-        e.maxParticles = 12;
-        e.startLifetime = new Vector2(0.8f, 1.4f);
-        e.startSpeed = new Vector2(0.5f, 1.5f);
-        e.startSize = new Vector2(0.3f, 0.6f);
-        e.endSizeMultiplier = 0f;
-        e.startColor = tint;
-        e.endColor = tint.WithAlpha(0f);
-        e.shapeRadius = 1.5f;
-        e.additive = true;
+        e.EmissionRate = 6f;
+        e.MaxParticles = 12;
+        e.StartLifetime = new Vector2(0.8f, 1.4f);
+        e.StartSpeed = new Vector2(0.5f, 1.5f);
+        e.StartSize = new Vector2(0.3f, 0.6f);
+        e.EndSizeMultiplier = 0f;
+        e.StartColor = tint;
+        e.EndColor = tint.WithAlpha(0f);
+        e.ShapeRadius = 1.5f;
+        e.Additive = true;
         return e;
     }
 
