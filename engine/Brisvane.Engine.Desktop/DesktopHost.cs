@@ -46,6 +46,12 @@ public sealed class DesktopHost
     /// <summary>When set, every frame advances the engine by exactly this much instead of the measured time.</summary>
     public float? FixedFrameTime { get; set; }
 
+    /// <summary>The window size and mode to open with (a game's remembered one); null fits the monitor.</summary>
+    public WindowPlacement? RememberedWindow { get; set; }
+
+    /// <summary>The window as it was last (its windowed size, fullscreen or not), for the game to remember.</summary>
+    public WindowPlacement? LastWindow { get; private set; }
+
     /// <summary>The running world (null before <see cref="Run"/> and after it returned).</summary>
     public World? World { get; private set; }
 
@@ -79,7 +85,9 @@ public sealed class DesktopHost
             return noWindow;
         }
 
+        var windowMode = new WindowModeController(Options);
         var flags = ConfigFlags.ResizableWindow;
+        if (windowMode.Interactive) flags |= ConfigFlags.HighDpiWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -93,6 +101,7 @@ public sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        windowMode.Open(RememberedWindow);
 
         bool throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -102,6 +111,7 @@ public sealed class DesktopHost
         SceneRenderer? scene = null;
         UIRenderer? ui = null;
         World? world = null;
+        RaylibAudioOutput? audio = null;
         try
         {
             cache = new GpuCache();
@@ -111,15 +121,18 @@ public sealed class DesktopHost
             int seed = Options.Seed ?? (Options.Frames is not null ? 1 : Environment.TickCount & 0x7fffffff);
             world = new World(new WorldSettings { Seed = seed });
             World = world;
-            var input = new WindowInput { Letterbox = CurrentLetterbox(world) };
+            var presses = new KeyPresses();
+            var input = new WindowInput(presses, MouseButtonEdges.Install()) { Letterbox = CurrentLetterbox(world) };
             world.Input.Source = input;
+            audio = RaylibAudioOutput.Open();
+            world.Audio.Output = audio;
             for (int i = 0; i < catalogue.Count; i++) world.Scenes.Catalogue.Add(catalogue.NameOf(i), catalogue.BuilderOf(i));
             WorldCreated?.Invoke(world);
 
             if (first is null) Log.Error("The scene catalogue is empty; there is nothing to show.");
             else world.Scenes.LoadSceneNow(first);
 
-            return Loop(world, input, scene, ui);
+            return Loop(world, input, windowMode, scene, ui);
         }
         catch (Exception ex)
         {
@@ -131,6 +144,8 @@ public sealed class DesktopHost
             try { world?.Dispose(); }
             catch (Exception ex) { Log.Exception(ex); }
             World = null;
+            LastWindow = windowMode.Interactive ? windowMode.Placement : null;
+            audio?.Dispose();
             ui?.Dispose();
             scene?.Dispose();
             cache?.Dispose();
@@ -138,7 +153,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(World world, WindowInput input, SceneRenderer scene, UIRenderer ui)
+    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui)
     {
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
@@ -146,8 +161,11 @@ public sealed class DesktopHost
             if (!(dt > 0f)) dt = 1f / 60f; // the first frame has no measured time
             dt = MathF.Min(dt, MaxFrameTime);
 
+            input.Presses.Take();
+            windowMode.Update(input.Presses);
             input.Letterbox = CurrentLetterbox(world);
             world.RunFrame(dt);
+            world.Audio.Update();
 
             var box = CurrentLetterbox(world);
             Raylib.BeginDrawing();

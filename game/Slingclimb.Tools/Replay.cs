@@ -6,14 +6,18 @@ using Brisvane.Engine;
 namespace Slingclimb.Tools;
 
 /// <summary>
-/// A recorded game: the seed and, frame by frame, the frame time and the pointer (held or not,
-/// position). Played back on the same build, it reproduces the game exactly.
+/// A recorded game: the seed and, frame by frame, the frame time, the pointer (held or not,
+/// position) and, on frames where any is held or the window is away, the keys. Played back on the
+/// same build, it reproduces the game exactly.
 /// </summary>
 public sealed class Replay
 {
     public const string Header = "slingclimb-replay 1";
 
-    public readonly record struct Frame(float DeltaTime, bool Down, Vector2 Position);
+    public readonly record struct Frame(float DeltaTime, bool Down, Vector2 Position, uint Keys = 0);
+
+    /// <summary>The bit of <see cref="Frame.Keys"/> that says the window had lost the focus or was minimised.</summary>
+    public const uint WindowAway = 1u << 31;
 
     public Replay(int seed) => Seed = seed;
 
@@ -35,7 +39,9 @@ public sealed class Replay
             sb.Append(f.DeltaTime.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
               .Append(f.Down ? '1' : '0').Append(' ')
               .Append(f.Position.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
-              .Append(f.Position.Y.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+              .Append(f.Position.Y.ToString("R", CultureInfo.InvariantCulture));
+            if (f.Keys != 0) sb.Append(' ').Append(f.Keys.ToString("x", CultureInfo.InvariantCulture));
+            sb.Append('\n');
         }
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -78,17 +84,19 @@ public sealed class Replay
                 continue;
             }
             var parts = line.Split(' ');
-            if (parts.Length != 4 ||
+            uint keys = 0;
+            if (parts.Length is not (4 or 5) ||
+                (parts.Length == 5 && !uint.TryParse(parts[4], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out keys)) ||
                 !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) ||
                 parts[1] is not ("0" or "1") ||
                 !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
                 !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
                 !(dt >= 0f) || dt > 1f)
             {
-                error = $"{path}: line {i + 1} is not a frame (\"dt down x y\"): {line}";
+                error = $"{path}: line {i + 1} is not a frame (\"dt down x y [keys]\"): {line}";
                 return null;
             }
-            replay.Frames.Add(new Frame(dt, parts[1] == "1", new Vector2(x, y)));
+            replay.Frames.Add(new Frame(dt, parts[1] == "1", new Vector2(x, y), keys));
         }
         return replay;
     }
@@ -114,7 +122,8 @@ public sealed class RecordingInput : IInputSource
         inner.Sample(sample);
         // The frame has begun: its time is known.
         Replay.Frames.Add(new Replay.Frame(world.Time.UnscaledDeltaTime, sample.MouseDown || sample.Touches.Count > 0,
-            sample.Touches.Count > 0 ? sample.Touches[0].Position : sample.MousePosition));
+            sample.Touches.Count > 0 ? sample.Touches[0].Position : sample.MousePosition,
+            sample.KeysDown | (sample.WindowFocused && !sample.WindowMinimized ? 0u : Replay.WindowAway)));
     }
 }
 
@@ -136,5 +145,7 @@ public sealed class ReplayInput : IInputSource
         var f = replay.Frames[next++];
         sample.MouseDown = f.Down;
         sample.MousePosition = f.Position;
+        sample.KeysDown = f.Keys & ~Replay.WindowAway;
+        sample.WindowFocused = (f.Keys & Replay.WindowAway) == 0;
     }
 }

@@ -59,6 +59,7 @@ public sealed partial class World : IDisposable
         Rendering = new RenderScene(this);
         UI = new UIEventSystem(this);
         Physics = new PhysicsWorld(this);
+        Audio = new Audio(this);
         current.Value = this;
     }
 
@@ -82,6 +83,9 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     public RenderScene Rendering { get; }
     public UIEventSystem UI { get; }
+
+    /// <summary>Sounds and music: played by the host's output, recorded by the headless host.</summary>
+    public Audio Audio { get; }
     internal RoutineScheduler Routines { get; }
 
     /// <summary>The publisher's analytics kit, installed by the host; null when none.</summary>

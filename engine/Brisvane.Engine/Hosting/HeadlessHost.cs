@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         World = new World(settings);
         World.Input.Source = Input;
+        World.Audio.Recording = true;
         if (captureLog)
         {
             LogSink = new MemoryLogSink();

@@ -25,6 +25,7 @@ public sealed class Input
     private Touch[] touches = new Touch[10];
     private int touchCount;
     private bool held, prevHeld;
+    private uint keys, prevKeys;
     private Vector2 position;
     private int enhancedTouchUsers;
 
@@ -40,6 +41,32 @@ public sealed class Input
 
     /// <summary>The raw sample of this frame, as the source reported it (replays record it).</summary>
     public InputSample LastSample => sample;
+
+    /// <summary>The bit of a key in <see cref="InputSample.KeysDown"/>.</summary>
+    public static uint KeyBit(Key key) => 1u << (int)key;
+
+    /// <summary>The key is held this frame.</summary>
+    public bool GetKey(Key key) => (keys & KeyBit(key)) != 0;
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => (keys & ~prevKeys & KeyBit(key)) != 0;
+
+    /// <summary>The key went up this frame.</summary>
+    public bool GetKeyUp(Key key) => (~keys & prevKeys & KeyBit(key)) != 0;
+
+    /// <summary>Any of the keys (bits of <see cref="Key"/>) went down this frame.</summary>
+    public bool AnyKeyDown(uint mask) => (keys & ~prevKeys & mask) != 0;
+
+    /// <summary>The window has the focus (always, without a window).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    public bool WindowMinimized { get; private set; }
+
+    /// <summary>Keys standing in for the pointer (off unless the game switches it on).</summary>
+    public KeyPointer KeyPointer { get; } = new();
+
+    /// <summary>The pointer is held by keys this frame, not by the mouse or a finger (the UI ignores it).</summary>
+    public bool PointerFromKeys => KeyPointer.Active;
 
     /// <summary>The pointer went down this frame.</summary>
     public bool GetPointerDown() => held && !prevHeld;
@@ -80,8 +107,13 @@ public sealed class Input
             try { Source.Sample(sample); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        prevKeys = keys;
+        keys = sample.KeysDown;
+        WindowFocused = sample.WindowFocused;
+        WindowMinimized = sample.WindowMinimized;
 
         double now = world.Time.UnscaledTimeAsDouble;
+        ApplyKeyPointer(now);
         touchCount = 0;
 
         // Fingers that ended last frame are gone now.
@@ -100,6 +132,10 @@ public sealed class Input
         else if (sample.MouseDown)
         {
             Observe(0, sample.MousePosition, false, now);
+        }
+        else if (keyPointerDown)
+        {
+            Observe(0, keyPointerPosition, false, now);
         }
 
         // Fingers not reported this frame ended this frame.
@@ -122,7 +158,34 @@ public sealed class Input
                 break;
             }
         }
-        if (!held && sample.Touches.Count == 0) position = sample.MousePosition;
+        if (!held && sample.Touches.Count == 0) position = KeyPointer.Active ? keyPointerPosition : sample.MousePosition;
+    }
+
+    // Changes only what this frame sees: the raw sample stays as the source reported it for replays.
+    private bool keyPointerDown;
+    private Vector2 keyPointerPosition;
+
+    private void ApplyKeyPointer(double now)
+    {
+        var kp = KeyPointer;
+        bool wasDown = keyPointerDown;
+        keyPointerDown = false;
+        bool byHand = sample.MouseDown || sample.Touches.Count > 0;
+        if (kp.Enabled && !byHand && (keys & kp.Keys) != 0)
+        {
+            if (!wasDown) kp.Since = now;
+            float drag = MathF.Min(kp.MaxDrag, (float)(now - kp.Since) * kp.DragPerSecond);
+            kp.Last = kp.Origin - new Vector2(0f, drag);
+            keyPointerDown = true;
+            keyPointerPosition = kp.Last;
+            kp.Active = true;
+        }
+        else
+        {
+            // The frame after the keys let go is still theirs: the pointer is released where they had dragged it.
+            kp.Active = wasDown && !byHand;
+            if (kp.Active) keyPointerPosition = kp.Last;
+        }
     }
 
     private void Observe(int id, Vector2 pos, bool canceled, double now)

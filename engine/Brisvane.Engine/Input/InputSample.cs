@@ -13,10 +13,28 @@ public sealed class InputSample
     /// <summary>Fingers that are down (real touch screens); the mouse is not listed here.</summary>
     public readonly List<RawTouch> Touches = new();
 
+    /// <summary>Keys and pad buttons held, one bit per <see cref="Key"/>.</summary>
+    public uint KeysDown;
+
+    /// <summary>The window has the keyboard focus (sources without a window leave it true).</summary>
+    public bool WindowFocused = true;
+
+    /// <summary>The window is minimised.</summary>
+    public bool WindowMinimized;
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down) KeysDown |= Input.KeyBit(key);
+        else KeysDown &= ~Input.KeyBit(key);
+    }
+
     public void Clear()
     {
         MouseDown = false;
         Touches.Clear();
+        KeysDown = 0;
+        WindowFocused = true;
+        WindowMinimized = false;
     }
 
     public void CopyFrom(InputSample other)
@@ -25,5 +43,8 @@ public sealed class InputSample
         MousePosition = other.MousePosition;
         Touches.Clear();
         Touches.AddRange(other.Touches);
+        KeysDown = other.KeysDown;
+        WindowFocused = other.WindowFocused;
+        WindowMinimized = other.WindowMinimized;
     }
 }

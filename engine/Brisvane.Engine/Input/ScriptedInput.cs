@@ -4,12 +4,16 @@ namespace Brisvane.Engine;
 
 /// <summary>
 /// Input for tests and bots: the state set here is what the next frames see. A press and its
-/// release need at least one frame in between, as with a real pointer.
+/// release made between the same two frames (a quick click) are seen as a press one frame and a
+/// release the next, as the window reports them.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private bool down;
+    private EdgeLatch latch;
     private Vector2 position;
+    private uint keys;
+    private uint keyTaps;
     private readonly List<RawTouch> touches = new();
 
     public bool IsDown => down;
@@ -20,6 +24,7 @@ public sealed class ScriptedInput : IInputSource
     public void Press(Vector2 at)
     {
         position = at;
+        if (!down) latch.Edge();
         down = true;
     }
 
@@ -30,7 +35,24 @@ public sealed class ScriptedInput : IInputSource
 
     public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
 
-    public void Release() => down = false;
+    public void Release()
+    {
+        if (down) latch.Edge();
+        down = false;
+    }
+
+    /// <summary>Whether the window has the focus and is minimised, as the next frames see it.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    public bool WindowMinimized { get; set; }
+
+    /// <summary>Holds a key (or pad button) down until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => keys |= Input.KeyBit(key);
+
+    public void KeyUp(Key key) => keys &= ~Input.KeyBit(key);
+
+    /// <summary>A key pressed and let go before the next frame: that frame sees it down, the one after up.</summary>
+    public void KeyTap(Key key) => keyTaps |= Input.KeyBit(key);
 
     /// <summary>Sets the fingers reported as down (multi-touch scripts); the pointer follows the first.</summary>
     public void SetTouches(params RawTouch[] fingers)
@@ -43,8 +65,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void Sample(InputSample sample)
     {
-        sample.MouseDown = down;
+        sample.MouseDown = latch.Report(down);
         sample.MousePosition = position;
         sample.Touches.AddRange(touches);
+        sample.KeysDown = keys | keyTaps;
+        keyTaps = 0;
+        sample.WindowFocused = WindowFocused;
+        sample.WindowMinimized = WindowMinimized;
     }
 }

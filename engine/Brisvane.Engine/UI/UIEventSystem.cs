@@ -32,7 +32,8 @@ public sealed class UIEventSystem
     {
         if (buttons.Count == 0 && pressed is null) return;
         var input = world.Input;
-        if (input.GetPointerDown())
+        // Keys holding the pointer pull and grab; they press no button (Enter on a panel is the game's).
+        if (input.GetPointerDown() && !input.PointerFromKeys)
         {
             pressed = ButtonAt(input.PointerPosition);
             if (pressed is not null) pressed.IsPressed = true;
