@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Encodings.Web;
 
 namespace Brisvane.Engine;
 
@@ -15,11 +15,9 @@ namespace Brisvane.Engine;
 /// </summary>
 public sealed class FileAnalyticsKit : IAnalyticsKit
 {
-    private static readonly JsonSerializerOptions ExtraOptions = new()
-    {
-        // Extra properties come from outside the kit; a stray NaN must not stop the report.
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+    // Lines are read by people and tools alike: "+00:00", not "\u002B00:00". Written values are
+    // still escaped where JSON needs it.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Func<string, Stream> open;
     private bool dropping;
@@ -111,7 +109,7 @@ public sealed class FileAnalyticsKit : IAnalyticsKit
     private static string Serialize(string kind, string? level, bool? completed, float? score, IReadOnlyDictionary<string, object>? extra, bool withLevel)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
         {
             json.WriteStartObject();
             json.WriteString("event", kind);
@@ -131,12 +129,52 @@ public sealed class FileAnalyticsKit : IAnalyticsKit
             if (kind == AnalyticsReport.LevelEnd)
             {
                 json.WritePropertyName("extra");
-                JsonSerializer.Serialize(json, extra, ExtraOptions);
+                WriteValue(json, extra);
             }
             json.WriteString("time", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// Writes a value from outside the kit by hand (no reflection, so trimmed builds write the
+    /// same): numbers, text, flags, dictionaries and lists; anything else as its invariant text,
+    /// and a stray NaN as the text "NaN" rather than a failed report.
+    /// </summary>
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case string text: json.WriteStringValue(text); break;
+            case bool flag: json.WriteBooleanValue(flag); break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                json.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            case ulong big: json.WriteNumberValue(big); break;
+            case decimal money: json.WriteNumberValue(money); break;
+            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
+            case float or double: json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+            case DateTimeOffset moment: json.WriteStringValue(moment.ToString("O", CultureInfo.InvariantCulture)); break;
+            case DateTime at: json.WriteStringValue(at.ToString("O", CultureInfo.InvariantCulture)); break;
+            case IReadOnlyDictionary<string, object> map:
+                json.WriteStartObject();
+                foreach (var (key, v) in map)
+                {
+                    json.WritePropertyName(key);
+                    WriteValue(json, v);
+                }
+                json.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable items:
+                json.WriteStartArray();
+                foreach (var item in items) WriteValue(json, item);
+                json.WriteEndArray();
+                break;
+            case IFormattable formattable: json.WriteStringValue(formattable.ToString(null, CultureInfo.InvariantCulture)); break;
+            default: json.WriteStringValue(value.ToString()); break;
+        }
     }
 
     private void AppendLine(string line)

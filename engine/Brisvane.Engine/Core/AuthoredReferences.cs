@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -80,6 +81,9 @@ public static class AuthoredReferences
         return string.Join("/", names);
     }
 
+    // Every type the walk meets derives from Component, whose annotation keeps each one's fields.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types keep their fields (Component's annotation)")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of a component are components and keep their fields")]
     private static FieldInfo[] FieldsOf(Type type) => fields.GetOrAdd(type, t =>
     {
         var list = new List<FieldInfo>();

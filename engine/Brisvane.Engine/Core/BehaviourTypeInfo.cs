@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -52,7 +53,7 @@ internal sealed class BehaviourTypeInfo
     public int Priority { get; }
     public Hooks Overrides { get; }
 
-    private BehaviourTypeInfo(Type type)
+    private BehaviourTypeInfo([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
     {
         Type = type;
         Priority = type.GetCustomAttribute<StartupPriorityAttribute>(inherit: true)?.Priority ?? 0;
@@ -67,7 +68,7 @@ internal sealed class BehaviourTypeInfo
         Overrides = flags;
     }
 
-    private static MethodInfo? FindHook(Type type, string name)
+    private static MethodInfo? FindHook([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
     {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
@@ -80,5 +81,6 @@ internal sealed class BehaviourTypeInfo
 
     public bool Has(Hooks hook) => (Overrides & hook) != 0;
 
-    public static BehaviourTypeInfo Get(Type type) => cache.GetOrAdd(type, t => new BehaviourTypeInfo(t));
+    public static BehaviourTypeInfo Get([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type) =>
+        cache.TryGetValue(type, out var info) ? info : cache.GetOrAdd(type, new BehaviourTypeInfo(type));
 }

@@ -1,11 +1,23 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brisvane.Engine;
 
 /// <summary>
 /// Something attached to a scene object. Plain components (a mesh filter, a transform) have no
 /// lifecycle; behaviours add the hooks.
 /// </summary>
+// Components are made, copied and checked by reflection (instantiation, authored references,
+// hook discovery, controllers' action methods): this keeps what that reads on every component
+// type, so a trimmed or ahead-of-time compiled game behaves as it does here.
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
+    /// <summary>What reflection reads on every component type.</summary>
+    internal const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? owner;
     internal bool destroyMarked;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
@@ -100,13 +101,16 @@ internal static class Instantiator
         return dst;
     }
 
-    private static Component Create(Type type) =>
-        factories.GetOrAdd(type, t =>
+    private static Component Create([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
+    {
+        if (!factories.TryGetValue(type, out var make))
         {
-            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                       ?? throw new InvalidOperationException($"{t.Name} needs a constructor without arguments to be instantiated");
-            return () => (Component)ctor.Invoke(null);
-        })();
+            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                       ?? throw new InvalidOperationException($"{type.Name} needs a constructor without arguments to be instantiated");
+            make = factories.GetOrAdd(type, () => (Component)ctor.Invoke(null));
+        }
+        return make();
+    }
 
     private static void CopyFields(Component original, Component clone, Dictionary<object, object> map)
     {
@@ -117,7 +121,7 @@ internal static class Instantiator
             {
                 CopyKind.Plain => value,
                 CopyKind.Remap => Remap(value, map),
-                CopyKind.RemapArray => RemapArray((Array)value, plan.ElementType!, map),
+                CopyKind.RemapArray => RemapArray((Array)value, plan.Field.FieldType, map),
                 CopyKind.CopyArray => ((Array)value).Clone(),
                 CopyKind.RemapList => RemapList((IList)value, plan.Field.FieldType, map, remap: true),
                 CopyKind.CopyList => RemapList((IList)value, plan.Field.FieldType, map, remap: false),
@@ -131,9 +135,10 @@ internal static class Instantiator
     private static object Remap(object value, Dictionary<object, object> map) =>
         map.TryGetValue(value, out var mapped) ? mapped : value;
 
-    private static Array RemapArray(Array source, Type elementType, Dictionary<object, object> map)
+    private static Array RemapArray(Array source, Type arrayType, Dictionary<object, object> map)
     {
-        var result = Array.CreateInstance(elementType, source.Length);
+        // From the array type, not its element type: that needs no code made at run time.
+        var result = Array.CreateInstanceFromArrayType(arrayType, source.Length);
         for (int i = 0; i < source.Length; i++)
         {
             var v = source.GetValue(i);
@@ -142,6 +147,10 @@ internal static class Instantiator
         return result;
     }
 
+    // The list type is List<T> of an authored field (the plan only takes those), and List<T>'s
+    // constructor without arguments is kept for every T by the dependency below.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T>'s parameterless constructor is kept by the DynamicDependency")]
     private static IList RemapList(IList source, Type listType, Dictionary<object, object> map, bool remap)
     {
         var result = (IList)Activator.CreateInstance(listType)!;
@@ -151,6 +160,9 @@ internal static class Instantiator
 
     private static bool IsRemappable(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
+    // Every type the walk meets derives from Component, whose annotation keeps each one's fields.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types keep their fields (Component's annotation)")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of a component are components and keep their fields")]
     private static FieldPlan[] PlanFor(Type type) => plans.GetOrAdd(type, t =>
     {
         var list = new List<FieldPlan>();

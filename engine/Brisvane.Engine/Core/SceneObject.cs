@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Brisvane.Engine;
@@ -110,7 +111,7 @@ public sealed class SceneObject
         return (T)AddComponent(new T());
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (Single(type) is { } existing) return existing;

@@ -103,7 +103,8 @@ public class Controller : Behaviour
         if (handlers.TryGetValue(actionName, out var cached)) return cached;
         thisType ??= GetType();
         // Instance methods of any visibility on this class and its bases; a base's private ones are not visible here.
-        var method = thisType.GetMethod("On" + actionName, methodFlags, binder: null, methodParameterTypes.ToArray(), modifiers: null);
+        // Asked of GetType() itself: component types keep their methods for this (Component's annotation).
+        var method = GetType().GetMethod("On" + actionName, methodFlags, binder: null, methodParameterTypes.ToArray(), modifiers: null);
         if (method is not null)
         {
             var ps = method.GetParameters();

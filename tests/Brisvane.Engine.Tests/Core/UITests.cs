@@ -85,7 +85,10 @@ public class UITests : IDisposable
         string path = Path.Combine(Path.GetTempPath(), $"analytics-{Guid.NewGuid():N}", "a.jsonl");
         var kit = new FileAnalyticsKit(path);
         kit.ReportLevelStart("0");
-        kit.ReportLevelEnd(true, 12.5f, "0", null);
+        kit.ReportLevelEnd(true, 12.5f, "0", new Dictionary<string, object>
+        {
+            ["stars"] = 3, ["time"] = 41.5, ["rival"] = "Zoë <\"fast\">", ["nan"] = float.NaN, ["laps"] = new[] { 1, 2 },
+        });
         kit.ReportLevelEnd(false, 0f, null);
         var lines = File.ReadAllLines(path);
         Assert.Equal(3, lines.Length);
@@ -93,6 +96,12 @@ public class UITests : IDisposable
         Assert.Equal("level_end", doc.RootElement.GetProperty("event").GetString());
         Assert.True(doc.RootElement.GetProperty("completed").GetBoolean());
         Assert.Equal("0", doc.RootElement.GetProperty("level").GetString());
+        var extra = doc.RootElement.GetProperty("extra");
+        Assert.Equal((3, 41.5, "Zoë <\"fast\">", "NaN", 2), (extra.GetProperty("stars").GetInt32(), extra.GetProperty("time").GetDouble(),
+            extra.GetProperty("rival").GetString(), extra.GetProperty("nan").GetString(), extra.GetProperty("laps").GetArrayLength()));
+        // Readable lines: the time's offset is "+00:00", not an escape.
+        Assert.Contains("+00:00\"", lines[0]);
+        Assert.DoesNotContain("\\u", string.Concat(lines));
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 }
