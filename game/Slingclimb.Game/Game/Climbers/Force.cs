@@ -29,6 +29,7 @@ public class Force : Behaviour
 
     public float slingShotStepBack;
     public bool tutovalidation;
+    private bool reportedOddPointer;
 
     public override void HandleFrame()
     {
@@ -38,12 +39,15 @@ public class Force : Behaviour
             if (force is null) return;
             // A new climber starts from where the pointer is: a press made before it existed (the
             // panel button that created it, say) must not launch it on its release.
-            mousePressDownPos = new Vector3(Input.PointerPosition, 0f);
+            if (Usable(Input.PointerPosition)) mousePressDownPos = new Vector3(Input.PointerPosition, 0f);
         }
         if (!tutovalidation && tuto is not null) tuto.SetActive(true);
         if (force.stick || force.end || force.jetPack) return;
 
         var input = Input;
+        // A pointer position that is not a number (a broken replay, a faulty input source) gives a
+        // drag of no length anyone can tell: the frame neither presses, pulls nor launches.
+        if (!Usable(input.PointerPosition)) return;
         var pointer = new Vector3(input.PointerPosition, 0f);
         if (input.GetPointerDown()) mousePressDownPos = pointer;
 
@@ -71,6 +75,17 @@ public class Force : Behaviour
             rb?.AddForce(new Vector3(0f, f, 0f));
             force.stick = true;
         }
+    }
+
+    private bool Usable(Vector2 pointer)
+    {
+        if (float.IsFinite(pointer.X) && float.IsFinite(pointer.Y)) return true;
+        if (!reportedOddPointer)
+        {
+            reportedOddPointer = true;
+            Brisvane.Debug.LogWarning($"{Name}: the pointer is at {pointer}, not a place on the screen; such frames neither pull nor launch the climber.", this);
+        }
+        return false;
     }
 
     /// <summary>The push for a drag of d pixels: 12000 for the shortest, 19000 from 660 pixels on.</summary>

@@ -41,6 +41,7 @@ public class Nemesis : Behaviour
 
     public bool jetPack;
     private bool reportedNoSlider;
+    private bool reportedNoSpan;
 
     public override void HandleStart()
     {
@@ -112,7 +113,19 @@ public class Nemesis : Behaviour
             }
             return;
         }
-        slider.Value = (nemesis.Transform.Position.Y - startPosition.Y) / (endYPosition - startPosition.Y);
+        float span = endYPosition - startPosition.Y;
+        if (span == 0f)
+        {
+            // No finish above the start (none found yet, or one at the start height): there is
+            // no progress to show, and a division by zero would fill the bar and lose the attempt.
+            if (!reportedNoSpan)
+            {
+                reportedNoSpan = true;
+                Brisvane.Debug.LogWarning($"{Name}: the finish is at the rival's start height {startPosition.Y}; its progress bar stays where it is until there is a finish to measure against.", this);
+            }
+            return;
+        }
+        slider.Value = (nemesis.Transform.Position.Y - startPosition.Y) / span;
     }
 
     public override void HandlePhysicsStep()

@@ -11,10 +11,21 @@ public class Jetpack : Behaviour
     public Player? player;
     public Nemesis? nemesis;
     public bool used;
+    private bool reportedOddHeight;
 
     public override void HandleTriggerStay(Collider other)
     {
         var obj = other.SceneObject;
+        if (!float.IsFinite(maxHight))
+        {
+            // A ride to a height that is not a number would never end (or end before it starts).
+            if (!reportedOddHeight)
+            {
+                reportedOddHeight = true;
+                Brisvane.Debug.LogWarning($"{Name}: the ride's end height {maxHight} is not a number; this pick-up gives no ride.", this);
+            }
+            return;
+        }
         if (obj.Tag == "Player" && Input.GetPointer() && !used)
         {
             player = Find("PlayerMesh")?.GetComponent<Player>();

@@ -10,6 +10,7 @@ public class MainLevel : Level
     public float playerYPositionAtStart;
     public SceneObject? player;
     public LevelManager? levelManager;
+    private bool reportedNoSpan;
 
     public override void HandleStart()
     {
@@ -20,7 +21,19 @@ public class MainLevel : Level
     public override void HandleFrame()
     {
         if (!player.IsPresent() && !FindClimber()) return;
-        i = (player!.Transform.Position.Y - playerYPositionAtStart) / (endYPosition - playerYPositionAtStart);
+        float span = endYPosition - playerYPositionAtStart;
+        if (span == 0f)
+        {
+            // A finish at the start height leaves nothing to measure: progression stays, rather
+            // than becoming a division by zero that no win test can read.
+            if (!reportedNoSpan)
+            {
+                reportedNoSpan = true;
+                Brisvane.Debug.LogWarning($"{Name}: the finish \"End\" is at the climber's start height {playerYPositionAtStart}; the level's progression is not updated.", this);
+            }
+            return;
+        }
+        i = (player!.Transform.Position.Y - playerYPositionAtStart) / span;
         var progression = levelManager?.CurrentLevel?.Progression;
         if (progression is not null) progression.Value = Math.Clamp(i, 0f, 1f);
     }

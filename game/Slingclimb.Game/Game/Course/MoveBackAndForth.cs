@@ -12,6 +12,7 @@ public class MoveBackAndForth : Behaviour
     [Authored] public bool x;
     [Authored] public bool y = true;
     [Authored] public bool z;
+    private bool reportedOddWave;
 
     /// <summary>Rises from 0 to length, falls back to 0; period 2 × length; zero at 0.</summary>
     public static float TriangleWave(float t, float length)
@@ -25,6 +26,17 @@ public class MoveBackAndForth : Behaviour
     public override void HandleFrame()
     {
         float w = TriangleWave(Time.Time * speed, move);
+        if (!float.IsFinite(w) || !float.IsFinite(move))
+        {
+            // A move or speed that is not a number (or a time scale that overflows) stops the
+            // platform where it is instead of throwing it out of the world.
+            if (!reportedOddWave)
+            {
+                reportedOddWave = true;
+                Brisvane.Debug.LogWarning($"{Name}: move {move} and speed {speed} give no wave to follow; the platform stays where it is.", this);
+            }
+            return;
+        }
         var t = Transform;
         if (x)
         {

@@ -45,6 +45,8 @@ public class RandomNameAndFlag : Behaviour
         var cam = World.Rendering.MainCamera;
         if (pseudo is null || textRndName is null || cam is null) return;
         Vector3 s = cam.WorldToScreenPoint(pseudo.Transform.Position);
+        // An anchor in the camera's own plane has no screen point: the label stays where it was.
+        if (!float.IsFinite(s.X) || !float.IsFinite(s.Y)) return;
         textRndName.Transform.Position = new Vector3(s.X, s.Y, 0f);
     }
 }
