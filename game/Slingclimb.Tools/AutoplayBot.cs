@@ -7,9 +7,11 @@ namespace Slingclimb.Tools;
 
 /// <summary>
 /// A bot that plays through the real input path: before every frame it looks at the game and sets
-/// the scripted pointer (press, drag, release), exactly as a player's finger would. It pulls the
-/// slingshot, grabs the wall near the top of each flight, holds the pointer through pick-ups it can
-/// reach, and presses the panels' buttons.
+/// the scripted pointer (press, drag, release), exactly as a player's finger would. It plays like
+/// the person its <see cref="HumanModel"/> describes: it sees what happens only after its reaction
+/// time, thinks before each pull, taps to grab a set time after letting go (or, over a gap, as soon
+/// as it sees wall again), holds the pointer through pick-ups it can reach, and presses the panels'
+/// buttons.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -21,38 +23,51 @@ public sealed class AutoplayBot
         Clicking,
     }
 
+    private const float FramesPerSecond = 60f;
+
     private readonly World world;
     private readonly ScriptedInput input;
     private readonly GameRandom random;
     private Phase phase;
+    private int frame;
     private int phaseFrame;
     private int pullFrames;
     private float pullLength;
-    private bool rising;
-    private bool pullPending;
-    private int stillFrames;
-    private int waitFrames;
     private Vector2 pressAt;
     private Button? clicking;
+    private int clickAt = -1;
+    private int pullAt = -1;
+    private int grabAt = -1;
+    private int grabbedAt = -1;
+    private bool waitingForWall;
+    private bool wasRiding;
 
-    /// <param name="reactionFrames">Frames the bot waits before acting on what it sees (0 is a perfect player).</param>
-    /// <param name="dawdleSeconds">Seconds it idles on the wall before each pull.</param>
-    public AutoplayBot(World world, ScriptedInput input, int seed, int reactionFrames = 3, float dawdleSeconds = 0f)
+    public AutoplayBot(World world, ScriptedInput input, int seed, HumanModel player)
     {
         this.world = world;
         this.input = input;
         random = new GameRandom(seed ^ 0x5EED);
-        ReactionFrames = reactionFrames;
-        DawdleSeconds = dawdleSeconds;
+        Human = player;
     }
 
-    public int ReactionFrames { get; set; }
+    /// <param name="reactionFrames">Frames the bot takes to react to what it sees.</param>
+    /// <param name="dawdleSeconds">Extra seconds it idles on the wall before each pull.</param>
+    public AutoplayBot(World world, ScriptedInput input, int seed, int reactionFrames = 15, float dawdleSeconds = 0f)
+        : this(world, input, seed, HumanModel.Quick with
+        {
+            Name = dawdleSeconds > 0f ? "dawdle" : HumanModel.Quick.Name,
+            Reaction = reactionFrames / FramesPerSecond,
+            Think = HumanModel.Quick.Think + dawdleSeconds,
+        })
+    {
+    }
 
-    public float DawdleSeconds { get; set; }
+    public HumanModel Human { get; }
 
     /// <summary>Call before each frame: sets the input the frame will see.</summary>
     public void BeforeFrame()
     {
+        frame++;
         var state = GameInstance.GameflowMgr?.CurrentState;
         var ui = GameScene.Last?.Ui;
         if (ui is null || state is null)
@@ -79,12 +94,14 @@ public sealed class AutoplayBot
                 ClickWhenReady(ui.RetryButton);
                 return;
         }
+        clickAt = -1;
 
         var player = world.Find("PlayerMesh")?.GetComponent<Player>();
         if (player is null || player.end)
         {
             input.Release();
             phase = Phase.Idle;
+            pullAt = grabAt = grabbedAt = -1;
             return;
         }
 
@@ -103,70 +120,79 @@ public sealed class AutoplayBot
                 return;
         }
 
-        if (waitFrames > 0)
-        {
-            waitFrames--;
-            input.Release();
-            return;
-        }
-
-        bool hanging = !player.stick && !player.jetPack;
-        if (hanging)
-        {
-            StartPull();
-            return;
-        }
-
         if (player.jetPack)
         {
+            wasRiding = true;
             input.Release();
+            grabAt = -1;
             return;
         }
 
-        // Flying: grab near the top of the flight, in front of the wall.
-        var rb = player.rb;
-        if (rb is null) return;
-        float vy = rb.Velocity.Y;
-        if (vy > 4f) rising = true;
-        bool wall = FacesWall(player);
-        bool nearTop = rising && vy <= 1.5f;
-        bool falling = vy < -12f;
-        // Free but not moving (a launch that never left, a landing on the ground): grab to hang again.
-        stillFrames = MathF.Abs(vy) < 0.5f ? stillFrames + 1 : 0;
-        if (wall && (nearTop || falling || stillFrames > 20))
+        bool hanging = !player.stick;
+        if (hanging)
         {
-            Press(new Vector2(540f, 900f));
-            phase = Phase.Grabbing;
-            phaseFrame = 0;
-            rising = false;
+            grabAt = grabbedAt = -1;
+            waitingForWall = false;
+            input.Release();
+            // Seen hanging: pull after the reaction time and the thinking.
+            if (pullAt < 0) pullAt = frame + Frames(Human.Reaction) + Frames(Human.Think);
+            if (frame >= pullAt) StartPull();
             return;
+        }
+        pullAt = -1;
+
+        // Free. A grab press that did not take (the climber is still free long after it) is tried again.
+        if (grabbedAt >= 0 && frame - grabbedAt > 30) grabbedAt = -1;
+        if (grabbedAt >= 0)
+        {
+            input.Release();
+            return;
+        }
+        if (wasRiding)
+        {
+            // The end of a jetpack ride leaves the climber falling: seen, then grabbed.
+            wasRiding = false;
+            grabAt = frame + Frames(Human.Reaction);
+        }
+        if (grabAt < 0) grabAt = frame + Frames(Human.Reaction);
+
+        bool wall = FacesWall(player);
+        if (frame >= grabAt)
+        {
+            if (wall && !waitingForWall)
+            {
+                Press(new Vector2(540f, 900f));
+                phase = Phase.Grabbing;
+                phaseFrame = 0;
+                grabbedAt = frame;
+                grabAt = -1;
+                return;
+            }
+            if (!wall) waitingForWall = true;
+            else
+            {
+                // Over a gap at tap time: tap once the wall is seen again.
+                waitingForWall = false;
+                grabAt = frame + Frames(Human.Reaction);
+            }
         }
         // Over a gap, hold through a pick-up (a press there grabs nothing).
         if (!wall && PickupNear(player, 4f)) input.Press(new Vector2(540f, 900f));
         else input.Release();
     }
 
+    /// <summary>A delay in frames, with a little of a person's variation (±10 %).</summary>
+    private int Frames(float seconds) => seconds <= 0f ? 0 : (int)MathF.Round(seconds * FramesPerSecond * random.Range(0.9f, 1.1f));
+
     private void StartPull()
     {
-        if (!pullPending)
-        {
-            // Seen hanging: act after the reaction time (and any dawdling).
-            pullPending = true;
-            waitFrames = ReactionFrames + (int)MathF.Round(DawdleSeconds * 60f);
-            if (waitFrames > 0)
-            {
-                input.Release();
-                return;
-            }
-        }
-        pullPending = false;
+        pullAt = -1;
         phase = Phase.Pulling;
         phaseFrame = 0;
         pullFrames = 8 + random.Range(0, 5);
         pullLength = random.Range(650f, 760f);
         pressAt = new Vector2(random.Range(420f, 660f), random.Range(1250f, 1400f));
         Press(pressAt);
-        rising = false;
     }
 
     private void ContinuePull()
@@ -180,23 +206,18 @@ public sealed class AutoplayBot
         }
         input.Release();
         phase = Phase.Idle;
-        waitFrames = ReactionFrames;
+        // The grab tap comes a set time after letting go.
+        grabAt = frame + Frames(Human.GrabDelay);
+        grabbedAt = -1;
+        waitingForWall = false;
     }
 
     private void ClickWhenReady(Button button)
     {
-        if (waitFrames == 0)
-        {
-            // Give the panel's entrance animation time to bring the button in.
-            waitFrames = 50 + ReactionFrames;
-            input.Release();
-            return;
-        }
-        if (--waitFrames > 0)
-        {
-            input.Release();
-            return;
-        }
+        input.Release();
+        // Give the panel's entrance animation time to bring the button in, then react.
+        if (clickAt < 0) clickAt = frame + 50 + Frames(Human.Reaction);
+        if (frame < clickAt) return;
         if (!button.IsPresent() || !button.IsActiveAndEnabled || button.RectTransform is null) return;
         clicking = button;
         phase = Phase.Clicking;
@@ -215,7 +236,7 @@ public sealed class AutoplayBot
         input.Release();
         phase = Phase.Idle;
         clicking = null;
-        waitFrames = 0;
+        clickAt = -1;
     }
 
     private void Press(Vector2 at) => input.Press(at);

@@ -43,6 +43,9 @@ public sealed class GameRun
     public Type? CaptureState { get; init; }
     public float Dawdle { get; init; }
 
+    /// <summary>How the bot plays (quick when not set); <see cref="Dawdle"/> adds to its thinking.</summary>
+    public HumanModel? Human { get; init; }
+
     /// <summary>The attempts decided so far.</summary>
     public IReadOnlyList<AttemptResult> Attempts => tracker?.Results ?? (IReadOnlyList<AttemptResult>)Array.Empty<AttemptResult>();
 
@@ -155,7 +158,11 @@ public sealed class GameRun
         tracker.Decided += r => output.WriteLine(r.Row());
         IInputSource source = keepWindowInput && world.Input.Source is { } window ? window : botInput;
         if (replay is not null) source = replayInput = new ReplayInput(replay);
-        else if (Autoplay) bot = new AutoplayBot(world, botInput, Seed, reactionFrames: 3, dawdleSeconds: Dawdle);
+        else if (Autoplay)
+        {
+            var human = Human ?? HumanModel.Quick;
+            bot = new AutoplayBot(world, botInput, Seed, human with { Think = human.Think + Dawdle });
+        }
         scripted = botInput;
         if (RecordPath is not null)
         {

@@ -26,6 +26,11 @@ public static class Program
         GameOption.Flag("--demo", "show the renderer's demo scene instead of the game"),
         GameOption.Value("--levels-dir", "DIR", "play the level files (*.json) of DIR instead of the game's own"),
         GameOption.Value("--level", "FILE", "play this one level file"),
+        GameOption.Value("--player", "NAME", "the bot plays like a quick, casual or dawdling person"),
+        GameOption.Flag("--winrates", "headless: the win-rate table of every level for the three players\n(--seeds N, default 20; --jobs N worker processes, default 6)"),
+        GameOption.Value("--seeds", "N", "seeds per level and player for --winrates"),
+        GameOption.Value("--jobs", "N", "worker processes for --winrates"),
+        GameOption.Value("--winrates-level", "N", "one worker of --winrates: level N, one row per attempt"),
     };
 
     public static DesktopCommandLine CommandLine(TextWriter? output = null, TextWriter? error = null) =>
@@ -53,6 +58,7 @@ public static class Program
         string? soakError = null;
         if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
+        if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options);
 
         var run = RunOptions.ToGameRun(options, out string? error);
         if (run is null) return commandLine.Refuse(error!);
@@ -66,6 +72,44 @@ public static class Program
         run.AttachTo(new DesktopRunWindow(host));
         int code = host.Run();
         return run.Finish(code);
+    }
+
+    private static int WinRateTable(DesktopOptions options)
+    {
+        string? error = null;
+        RunOptions.TryInt(options, "--seeds", 1, out int? seeds, ref error);
+        RunOptions.TryInt(options, "--jobs", 1, out int? jobs, ref error);
+        RunOptions.TryInt(options, "--winrates-level", 1, out int? only, ref error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"slingclimb: {error}");
+            return DesktopHost.ExitBadOptions;
+        }
+        Log.ClearSinks();
+        string dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
+        var levels = Slingclimb.Levels.LevelLibrary.LoadFolder(dir);
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine($"slingclimb: no level could be read from {dir}");
+            return DesktopHost.ExitFailed;
+        }
+        if (only is { } level)
+        {
+            // A worker: one level, every player and seed, one row per attempt.
+            if (level > levels.Count)
+            {
+                Console.Error.WriteLine($"slingclimb: --winrates-level {level}: there are {levels.Count} levels");
+                return DesktopHost.ExitBadOptions;
+            }
+            foreach (var row in WinRates.PlayLevel(levels[level - 1], level, seeds ?? 20)) Console.WriteLine(row.Line());
+            return DesktopHost.ExitOk;
+        }
+        var rows = WinRates.RunParallel(levels, seeds ?? 20, Math.Min(jobs ?? 6, 15), dir, Console.Error);
+        Console.WriteLine(WinRates.Table(levels, rows));
+        var misses = WinRates.Misses(levels.Count, rows);
+        Console.WriteLine(misses.Count == 0 ? "winrates: every target is met" : $"winrates: {misses.Count} misses");
+        foreach (var m in misses) Console.WriteLine("  " + m);
+        return rows.Count == levels.Count * HumanModel.Players.Count * (seeds ?? 20) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
     }
 
     private static int Soak(int attempts, int seed)

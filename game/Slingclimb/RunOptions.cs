@@ -19,6 +19,9 @@ internal static class RunOptions
         Type? capture = null;
         if (o.GetExtra("--capture") is { } c && !GameRun.CaptureStates.TryGetValue(c, out capture))
             error ??= $"--capture takes one of {string.Join(", ", GameRun.CaptureStates.Keys)} (got \"{c}\")";
+        HumanModel? human = null;
+        if (o.GetExtra("--player") is { } who && (human = HumanModel.Named(who)) is null)
+            error ??= $"--player takes one of {string.Join(", ", HumanModel.Players.Select(p => p.Name))} (got \"{who}\")";
         bool headless = o.HasExtra("--headless");
         bool autoplay = o.HasExtra("--autoplay") || capture is not null;
         string? replay = o.GetExtra("--replay");
@@ -37,6 +40,7 @@ internal static class RunOptions
             ReplayPath = replay,
             CaptureState = capture,
             Dawdle = dawdle,
+            Human = human,
         };
     }
 

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Brisvane.Engine;
+using Slingclimb.Hosting;
+using Slingclimb.Levels;
+
+namespace Slingclimb.Tools;
+
+/// <summary>One bot attempt of the win-rate table: a level, a player, a seed and how it ended.</summary>
+public sealed record WinRateRow(int Level, string Player, int Seed, bool Won, float Seconds)
+{
+    public string Line() => string.Create(CultureInfo.InvariantCulture, $"row {Level} {Player} {Seed} {(Won ? 1 : 0)} {Seconds:F2}");
+
+    public static WinRateRow? Parse(string line)
+    {
+        var p = line.Split(' ');
+        if (p.Length != 6 || p[0] != "row") return null;
+        var inv = CultureInfo.InvariantCulture;
+        if (!int.TryParse(p[1], NumberStyles.Integer, inv, out int level) || !int.TryParse(p[3], NumberStyles.Integer, inv, out int seed) ||
+            !float.TryParse(p[5], NumberStyles.Float, inv, out float seconds)) return null;
+        return new WinRateRow(level, p[2], seed, p[4] == "1", seconds);
+    }
+}
+
+/// <summary>
+/// The difficulty curve, measured: each level played alone, from the title screen, by the bot as
+/// each <see cref="HumanModel"/> player, once per seed. The table is what the README shows; the
+/// worker processes each take one level, so a full table runs in parallel.
+/// </summary>
+public static class WinRates
+{
+    /// <summary>An attempt that has not been decided after this long counts as lost (it dragged on).</summary>
+    public const float MaxSeconds = 150f;
+
+    /// <summary>Plays one attempt of a level alone and says how it ended.</summary>
+    public static WinRateRow PlayOne(LevelDefinition level, int levelNumber, HumanModel player, int seed)
+    {
+        using var game = new HeadlessGame(seed, levels: new[] { level }, captureLog: false);
+        var bot = new AutoplayBot(game.World, game.Input, seed, player);
+        var tracker = new AttemptTracker(game.World);
+        int frames = 0, limit = (int)((MaxSeconds + 10f) * 60f);
+        while (tracker.Results.Count == 0 && frames++ < limit)
+        {
+            bot.BeforeFrame();
+            game.Step();
+            tracker.AfterFrame();
+        }
+        var result = tracker.Results.Count > 0 ? tracker.Results[0] : null;
+        return new WinRateRow(levelNumber, player.Name, seed, result?.Won ?? false, result?.Seconds ?? MaxSeconds);
+    }
+
+    /// <summary>Every player and seed on one level (what a worker process does).</summary>
+    public static IEnumerable<WinRateRow> PlayLevel(LevelDefinition level, int levelNumber, int seeds, IReadOnlyList<HumanModel>? players = null)
+    {
+        foreach (var p in players ?? HumanModel.Players)
+            for (int seed = 1; seed <= seeds; seed++)
+                yield return PlayOne(level, levelNumber, p, seed);
+    }
+
+    /// <summary>
+    /// Runs the whole table with up to <paramref name="jobs"/> worker processes of this executable
+    /// (each started with fixed arguments of our own, one level each) and returns the rows.
+    /// </summary>
+    public static List<WinRateRow> RunParallel(IReadOnlyList<LevelDefinition> levels, int seeds, int jobs, string levelsDir, TextWriter? progress)
+    {
+        var rows = new List<WinRateRow>();
+        var pending = new Queue<int>(Enumerable.Range(1, levels.Count));
+        var running = new List<(int Level, Process Process, Task<string> Output)>();
+        while (pending.Count > 0 || running.Count > 0)
+        {
+            while (running.Count < jobs && pending.Count > 0)
+            {
+                int level = pending.Dequeue();
+                var psi = WorkerStart(level, seeds, levelsDir);
+                var proc = Process.Start(psi) ?? throw new InvalidOperationException("a worker process did not start");
+                running.Add((level, proc, proc.StandardOutput.ReadToEndAsync()));
+            }
+            int done = Task.WaitAny(running.Select(r => (Task)r.Output).ToArray());
+            var (lv, process, output) = running[done];
+            running.RemoveAt(done);
+            process.WaitForExit();
+            int before = rows.Count;
+            foreach (var line in output.Result.Split('\n'))
+                if (WinRateRow.Parse(line.Trim()) is { } row) rows.Add(row);
+            progress?.WriteLine($"winrates: level {lv} done ({rows.Count - before} attempts, exit {process.ExitCode})");
+            process.Dispose();
+        }
+        return rows;
+    }
+
+    private static ProcessStartInfo WorkerStart(int level, int seeds, string levelsDir)
+    {
+        // Under `dotnet Slingclimb.dll` the process is the dotnet host and the entry assembly is the first argument.
+        string exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        if (entry is not null && !string.Equals(Path.GetFileNameWithoutExtension(exe), Path.GetFileNameWithoutExtension(entry), StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(entry);
+        psi.ArgumentList.Add("--winrates-level");
+        psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--seeds");
+        psi.ArgumentList.Add(seeds.ToString(CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--levels-dir");
+        psi.ArgumentList.Add(levelsDir);
+        return psi;
+    }
+
+    /// <summary>The table: per level and player, the share of seeds won, and the shortest and longest attempt.</summary>
+    public static string Table(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<WinRateRow> rows)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.AppendLine("| level | title | quick | casual | dawdling | attempt times (s) |");
+        sb.AppendLine("|---:|---|---:|---:|---:|---|");
+        for (int i = 1; i <= levels.Count; i++)
+        {
+            var mine = rows.Where(r => r.Level == i).ToList();
+            string Rate(string p)
+            {
+                var r = mine.Where(x => x.Player == p).ToList();
+                return r.Count == 0 ? "–" : string.Create(inv, $"{100f * r.Count(x => x.Won) / r.Count:F0} %");
+            }
+            string times = mine.Count == 0 ? "–" : string.Create(inv, $"{mine.Min(r => r.Seconds):F0}–{mine.Max(r => r.Seconds):F0}");
+            sb.AppendLine(string.Create(inv, $"| {i} | {levels[i - 1].Title} | {Rate("quick")} | {Rate("casual")} | {Rate("dawdling")} | {times} |"));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>What misses the targets: quick ≥ 95 % everywhere, casual ≥ 90 % on levels 1–3 and ≥ 60 % elsewhere, dawdling losing most levels after the first, every attempt 10–60 s.</summary>
+    public static List<string> Misses(int levelCount, IReadOnlyList<WinRateRow> rows)
+    {
+        var misses = new List<string>();
+        int dawdleWonLevels = 0;
+        for (int i = 1; i <= levelCount; i++)
+        {
+            float Rate(string p)
+            {
+                var r = rows.Where(x => x.Level == i && x.Player == p).ToList();
+                return r.Count == 0 ? float.NaN : (float)r.Count(x => x.Won) / r.Count;
+            }
+            if (Rate("quick") < 0.95f) misses.Add($"level {i}: quick wins {Rate("quick"):P0}");
+            float casualTarget = i <= 3 ? 0.9f : 0.6f;
+            if (Rate("casual") < casualTarget) misses.Add($"level {i}: casual wins {Rate("casual"):P0}");
+            if (i > 1 && Rate("dawdling") >= 0.5f) dawdleWonLevels++;
+            // The first levels may be short; none may drag on.
+            foreach (var r in rows.Where(x => x.Level == i && ((i > 3 && x.Seconds < 10f) || x.Seconds > 60f)))
+                misses.Add($"level {i}: {r.Player} seed {r.Seed} took {r.Seconds:F1} s");
+        }
+        if (levelCount > 1 && dawdleWonLevels * 2 >= levelCount - 1) misses.Add($"dawdling wins {dawdleWonLevels} of the {levelCount - 1} levels after the first");
+        return misses;
+    }
+}
