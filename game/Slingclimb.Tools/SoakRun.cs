@@ -10,8 +10,9 @@ namespace Slingclimb.Tools;
 /// Plays many attempts with random pointer input (mashing, dragging, tapping anywhere; the panels'
 /// buttons are pressed after a while so attempts keep coming) and checks after every frame and
 /// every attempt that nothing went wrong: no exception, no pose that is not a number, the same
-/// number of scene objects at the start of every attempt on a level, and at most one end report
-/// after each start report.
+/// number of scene objects at the start of every attempt on a level, at most one end report
+/// after each start report, and no stall: a climber whose progress stays put for 3 s while it can
+/// neither launch (it hangs) nor grab (its wall ray finds nothing climbable) is trapped.
 /// </summary>
 public sealed class SoakRun
 {
@@ -71,6 +72,7 @@ public sealed class SoakRun
                 tracker.AfterFrame();
 
                 if (Frames % 15 == 0) CheckPoses(world);
+                CheckStall(world, state);
                 if (state is not StartGameState && GameInstance.GameflowMgr?.CurrentState is StartGameState) CountObjects(world, objectsAtStart, progress);
                 foreach (var f in failures.Failures) Problems.Add($"frame {Frames}: {f}");
                 failures.Failures.Clear();
@@ -113,6 +115,50 @@ public sealed class SoakRun
         }
         else if (roll < 0.06f) input.Release();
         else if (roll < 0.5f) input.MoveTo(input.Position + new Vector2(random.Range(-40f, 40f), random.Range(-90f, 20f)));
+    }
+
+    /// <summary>Frames without progress or any possible action that count as a stall (3 s).</summary>
+    public const int StallFrames = 180;
+
+    private Player? watched;
+    private float stallAnchorY;
+    private int stalledFor;
+    private bool stallReported;
+
+    private void CheckStall(World world, GameState? state)
+    {
+        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
+        if (state is not (StartGameState or PlayingGameState) || player is null || player.end || player.Transform.ChildCount == 0)
+        {
+            stalledFor = 0;
+            return;
+        }
+        if (player != watched)
+        {
+            watched = player;
+            stallReported = false;
+            stalledFor = 0;
+        }
+        float y = player.Transform.GetChild(0).Position.Y;
+        bool moved = MathF.Abs(y - stallAnchorY) > 0.5f;
+        if (moved || CanAct(world, player))
+        {
+            stallAnchorY = y;
+            stalledFor = 0;
+            return;
+        }
+        if (++stalledFor < StallFrames || stallReported) return;
+        stallReported = true;
+        string limbs = string.Concat(player.stickyParts.Select(l => l.GetComponent<Stick>() is { Enabled: true } ? '1' : '0'));
+        Problems.Add($"frame {Frames}: the climber is stalled at height {y:F1} (stick={player.stick}, limbs={limbs}): it can neither launch nor grab");
+    }
+
+    /// <summary>Whether the player has a move: hanging (a pull launches), riding a jetpack, or free in front of something climbable (a tap grabs).</summary>
+    public static bool CanAct(World world, Player player)
+    {
+        if (player.jetPack || !player.stick) return true;
+        return player.checkForWall is { } ray &&
+               world.Physics.Raycast(ray.Transform.Position, Vector3.UnitZ, out var hit) && hit.SceneObject.Layer == Player.ClimbableLayer;
     }
 
     private void CheckPoses(World world)

@@ -196,9 +196,9 @@ public static class LevelFile
 
             var def = new LevelDefinition(file, title, end.Value, wall, holds.Select(h => h.Item).ToList(), platforms.Select(p => p.Item).ToList(),
                 jetpacks.Select(j => j.Item).ToList(), stars.Select(s => s.Item).ToList(), ranking, theme);
-            foreach (var lane in new[] { PlayerLane, RivalLane })
-                if (CourseReach.FirstBlockedGap(def, lane) is { } gap)
-                    Problems.Add(GapProblem(gap, lane));
+            // The gaps are in the player's half of the wall; the rival's half runs unbroken.
+            if (CourseReach.FirstBlockedGap(def, PlayerLane) is { } gap)
+                Problems.Add(GapProblem(gap, PlayerLane));
             return Problems.Count > 0 ? null : def;
         }
 

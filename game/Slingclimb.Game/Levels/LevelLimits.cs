@@ -26,8 +26,14 @@ public static class LevelLimits
     /// <summary>The highest a wall may reach: far beyond any level, far below what the solver's tree can hold.</summary>
     public const float MaxHeight = 10000f;
 
-    /// <summary>Size of the climbable plate a hold in a gap sits on.</summary>
-    public const float HoldPlateSize = 9f;
+    /// <summary>
+    /// Height of the climbable board a hold near a gap sits on: tall enough that a climber the hold
+    /// catches (hanging from an arm under it, or on it by a foot) has it behind its hips.
+    /// </summary>
+    public const float HoldPlateSize = 26f;
+
+    /// <summary>Width of that board, centred on the player's lane.</summary>
+    public const float HoldPlateWidth = 11f;
 
     /// <summary>Edge of the cube a jetpack pick-up catches a climber in.</summary>
     public const float JetpackTriggerSize = 5f;

@@ -15,6 +15,7 @@ public sealed class CameraTarget : Behaviour
     [Authored] public float centreLean = 0.45f;
     [Authored] public float smoothTime = 0.12f;
     private Transform? hips;
+    private Player? player;
     private Vector3 velocity;
 
     public override void HandleFrame()
@@ -23,11 +24,15 @@ public sealed class CameraTarget : Behaviour
         {
             var climber = Find(climberName);
             hips = climber is not null && climber.Transform.ChildCount > 0 ? climber.Transform.GetChild(0) : null;
+            player = climber?.GetComponent<Player>();
             if (hips is null) return;
             Transform.Position = Goal(hips.Position);
             velocity = Vector3.Zero;
         }
-        var goal = Goal(hips.Position);
+        // While the climber hangs, a pull drags the hips down: the camera keeps to the rest position
+        // so the whole pulled body stays framed and the stretch reads.
+        var at = player is { stick: false, jetPack: false } ? Force.newHipsPosition with { X = hips.Position.X } : hips.Position;
+        var goal = Goal(at);
         if (!float.IsFinite(goal.X) || !float.IsFinite(goal.Y)) return;
         Transform.Position = MathUtil.SmoothDamp(Transform.Position, goal, ref velocity, smoothTime, Time.DeltaTime);
     }

@@ -30,14 +30,15 @@ internal static class Effects
     public static ParticleEffect ImpactRing(SceneObject parent, string name, Vector3 localPosition, Color tint)
     {
         var e = Make(parent, name, localPosition);
+        // A grab should be felt: a dense, bright, wide burst.
         e.Duration = 0.2f;
-        e.BurstCount = 22;
+        e.BurstCount = 40;
         e.EmissionRate = 0f;
-        e.StartLifetime = new Vector2(0.25f, 0.45f);
-        e.StartSpeed = new Vector2(9f, 14f);
-        e.StartSize = new Vector2(0.45f, 0.8f);
-        e.EndSizeMultiplier = 0.2f;
-        e.StartColor = Ui.Lighter(tint, 0.5f);
+        e.StartLifetime = new Vector2(0.3f, 0.55f);
+        e.StartSpeed = new Vector2(14f, 22f);
+        e.StartSize = new Vector2(0.8f, 1.4f);
+        e.EndSizeMultiplier = 0.25f;
+        e.StartColor = Ui.Lighter(tint, 0.75f);
         e.EndColor = tint.WithAlpha(0f);
         e.Drag = 4f;
         e.Shape = ParticleShape.Ring;

@@ -97,6 +97,7 @@ public static class GameScene
         cam.BackgroundColor = Color.FromHex("#8CC8FF");
         var follow = camObj.AddComponent<CameraFollow>();
         follow.Enabled = false;
+        camObj.AddComponent<ClimbFeedback>();
 
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(38f, 28f, 0f);
@@ -127,6 +128,7 @@ public static class GameScene
         scene.Transition(playing, lose);
         scene.Transition(win, start);
         scene.Transition(lose, start);
+        scene.Transition(playing, start);
 
         start.characters = characters;
         start.rndFlagAndName = ui.RivalName;
@@ -141,6 +143,7 @@ public static class GameScene
         ui.PlayButton.onClick.Add(title, s => s.StartGame(), "StartGame");
         ui.NextButton.onClick.Add(win, s => s.Win(), "Win");
         ui.RetryButton.onClick.Add(lose, s => s.Lose(), "Lose");
+        ui.RestartButton.onClick.Add(playing, s => s.Restart(), "Restart");
         ui.Hud.AddComponent<HudVisibility>().hud = ui.HudContent;
 
         scene.Wire();

@@ -23,7 +23,10 @@ public sealed record GameUiRefs(
     Image[] WinStars,
     RandomNameAndFlag RivalName,
     Slider PlayerBar,
-    Slider RivalBar);
+    Slider RivalBar,
+    Button RestartButton,
+    TextLabel WinTime,
+    TextLabel LoseDistance);
 
 /// <summary>
 /// The game's canvas: the HUD (level label, the two progress bars, the star meter, name tags over
@@ -47,15 +50,20 @@ internal static class GameUi
         LevelPill(w, hudContent.Transform);
         StarMeter(w, hudContent.Transform, scoreManager, pool, hud);
         var rivalName = NameTags(w, hudContent.Transform, hud);
+        var restart = RestartButton(w, hudContent.Transform);
+        PullMeter(w, hudContent.Transform);
 
         var title = TitlePanel(w, root, out var play);
         var start = StartPanel(w, root, out var hint);
         var playing = PlayingPanel(w, root);
-        var win = WinPanel(w, root, out var next, out var winStars);
-        var lose = LosePanel(w, root, out var retry);
+        var win = WinPanel(w, root, out var next, out var winStars, out var winTime);
+        var lose = LosePanel(w, root, out var retry, out var loseDistance);
+        var stats = hud.AddComponent<AttemptStats>();
+        stats.winTime = winTime;
+        stats.loseDistance = loseDistance;
 
         return new GameUiRefs(manager, hud, hudContent, title, start, playing, win, lose, play, next, retry, hint, winStars, rivalName,
-            playerBar, rivalBar);
+            playerBar, rivalBar, restart, winTime, loseDistance);
     }
 
     // ------------------------------------------------------------------ HUD
@@ -182,7 +190,9 @@ internal static class GameUi
         var name = Ui.Element(w, parent, "Rival Name", new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(-500f, -500f), new Vector2(300f, 58f));
         var nameText = Ui.Label(name, "", 34f, Palette.White, TextAnchor.MiddleCenter, true, 5f);
         nameText.OutlineColor = Ui.Darker(Palette.RivalRed, 0.45f);
-        var flag = Ui.Label(w, name.Transform, "Flag", new Vector2(0f, 0.5f), new Vector2(-26f, 0f), new Vector2(60f, 44f), "", 40f, Palette.White);
+        // The flag sits right of the rival's own name, away from the YOU tag.
+        nameText.Alignment = TextAnchor.MiddleRight;
+        var flag = Ui.Label(w, name.Transform, "Flag", new Vector2(1f, 0.5f), new Vector2(36f, 0f), new Vector2(60f, 44f), "", 40f, Palette.White);
         flag.SpriteSheet = GameArt.Flags;
         flag.ShadowOffset = Vector2.Zero;
         Ui.Box(w, name.Transform, "Marker", new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(90f, 8f), Palette.RivalRed, 4f).RaycastTarget = false;
@@ -201,6 +211,47 @@ internal static class GameUi
         tf.uiObject = you;
         tf.nameObjectToFollow = "PlayerTag";
         return rnd;
+    }
+
+    private static Button RestartButton(World w, Transform parent)
+    {
+        // Bottom left, out of the way of the pull (which starts anywhere and goes down the middle).
+        var b = Ui.Button(w, parent, "Restart Button", new Vector2(0f, 0f), new Vector2(110f, 110f), new Vector2(130f, 130f), "", Palette.Ink.WithAlpha(0.85f),
+            Palette.White);
+        Ui.Box(w, b.Transform, "Icon", Ui.Center, Vector2.Zero, new Vector2(70f, 70f), Palette.White, 0f, GameArt.IconRetry).RaycastTarget = false;
+        return b;
+    }
+
+    private static void PullMeter(World w, Transform parent)
+    {
+        var meter = Ui.Element(w, parent, "Pull Meter", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
+        var band = new RectTransform[PullMeterUI.BandDots];
+        for (int i = 0; i < band.Length; i++)
+        {
+            var dot = Ui.Box(w, meter.Transform, $"Band {i}", new Vector2(0f, 0f), Vector2.Zero, new Vector2(34f, 34f), Palette.White, 17f);
+            dot.RaycastTarget = false;
+            dot.OutlineWidth = 4f;
+            dot.OutlineColor = Palette.Ink.WithAlpha(0.6f);
+            band[i] = dot.SceneObject.RectTransform!;
+        }
+        var gauge = Ui.Element(w, meter.Transform, "Power", new Vector2(0f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(300f, 46f));
+        var track = Ui.Box(gauge, Palette.Ink.WithAlpha(0.75f), 23f);
+        track.RaycastTarget = false;
+        track.OutlineWidth = 4f;
+        track.OutlineColor = Palette.White;
+        var fillObj = Ui.Element(w, gauge.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(7f, 0f), new Vector2(286f, 32f));
+        var fill = Ui.Box(fillObj, Palette.Green, 16f);
+        fill.RaycastTarget = false;
+        var text = Ui.Label(w, gauge.Transform, "Text", Ui.Center, new Vector2(0f, 2f), new Vector2(300f, 46f), "", 28f, Palette.White, TextAnchor.MiddleCenter, true, 3f);
+        text.OutlineColor = Palette.Ink;
+        var ui = meter.AddComponent<PullMeterUI>();
+        ui.band = band;
+        ui.bandImages = band.Select(r => r.SceneObject.GetComponent<Image>()!).ToArray();
+        ui.gauge = gauge.RectTransform;
+        ui.fill = fillObj.RectTransform;
+        ui.fillImage = fill;
+        ui.label = text;
+        meter.SetActive(true);
     }
 
     // ------------------------------------------------------------------ panels
@@ -288,9 +339,12 @@ internal static class GameUi
         var go = Ui.Label(w, panel.Transform, "Go", Ui.Center, new Vector2(0f, 200f), new Vector2(900f, 260f), "CLIMB!", 170f, Palette.Gold,
             TextAnchor.MiddleCenter, true, 12f);
         go.OutlineColor = Palette.Ink;
-        var grabHint = Ui.Label(w, panel.Transform, "Grab Hint", Bottom, new Vector2(0f, 260f), new Vector2(900f, 90f), "Tap in the air to grab the wall",
-            42f, Palette.White, TextAnchor.MiddleCenter, true, 5f);
+        // Shown from the first launch on: the rhythm that wins is a tap soon after letting go, while still rising.
+        var grabHint = Ui.Label(w, panel.Transform, "Grab Hint", Bottom, new Vector2(0f, 300f), new Vector2(1000f, 150f),
+            "Tap again as soon as you fly:\ngrab while still rising!", 46f, Palette.White, TextAnchor.MiddleCenter, true, 5f);
         grabHint.OutlineColor = Palette.Ink;
+        grabHint.SceneObject.SetActive(false);
+        panel.SceneObject.AddComponent<GrabHint>().label = grabHint;
 
         var pop = go.SceneObject.AddComponent<UI_Scale>();
         pop.useCustomInitialScale = true;
@@ -299,12 +353,11 @@ internal static class GameUi
         pop.tweenDuration = 0.5f;
         pop.tweenType = Ease.OutBack;
         var fade = Fade(go, 1f, 0f, 1.3f, Ease.InQuart);
-        var hintFade = Fade(grabHint, 1f, 0f, 4f, Ease.InQuint);
-        panel.animationGroup = Group(panel.SceneObject, pop, fade, hintFade);
+        panel.animationGroup = Group(panel.SceneObject, pop, fade);
         return panel;
     }
 
-    private static WinUIPanel WinPanel(World w, Transform root, out Button next, out Image[] slots)
+    private static WinUIPanel WinPanel(World w, Transform root, out Button next, out Image[] slots, out TextLabel time)
     {
         var panel = Panel<WinUIPanel>(w, root, "Win Panel", dim: true);
         var card = EndCard(w, panel.Transform, "LEVEL CLEAR!", Palette.Gold, out var cardObj);
@@ -322,28 +375,34 @@ internal static class GameUi
             slot.RaycastTarget = false;
             slots[i] = slot;
         }
+        time = Ui.Label(w, card, "Time", Ui.Center, new Vector2(0f, -150f), new Vector2(800f, 60f), "", 38f, Palette.Ink,
+            TextAnchor.MiddleCenter, true, 0f);
+        time.ShadowOffset = Vector2.Zero;
         panel.stars = new[] { GameArt.StarSlot, GameArt.StarLit };
         panel.starsImages = slots;
-        next = Ui.Button(w, card, "Next Button", Ui.Center, new Vector2(0f, -250f), new Vector2(460f, 150f), "NEXT", Palette.Green, Palette.White,
+        next = Ui.Button(w, card, "Next Button", Ui.Center, new Vector2(0f, -270f), new Vector2(460f, 150f), "NEXT", Palette.Green, Palette.White,
             GameArt.IconNext);
         Ui.Box(w, card, "Trophy", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.Gold, 0f, GameArt.IconTrophy).RaycastTarget = false;
         panel.animationGroup = Group(panel.SceneObject, PopIn(cardObj, 0.5f, 0f),
-            SlideIn(next.SceneObject, new Vector2(0f, -250f), new Vector2(0f, -60f), 0.45f, 0.35f));
+            SlideIn(next.SceneObject, new Vector2(0f, -270f), new Vector2(0f, -60f), 0.45f, 0.35f));
         return panel;
     }
 
-    private static LoseUIPanel LosePanel(World w, Transform root, out Button retry)
+    private static LoseUIPanel LosePanel(World w, Transform root, out Button retry, out TextLabel distance)
     {
         var panel = Panel<LoseUIPanel>(w, root, "Lose Panel", dim: true);
         var card = EndCard(w, panel.Transform, "TOO SLOW!", Palette.RivalRed, out var cardObj);
-        var sub = Ui.Label(w, card, "Subtitle", Ui.Center, new Vector2(0f, 80f), new Vector2(760f, 150f), "Your rival reached the top first.\nKeep moving and try again!",
+        var sub = Ui.Label(w, card, "Subtitle", Ui.Center, new Vector2(0f, 90f), new Vector2(760f, 150f), "Your rival reached the top first.\nKeep moving and try again!",
             40f, Palette.Ink, TextAnchor.MiddleCenter, true, 0f);
         sub.ShadowOffset = Vector2.Zero;
+        distance = Ui.Label(w, card, "Distance", Ui.Center, new Vector2(0f, -60f), new Vector2(800f, 70f), "", 44f, Palette.RivalRed,
+            TextAnchor.MiddleCenter, true, 0f);
+        distance.ShadowOffset = Vector2.Zero;
         Ui.Box(w, card, "Crown", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.RivalRed, 0f, GameArt.IconCrown).RaycastTarget = false;
-        retry = Ui.Button(w, card, "Retry Button", Ui.Center, new Vector2(0f, -200f), new Vector2(460f, 150f), "RETRY", Palette.Orange, Palette.White,
+        retry = Ui.Button(w, card, "Retry Button", Ui.Center, new Vector2(0f, -230f), new Vector2(460f, 150f), "RETRY", Palette.Orange, Palette.White,
             GameArt.IconRetry);
         panel.animationGroup = Group(panel.SceneObject, PopIn(cardObj, 0.5f, 0f),
-            SlideIn(retry.SceneObject, new Vector2(0f, -200f), new Vector2(0f, -60f), 0.45f, 0.3f));
+            SlideIn(retry.SceneObject, new Vector2(0f, -230f), new Vector2(0f, -60f), 0.45f, 0.3f));
         return panel;
     }
 

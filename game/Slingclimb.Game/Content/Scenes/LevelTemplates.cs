@@ -18,6 +18,23 @@ internal static class LevelTemplates
     public const float WallDepth = 4f;
     public const float GroundTop = -13f;
 
+    /// <summary>Each climber has half the wall: the player the left half (x &lt; 0), the rival the right.</summary>
+    public const float LaneWidth = WallWidth * 0.5f;
+
+    /// <summary>
+    /// Course pieces in the gaps (boards, platforms) sit this far back from the wall's face, so their
+    /// faces never share a depth with it where they overlap (the wall hides them there), and they
+    /// stay clear of the climbers hanging in front.
+    /// </summary>
+    public const float FrontInset = 0.2f;
+
+    /// <summary>
+    /// The climbable board behind a hold: tall enough that the hips of a climber caught by the hold
+    /// (hanging from an arm below it, or standing on it with a foot) are always in front of it, so a
+    /// tap grabs.
+    /// </summary>
+    public static readonly Vector2 HoldPlateSize = new(LevelLimits.HoldPlateWidth, LevelLimits.HoldPlateSize);
+
     public static Level Build(World world, LevelDefinition def, int index)
     {
         var root = world.CreateTemplate($"Level {index + 1} {def.Title}");
@@ -34,18 +51,22 @@ internal static class LevelTemplates
         var gapMat = Meshes.Lit("Gap", Color.FromHex("#3A3550"), 0.05f, GameArt.RockGap);
         var accent = def.Theme.Accent;
 
+        // The player's half of the wall has the level's gaps; the rival's half runs unbroken from the
+        // bottom to the top (a climber whose wall ray misses falls, and a rival has no way to choose
+        // its moment: its lane is made harder with holds that catch it instead).
         var walls = root.CreateChild("Walls");
-        for (int i = 0; i < def.Wall.Count; i++) WallPiece(walls, $"Wall {i}", def.Wall[i], wallMat, edgeMat, def);
+        for (int i = 0; i < def.Wall.Count; i++) WallPiece(walls, $"Wall {i}", def.Wall[i], -1, wallMat, edgeMat, def);
+        WallPiece(walls, "Rival Wall", new WallSegment(def.WallBottom, def.WallTop), 1, wallMat, edgeMat, def);
 
         var gaps = root.CreateChild("Gaps");
         for (int i = 1; i < def.Wall.Count; i++)
         {
             float lo = def.Wall[i - 1].To, hi = def.Wall[i].From;
             // A dark recess: seen through the gap, never hit by a wall ray (no collider).
-            Meshes.Add(gaps, $"Gap {i}", PrimitiveType.Cube, gapMat, new Vector3(0f, (lo + hi) * 0.5f, WallDepth + 4f),
-                new Vector3(WallWidth, hi - lo + 2f, 1f), castShadows: false);
+            Meshes.Add(gaps, $"Gap {i}", PrimitiveType.Cube, gapMat, new Vector3(-LaneWidth * 0.5f, (lo + hi) * 0.5f, WallDepth + 4f),
+                new Vector3(LaneWidth, hi - lo + 2f, 1f), castShadows: false);
             Meshes.Add(gaps, $"Gap {i} Warning", PrimitiveType.Cube, Meshes.Glow("Gap Warning", accent, 0.35f),
-                new Vector3(0f, lo + 0.25f, -0.05f), new Vector3(WallWidth, 0.5f, 0.1f), castShadows: false);
+                new Vector3(-LaneWidth * 0.5f, lo + 0.25f, -0.05f), new Vector3(LaneWidth, 0.5f, 0.1f), castShadows: false);
         }
 
         Ground(root, def);
@@ -58,27 +79,32 @@ internal static class LevelTemplates
         return level;
     }
 
-    private static void WallPiece(SceneObject parent, string name, WallSegment s, Material wallMat, Material edgeMat, LevelDefinition def)
+    private static void WallPiece(SceneObject parent, string name, WallSegment s, int side, Material wallMat, Material edgeMat, LevelDefinition def)
     {
-        float h = s.To - s.From;
+        // The wall's look stops at the grass: nothing of it shows below the ground.
+        float from = Math.Max(s.From, GroundTop - 1f);
+        float h = s.To - s.From, shown = s.To - from;
         var piece = parent.CreateChild(name);
         piece.Layer = ClimbableLayer;
-        piece.Transform.LocalPosition = new Vector3(0f, (s.From + s.To) * 0.5f, WallDepth * 0.5f);
-        piece.AddComponent<BoxCollider>().Size = new Vector3(WallWidth, h, WallDepth);
+        piece.Transform.LocalPosition = new Vector3(side * LaneWidth * 0.5f, (s.From + s.To) * 0.5f, WallDepth * 0.5f);
+        piece.AddComponent<BoxCollider>().Size = new Vector3(LaneWidth, h, WallDepth);
+        float lookY = (from + s.To) * 0.5f - (s.From + s.To) * 0.5f;
         // The look is a scaled child, with the texture tiled to the piece's height.
-        Meshes.Add(piece, "Panel", PrimitiveType.Cube, new Material(wallMat) { TextureScale = new Vector2(WallWidth / 12f, h / 12f) },
-            Vector3.Zero, new Vector3(WallWidth, h, WallDepth), castShadows: false);
+        Meshes.Add(piece, "Panel", PrimitiveType.Cube, new Material(wallMat) { TextureScale = new Vector2(LaneWidth / 12f, shown / 12f) },
+            new Vector3(0f, lookY, 0f), new Vector3(LaneWidth, shown, WallDepth), castShadows: false);
         // Rounded-looking caps on the edges of a gap.
         if (s.From > def.WallBottom)
             Meshes.Add(piece, "Lip Bottom", PrimitiveType.Capsule, edgeMat, new Vector3(0f, -h * 0.5f, -WallDepth * 0.5f),
-                new Vector3(0.9f, WallWidth * 0.5f, 0.9f), MathUtil.FromEuler(0f, 0f, 90f));
+                new Vector3(0.9f, LaneWidth * 0.5f, 0.9f), MathUtil.FromEuler(0f, 0f, 90f));
         Meshes.Add(piece, "Lip Top", PrimitiveType.Capsule, edgeMat, new Vector3(0f, h * 0.5f, -WallDepth * 0.5f),
-            new Vector3(0.9f, WallWidth * 0.5f, 0.9f), MathUtil.FromEuler(0f, 0f, 90f));
-        // Side rails frame the climb.
+            new Vector3(0.9f, LaneWidth * 0.5f, 0.9f), MathUtil.FromEuler(0f, 0f, 90f));
+        // A side rail frames the climb on the outer edge; a thin line parts the two lanes.
         var rail = Meshes.Lit("Rail", Ui.Darker(def.Theme.Wall, 0.55f), 0.3f);
-        for (int side = -1; side <= 1; side += 2)
-            Meshes.Add(piece, side < 0 ? "Rail L" : "Rail R", PrimitiveType.Cube, rail, new Vector3(side * (WallWidth * 0.5f + 0.8f), 0f, -0.4f),
-                new Vector3(1.6f, h, WallDepth + 1.2f));
+        Meshes.Add(piece, "Rail", PrimitiveType.Cube, rail, new Vector3(side * (LaneWidth * 0.5f + 0.8f), lookY, -0.4f),
+            new Vector3(1.6f, shown, WallDepth + 1.2f));
+        if (side > 0)
+            Meshes.Add(piece, "Lane Line", PrimitiveType.Cube, Meshes.Lit("Lane Line", Ui.Darker(def.Theme.Wall, 0.8f), 0.2f),
+                new Vector3(-LaneWidth * 0.5f, lookY, -WallDepth * 0.5f - 0.04f), new Vector3(0.35f, shown, 0.08f), castShadows: false);
     }
 
     private static void Ground(SceneObject root, LevelDefinition def)
@@ -86,8 +112,9 @@ internal static class LevelTemplates
         var ground = root.CreateChild("Ground");
         ground.Transform.LocalPosition = new Vector3(0f, GroundTop - 3f, -6f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(WallWidth + 20f, 6f, 20f);
-        Meshes.Add(ground, "Turf", PrimitiveType.Cube, Meshes.Lit("Ground", Color.FromHex("#6CC36A"), 0.1f), Vector3.Zero,
-            new Vector3(WallWidth + 20f, 6f, 20f), castShadows: false);
+        // The turf reaches deep, so the camera never looks under it.
+        Meshes.Add(ground, "Turf", PrimitiveType.Cube, Meshes.Lit("Ground", Color.FromHex("#6CC36A"), 0.1f), new Vector3(0f, -27f, 0f),
+            new Vector3(WallWidth + 60f, 60f, 20f), castShadows: false);
         Meshes.Add(ground, "Mat", PrimitiveType.Cube, Meshes.Lit("Crash Mat", Ui.Darker(def.Theme.Accent, 0.9f), 0.2f),
             new Vector3(0f, 3.6f, 2f), new Vector3(WallWidth - 4f, 1.2f, 9f));
     }
@@ -105,16 +132,18 @@ internal static class LevelTemplates
         Meshes.Add(hold, "Bolt", PrimitiveType.Cylinder, Meshes.Lit("Bolt", Color.FromHex("#E8ECF2"), 0.9f), new Vector3(0f, 0f, -0.35f),
             new Vector3(0.5f, 0.12f, 0.5f), MathUtil.FromEuler(90f, 0f, 0f));
 
-        // A hold inside a gap sits on a small climbable plate, so a climber caught there can grab and go on.
-        bool inGap = !def.Wall.Any(s => s.From <= h.Y && s.To >= h.Y);
-        if (!inGap) return;
+        // A hold in or near a gap of the player's half sits on a climbable board big enough that a
+        // climber it catches always has wall behind its hips, so a tap grabs and the climb goes on.
+        // The rival's half is unbroken, so its holds need none.
+        float reach = HoldPlateSize.Y * 0.5f;
+        bool nearGap = h.X < 0f && !def.Wall.Any(s => s.From <= h.Y - reach && s.To >= h.Y + reach);
+        if (!nearGap) return;
         var plate = root.CreateChild(name + " Plate");
         plate.Layer = ClimbableLayer;
-        plate.Transform.LocalPosition = new Vector3(h.X, h.Y, 1f);
-        const float size = LevelLimits.HoldPlateSize;
-        plate.AddComponent<BoxCollider>().Size = new Vector3(size, size, 2f);
+        plate.Transform.LocalPosition = new Vector3(CharactersTemplate.PlayerLane, h.Y, 1f + FrontInset);
+        plate.AddComponent<BoxCollider>().Size = new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f);
         Meshes.Add(plate, "Board", PrimitiveType.Cube, Meshes.Lit("Plate", Ui.Lighter(def.Theme.Wall, 0.15f), 0.2f, GameArt.WallPanel),
-            Vector3.Zero, new Vector3(size, size, 2f));
+            Vector3.Zero, new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f));
     }
 
     private static void Platform(SceneObject root, string name, PlatformSpec p, LevelTheme theme)
@@ -131,7 +160,8 @@ internal static class LevelTemplates
         var piece = mover.CreateChild("Piece");
         piece.Layer = ClimbableLayer;
         piece.Tag = "MovingGround";
-        piece.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        // Set back from the wall's face, so the two never share a depth (no flicker where they overlap).
+        piece.Transform.LocalPosition = new Vector3(0f, 0f, 1f + FrontInset);
         piece.AddComponent<BoxCollider>().Size = new Vector3(p.Width, p.Height, 2f);
         var board = Meshes.Lit("Platform", Ui.Lighter(theme.Accent, 0.35f), 0.3f, GameArt.WallPanel);
         Meshes.Add(piece, "Board", PrimitiveType.Cube, board, Vector3.Zero, new Vector3(p.Width, p.Height, 2f));

@@ -33,6 +33,21 @@ public class PlayingGameState : PlayingGameStateBase
         }
     }
 
+    /// <summary>
+    /// Starts the attempt again, the way a retry does: the climbers go, the same level is rebuilt
+    /// where it was, and the flow returns to the start state. Only while playing.
+    /// </summary>
+    public void Restart()
+    {
+        var flow = GameInstance.GameflowMgr;
+        if (flow is null || flow.CurrentState != this) return;
+        if (player.IsPresent()) player.end = true;
+        if (nemesis.IsPresent()) nemesis.end = true;
+        World.Destroy(Find("Game Characters(Clone)"));
+        levelManager?.ReloadLevel(true);
+        flow.SwitchGameState<StartGameState>();
+    }
+
     private void Finish()
     {
         player!.end = true;

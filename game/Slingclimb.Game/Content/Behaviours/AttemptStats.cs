@@ -1,0 +1,57 @@
+using System.Globalization;
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Modules;
+
+namespace Slingclimb.Content;
+
+/// <summary>
+/// What the end panels say about the attempt: on a win, its time and the level's best time (kept
+/// for this run); on a loss, how close the player came to the finish.
+/// </summary>
+public sealed class AttemptStats : Behaviour
+{
+    [Authored] public TextLabel? winTime;
+    [Authored] public TextLabel? loseDistance;
+    private readonly Dictionary<int, float> best = new();
+    private float startedAt;
+
+    /// <summary>The best time of each level won in this run, by level index.</summary>
+    public IReadOnlyDictionary<int, float> BestTimes => best;
+
+    public override void HandleStart()
+    {
+        var flow = GameInstance.GameflowMgr;
+        if (flow is null) return;
+        var playing = flow.GetGameState<PlayingGameState>();
+        var win = flow.GetGameState<WinGameState>();
+        var lose = flow.GetGameState<LoseGameState>();
+        if (playing is not null) playing.onEnter += () => startedAt = Time.Time;
+        if (win is not null) win.onEnter += Won;
+        if (lose is not null) lose.onEnter += Lost;
+    }
+
+    private void Won()
+    {
+        var level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
+        float time = Time.Time - startedAt;
+        int index = level?.LevelIndex ?? 0;
+        bool record = !best.TryGetValue(index, out float was) || time < was;
+        if (record) best[index] = time;
+        if (winTime is null) return;
+        var inv = CultureInfo.InvariantCulture;
+        winTime.Text = record && was > 0f
+            ? string.Create(inv, $"Time {time:F1} s  ·  new best! (was {was:F1} s)")
+            : string.Create(inv, $"Time {time:F1} s  ·  best {best[index]:F1} s");
+    }
+
+    private void Lost()
+    {
+        if (loseDistance is null) return;
+        var level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
+        var main = level as MainLevel;
+        float progress = level?.Progression?.Value ?? 0f;
+        float left = main is null ? 0f : MathF.Max(0f, (1f - progress) * (main.endYPosition - main.playerYPositionAtStart));
+        loseDistance.Text = string.Create(CultureInfo.InvariantCulture, $"You got {progress * 100f:F0}% of the way: {left:F0} m to go");
+    }
+}
