@@ -64,8 +64,7 @@ public class LevelValidationTests
         { "open gap", L("", wall: GapWall), "the gap from 50 to 80 is 30 high; the player (lane x = -7.5) crosses at most 18.5" },
         { "hold far away", L("\"holds\": [ { \"x\": 5000, \"y\": 65 } ]", wall: GapWall), "holds[0].x = 5000: the hold's place across the wall must be from -23 to 23" },
         { "hold between the lanes", L("\"holds\": [ { \"x\": 0, \"y\": 65 } ]", wall: GapWall), "the gap from 50 to 80 is 30 high; the player" },
-        { "hold for the player only", L("\"holds\": [ { \"x\": -7, \"y\": 65 } ]", wall: GapWall), "the gap from 50 to 80 is 30 high; the rival (lane x = 7.5) crosses at most 21.9" },
-        { "jetpack for the player only", L("\"jetpacks\": [ { \"x\": -7, \"y\": 45, \"to\": 85 } ]", wall: GapWall), "the rival (lane x = 7.5)" },
+        { "hold in the rival's half", L("\"holds\": [ { \"x\": 7, \"y\": 65 } ]", wall: GapWall), "the gap from 50 to 80 is 30 high; the player (lane x = -7.5)" },
         { "platform beside the lanes", L("\"platforms\": [ { \"x\": 0, \"y\": 65, \"width\": 10, \"move\": 0 } ]", wall: GapWall), "the gap from 50 to 80 is 30 high; the player" },
         // Counts and sizes.
         { "1000 holds", L($"\"holds\": [ {Many("{ \"x\": -7, \"y\": 10 }", 1000)} ]"), "holds has 1000 entries: a level has at most 48 holds" },
@@ -97,6 +96,9 @@ public class LevelValidationTests
     public static TheoryData<string, string> Playable => new()
     {
         { "an 18-high gap", L("", wall: "\"wall\": [ { \"from\": -40, \"to\": 50 }, { \"from\": 68, \"to\": 140 } ]") },
+        // The gaps are in the player's half; the rival's half runs unbroken, so what bridges a gap for the player is enough.
+        { "hold for the player only", L("\"holds\": [ { \"x\": -7, \"y\": 65 } ]", wall: GapWall) },
+        { "jetpack for the player only", L("\"jetpacks\": [ { \"x\": -7, \"y\": 45, \"to\": 85 } ]", wall: GapWall) },
         { "holds in both lanes", L("\"holds\": [ { \"x\": -7, \"y\": 65 }, { \"x\": 7, \"y\": 65 } ]", wall: GapWall) },
         { "platforms in both lanes", L("\"platforms\": [ { \"x\": -7, \"y\": 65, \"width\": 12, \"height\": 10, \"move\": 0.4, \"speed\": 0.2 }, { \"x\": 7, \"y\": 65, \"width\": 12, \"height\": 10, \"move\": 0.4, \"speed\": 0.2 } ]", wall: GapWall) },
         { "a wide platform under both lanes", L("\"platforms\": [ { \"x\": 0, \"y\": 65, \"width\": 20, \"move\": 0 } ]", wall: GapWall) },

@@ -21,7 +21,8 @@ public static class CourseReach
         foreach (var s in def.Wall) spans.Add((s.From, s.To));
         float plate = HoldPlateSize * 0.5f;
         foreach (var h in def.Holds)
-            if (!OnWall(def, h.Y) && MathF.Abs(h.X - lane) <= plate) spans.Add((h.Y - plate, h.Y + plate));
+            // Holds in the player's half stand on a board under the player's lane (the rival's half has no gaps).
+            if (!OnWall(def, h.Y) && h.X < 0f && lane < 0f) spans.Add((h.Y - plate, h.Y + plate));
         foreach (var p in def.Platforms)
             if (MathF.Abs(p.X - lane) <= p.Width * 0.5f) spans.Add((p.Y - p.Height * 0.5f, p.Y + p.Height * 0.5f));
         var rides = def.Jetpacks.Where(j => MathF.Abs(j.X - lane) <= JetpackReach).ToList();
