@@ -94,9 +94,9 @@ public static class WinRates
         // Under `dotnet Slingclimb.dll` the process is the dotnet host and the entry assembly is the first argument.
         string exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        if (entry is not null && !string.Equals(Path.GetFileNameWithoutExtension(exe), Path.GetFileNameWithoutExtension(entry), StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(entry);
+        string? name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
+        if (name is not null && string.Equals(Path.GetFileNameWithoutExtension(exe), "dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
         psi.ArgumentList.Add("--winrates-level");
         psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--seeds");
