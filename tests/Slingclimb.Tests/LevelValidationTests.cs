@@ -57,7 +57,9 @@ public class LevelValidationTests
         // Moves the solver and the course cannot take.
         { "fast platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 2, \"speed\": 5 } ]"), "platforms[0].move = 2: moves the platform 60 per second; at most 30" },
         { "sinking platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 0.4, \"speed\": 0 } ]"), "platforms[0].speed = 0: a moving platform needs a speed above 0" },
-        { "runaway platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"axis\": \"x\", \"move\": 0.4 } ]"), "platforms[0].axis = 0.4: \"x\" with a move" },
+        { "runaway platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"axis\": \"x\", \"move\": 0.4 } ]"), "platforms[0].axis = \"x\": with a move of 0.4 a platform on x only ever moves one way" },
+        { "end twice", "{ \"end\": 100, \"end\": 1e30, " + Wall + " }", "end is given twice" },
+        { "x twice", L("\"holds\": [ { \"x\": -7, \"y\": 10, \"x\": 9000 } ]"), "holds[0].x is given twice" },
         { "wide swing", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 1, \"speed\": 0.1 } ]"), "swings the platform 75 up and down; at most 40" },
         { "z swing", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"axis\": \"z\", \"move\": 0.4, \"speed\": 0.2 } ]"), "swings the platform 6 out of the wall; along z at most 1" },
         // Gaps nobody can cross.
@@ -106,6 +108,7 @@ public class LevelValidationTests
         { "a 21-high gap the rival jumps, a jetpack for the player", L("\"jetpacks\": [ { \"x\": -7, \"y\": 45, \"to\": 75 } ]", wall: "\"wall\": [ { \"from\": -40, \"to\": 50 }, { \"from\": 71, \"to\": 140 } ]") },
         { "a gap above the finish", L("", wall: "\"wall\": [ { \"from\": -40, \"to\": 110 }, { \"from\": 200, \"to\": 240 } ]") },
         { "a flat x platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"axis\": \"x\", \"move\": 0 } ]") },
+        { "a byte order mark", "\uFEFF" + L("") },
         { "comments and trailing commas", "{ // a comment\n \"end\": 100, \"wall\": [ { \"from\": -40, \"to\": 140, }, ], }" },
     };
 

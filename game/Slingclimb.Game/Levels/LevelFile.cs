@@ -55,6 +55,8 @@ public static class LevelFile
             error = $"{fileName}: the file is {utf8.Length} bytes, more than the {MaxFileBytes / 1024} KiB a level file may be";
             return null;
         }
+        // Editors on some systems start UTF-8 text with a byte order mark; it is not part of the JSON.
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         JsonDocument doc;
         try
         {
@@ -162,9 +164,14 @@ public static class LevelFile
 
         public LevelDefinition? Level(JsonElement root)
         {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in root.EnumerateObject())
+            {
                 if (Array.IndexOf(topFields, p.Name) < 0)
                     Problems.Add($"\"{LevelLibrary.SafeText(p.Name)}\" is not a level field (the fields are {string.Join(", ", topFields)})");
+                else if (!seen.Add(p.Name))
+                    Problems.Add($"{p.Name} is given twice: give each field once");
+            }
 
             string title = Title(root);
             var wall = Wall(root);
@@ -288,7 +295,7 @@ public static class LevelFile
             {
                 if (p.Axis == "x")
                 {
-                    Bad(path + ".axis", p.Move, "\"x\" with a move: a platform on x only ever moves one way and leaves the wall; use \"y\" or \"z\", or a move of 0");
+                    Problems.Add($"{path}.axis = \"x\": with a move of {F(p.Move)} a platform on x only ever moves one way and leaves the wall; use \"y\" or \"z\", or a move of 0");
                     return;
                 }
                 if (p.Speed <= 0f)
@@ -421,12 +428,20 @@ public static class LevelFile
         {
             if (e.ValueKind != JsonValueKind.Object) { Bad(path, e, $"must be an object {shape}"); return false; }
             bool ok = true;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in e.EnumerateObject())
+            {
                 if (Array.IndexOf(fields, p.Name) < 0)
                 {
                     Problems.Add($"{path}.{LevelLibrary.SafeText(p.Name)} is not a field here (the fields are {string.Join(", ", fields)})");
                     ok = false;
                 }
+                else if (!seen.Add(p.Name))
+                {
+                    Problems.Add($"{path}.{p.Name} is given twice: give each field once");
+                    ok = false;
+                }
+            }
             return ok;
         }
 
