@@ -101,6 +101,7 @@ public class LevelValidationTests
         // The gaps are in the player's half; the rival's half runs unbroken, so what bridges a gap for the player is enough.
         { "hold for the player only", L("\"holds\": [ { \"x\": -7, \"y\": 65 } ]", wall: GapWall) },
         { "jetpack for the player only", L("\"jetpacks\": [ { \"x\": -7, \"y\": 45, \"to\": 85 } ]", wall: GapWall) },
+        { "a hold at the gap's edge, its board reaching into the gap", L("\"holds\": [ { \"x\": -7, \"y\": 50 } ]", wall: GapWall) },
         { "holds in both lanes", L("\"holds\": [ { \"x\": -7, \"y\": 65 }, { \"x\": 7, \"y\": 65 } ]", wall: GapWall) },
         { "platforms in both lanes", L("\"platforms\": [ { \"x\": -7, \"y\": 65, \"width\": 12, \"height\": 10, \"move\": 0.4, \"speed\": 0.2 }, { \"x\": 7, \"y\": 65, \"width\": 12, \"height\": 10, \"move\": 0.4, \"speed\": 0.2 } ]", wall: GapWall) },
         { "a wide platform under both lanes", L("\"platforms\": [ { \"x\": 0, \"y\": 65, \"width\": 20, \"move\": 0 } ]", wall: GapWall) },

@@ -6,7 +6,7 @@ namespace Slingclimb.Levels;
 /// Which parts of a course a climber can get to from its lane. A climber hanging at the top of a
 /// climbable surface reaches <see cref="LevelLimits.ReachOf"/> higher; what it can grab there is
 /// what lies under its lane (its wall ray starts at its hips, which keep to the lane): the wall, the
-/// plate of a hold in a gap, a platform. A jetpack within its reach carries it to the ride's end, from
+/// board behind a hold near a gap, a platform. A jetpack within its reach carries it to the ride's end, from
 /// where it falls onto whatever is below. Nothing else bridges a gap.
 /// </summary>
 public static class CourseReach
@@ -21,8 +21,8 @@ public static class CourseReach
         foreach (var s in def.Wall) spans.Add((s.From, s.To));
         float plate = HoldPlateSize * 0.5f;
         foreach (var h in def.Holds)
-            // Holds in the player's half stand on a board under the player's lane (the rival's half has no gaps).
-            if (!OnWall(def, h.Y) && h.X < 0f && lane < 0f) spans.Add((h.Y - plate, h.Y + plate));
+            // Boards stand under the player's lane (the rival's half has no gaps).
+            if (lane < 0f && StandsOnBoard(def, h)) spans.Add((h.Y - plate, h.Y + plate));
         foreach (var p in def.Platforms)
             if (MathF.Abs(p.X - lane) <= p.Width * 0.5f) spans.Add((p.Y - p.Height * 0.5f, p.Y + p.Height * 0.5f));
         var rides = def.Jetpacks.Where(j => MathF.Abs(j.X - lane) <= JetpackReach).ToList();
@@ -57,10 +57,16 @@ public static class CourseReach
         return null;
     }
 
-    private static bool OnWall(LevelDefinition def, float y)
+    /// <summary>
+    /// Whether a hold gets a climbable board behind it (the course builds one, and the check counts
+    /// it): a hold of the player's half whose board would not lie wholly on one wall segment.
+    /// </summary>
+    public static bool StandsOnBoard(LevelDefinition def, HoldSpec h)
     {
+        if (h.X >= 0f) return false;
+        float half = HoldPlateSize * 0.5f;
         foreach (var s in def.Wall)
-            if (s.From <= y && s.To >= y) return true;
-        return false;
+            if (s.From <= h.Y - half && s.To >= h.Y + half) return false;
+        return true;
     }
 }

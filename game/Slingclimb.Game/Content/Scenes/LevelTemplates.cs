@@ -135,9 +135,7 @@ internal static class LevelTemplates
         // A hold in or near a gap of the player's half sits on a climbable board big enough that a
         // climber it catches always has wall behind its hips, so a tap grabs and the climb goes on.
         // The rival's half is unbroken, so its holds need none.
-        float reach = HoldPlateSize.Y * 0.5f;
-        bool nearGap = h.X < 0f && !def.Wall.Any(s => s.From <= h.Y - reach && s.To >= h.Y + reach);
-        if (!nearGap) return;
+        if (!CourseReach.StandsOnBoard(def, h)) return;
         var plate = root.CreateChild(name + " Plate");
         plate.Layer = ClimbableLayer;
         plate.Transform.LocalPosition = new Vector3(CharactersTemplate.PlayerLane, h.Y, 1f + FrontInset);
