@@ -31,6 +31,7 @@ public static class Program
         GameOption.Value("--seeds", "N", "seeds per level and player for --winrates"),
         GameOption.Value("--jobs", "N", "worker processes for --winrates"),
         GameOption.Value("--winrates-level", "N", "one worker of --winrates: level N, one row per attempt"),
+        GameOption.Value("--generate", "SEED", "print the first generated level from SEED on that the quick bot wins\nand the dawdling one loses (a level file: save it and play it with --level)"),
     };
 
     public static DesktopCommandLine CommandLine(TextWriter? output = null, TextWriter? error = null) =>
@@ -59,6 +60,8 @@ public static class Program
         if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
         if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options);
+        if (!RunOptions.TryInt(options, "--generate", 1, out int? generate, ref soakError)) return commandLine.Refuse(soakError!);
+        if (generate is { } seed) return EndlessLevelFiles.PrintFrom(seed, output: Console.Out, log: Console.Error);
 
         var run = RunOptions.ToGameRun(options, out string? error);
         if (run is null) return commandLine.Refuse(error!);
@@ -68,6 +71,8 @@ public static class Program
             return new DesktopHost(options, new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build), "Slingclimb demo").Run();
 
         Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
+        // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
+        if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
         run.AttachTo(new DesktopRunWindow(host));
         int code = host.Run();

@@ -81,6 +81,7 @@ public static class GameScene
         var levelTemplates = new Level?[levels.Count];
         for (int i = 0; i < levels.Count; i++) levelTemplates[i] = LevelTemplates.Build(world, levels[i], i);
         levelManager.levelPrefabs = levelTemplates;
+        levelManager.SceneObject.AddComponent<EndlessLevels>().levelManager = levelManager;
         var scoreManager = scene.AddManager<ScoreManager>("Score");
         scoreManager.SceneObject.AddComponent<Resetable>();
         scene.AddManager<ResetableManager>("Reset");

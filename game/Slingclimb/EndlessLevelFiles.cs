@@ -1,0 +1,67 @@
+using Brisvane.Engine;
+using Slingclimb.Levels;
+using Slingclimb.Tools;
+
+namespace Slingclimb;
+
+/// <summary>
+/// The generated levels a person plays after the last hand-made one: each is made from its seed,
+/// checked by the bots (the quick player wins it, the dawdling one loses it) on a worker thread, and
+/// saved as an ordinary level file in the game's data folder ("levels/endless-SEED.json"), where it
+/// can be shared and played again with --level.
+/// </summary>
+internal static class EndlessLevelFiles
+{
+    /// <summary>Seeds of one endless step are tried from here on; steps stay apart.</summary>
+    private const int SeedsPerStep = 100;
+
+    public static Task<LevelDefinition?> Prepare(int step)
+    {
+        // The check runs whole games of its own: it must not share this game's world or flow state.
+        using (ExecutionContext.SuppressFlow())
+            return Task.Run(() => Make(step));
+    }
+
+    private static LevelDefinition? Make(int step)
+    {
+        try
+        {
+            Log.ClearSinks();
+            var found = LevelCheck.NextOfferable(step * SeedsPerStep);
+            if (found is not { } f) return null;
+            var dir = UserDataDirectory.ForGame("Slingclimb").FilePath("levels");
+            if (dir is not null)
+            {
+                try
+                {
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllText(Path.Combine(dir, LevelGenerator.FileName(f.Seed)), f.Json);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The level is still played; it just is not kept.
+                }
+            }
+            return f.Level;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>--generate: the first offerable generated level from a seed on, as level file text.</summary>
+    public static int PrintFrom(int seed, TextWriter output, TextWriter log)
+    {
+        Log.ClearSinks();
+        var found = LevelCheck.NextOfferable(seed, tries: 20, log: log);
+        if (found is not { } f)
+        {
+            log.WriteLine($"slingclimb: no generated level from seed {seed} to {seed + 19} passed the bots' check");
+            return ExitCodes.Failed;
+        }
+        output.Write(f.Json);
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,125 @@
+using Slingclimb.Content;
+using Slingclimb.Levels;
+using Slingclimb.Tools;
+
+namespace Slingclimb.Tests;
+
+/// <summary>
+/// The difficulty curve holds: on a sample of the shipped levels a quick player wins and a dawdling
+/// one loses (the full table: dotnet run --project game/Slingclimb -c Release -- --winrates), and
+/// every generated level is a playable level file that comes out the same from the same seed.
+/// </summary>
+public class DifficultyTests
+{
+    private static readonly IReadOnlyList<LevelDefinition> shipped = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(12)]
+    [InlineData(18)]
+    [InlineData(24)]
+    public void A_quick_player_wins_the_level_and_a_dawdling_one_loses_it_in_a_race_of_ten_seconds_to_a_minute(int level)
+    {
+        Assert.True(shipped.Count >= 24, $"expected at least 24 shipped levels, found {shipped.Count}");
+        var def = shipped[level - 1];
+        foreach (int seed in new[] { 1, 2 })
+        {
+            var quick = WinRates.PlayOne(def, level, HumanModel.Quick, seed);
+            Assert.True(quick.Won, $"level {level}: the quick player lost with seed {seed} after {quick.Seconds:F1} s");
+            Assert.InRange(quick.Seconds, level > 3 ? 10f : 5f, 60f);
+        }
+        if (level == 1) return; // the first level may be won by anyone
+        var slow = WinRates.PlayOne(def, level, HumanModel.Dawdling, 1);
+        Assert.False(slow.Won, $"level {level}: the dawdling player won in {slow.Seconds:F1} s");
+        Assert.InRange(slow.Seconds, 10f, 60f);
+    }
+
+    [Fact]
+    public void Generated_levels_pass_the_level_checks_and_the_same_seed_gives_the_same_file()
+    {
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            var def = LevelGenerator.Generate(seed, out string json, out string? error);
+            Assert.True(def is not null, $"seed {seed}: {error}\n{json}");
+            Assert.Equal(json, LevelGenerator.Json(seed));
+            Assert.Equal(3, def!.Stars.Count);
+            Assert.InRange(def.End, 250f, 300f);
+        }
+        Assert.NotEqual(LevelGenerator.Json(1), LevelGenerator.Json(2));
+    }
+
+    [Fact]
+    public void The_first_generated_level_offered_is_won_by_the_quick_player_and_lost_by_the_dawdling_one()
+    {
+        var found = LevelCheck.NextOfferable(1);
+        Assert.NotNull(found);
+        var (def, json, seed) = found.Value;
+        Assert.True(WinRates.PlayOne(def, 1, HumanModel.Quick, 1).Won);
+        Assert.False(WinRates.PlayOne(def, 1, HumanModel.Dawdling, 1).Won);
+        // It is an ordinary level file: read back, it is the same level.
+        var again = LevelFile.Parse(json, LevelGenerator.FileName(seed), out string? error);
+        Assert.True(again is not null, error);
+        Assert.Equal(def.End, again!.End);
+        Assert.Equal(def.Wall, again.Wall);
+    }
+}
+
+/// <summary>What the HUD adds to an attempt: the restart button, the grab hint after the first launch, the end panels' figures.</summary>
+public class AttemptFeedbackTests
+{
+    [Fact]
+    public void The_restart_button_starts_the_attempt_again_on_the_same_level_with_fresh_climbers()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(200f), GameFixture.Course(220f, "Second"));
+        var first = game.Player!;
+        GameFixture.Pull(game, 700f);
+        game.Step(20);
+        Assert.IsType<PlayingGameState>(game.State);
+        var level = game.Levels!.CurrentLevel!;
+        game.Click(game.Scene!.Ui.RestartButton);
+        game.Step();
+        Assert.IsType<StartGameState>(game.State);
+        Assert.Equal(0, game.Levels.CurrentLevel!.LevelIndex);
+        Assert.NotSame(level, game.Levels.CurrentLevel);
+        Assert.NotSame(first, game.Player);
+        Assert.False(game.Player!.stick); // hanging, ready to pull
+        Assert.Equal(0f, GameFixture.Hips(game.Player).Position.Y, 0.5f);
+    }
+
+    [Fact]
+    public void The_grab_hint_shows_only_once_the_climber_has_launched()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(200f));
+        var hint = game.Scene!.Ui.PlayingPanel.GetComponent<GrabHint>()!.label!.SceneObject;
+        GameFixture.Pull(game, 600f, release: false);
+        Assert.IsType<PlayingGameState>(game.State);
+        Assert.False(hint!.ActiveInHierarchy);
+        game.Input.Release();
+        game.Step(2);
+        Assert.True(hint.ActiveInHierarchy);
+        game.Step(60 * 6);
+        Assert.False(hint.ActiveInHierarchy); // shown for a few seconds, then gone
+    }
+
+    [Fact]
+    public void A_lost_attempt_says_how_far_the_player_got_and_a_won_one_its_time_and_the_best()
+    {
+        using var game = GameFixture.Started(3, GameFixture.Course(200f));
+        GameFixture.Tap(game);
+        game.RunUntil(() => game.State is LoseGameState, 60 * 120);
+        Assert.Matches(@"^You got \d+% of the way: \d+ m to go$", game.Scene!.Ui.LoseDistance.Text);
+
+        using var win = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
+        var p = win.Player!;
+        for (int jump = 0; jump < 10 && win.State is StartGameState or PlayingGameState; jump++)
+        {
+            GameFixture.Pull(win, 700f);
+            GameFixture.FlyToTopAndGrab(win, p);
+            win.TryRunUntil(() => !p.stick || win.State is WinGameState, 60);
+            win.Step(2);
+        }
+        Assert.IsType<WinGameState>(win.State);
+        Assert.Matches(@"^Time \d+\.\d s  ·  best \d+\.\d s$", win.Scene!.Ui.WinTime.Text);
+    }
+}
