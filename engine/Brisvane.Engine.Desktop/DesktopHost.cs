@@ -116,7 +116,7 @@ public sealed class DesktopHost
         {
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
-            ui = new UIRenderer(cache, FontLocator.Find(bold: false), FontLocator.Find(bold: true));
+            ui = new UIRenderer(cache);
 
             int seed = Options.Seed ?? (Options.Frames is not null ? 1 : Environment.TickCount & 0x7fffffff);
             world = new World(new WorldSettings { Seed = seed });

@@ -37,6 +37,7 @@ internal sealed class TextDrawer
     private readonly UIFont bold;
     private readonly GpuCache cache;
     private readonly HashSet<(TextLabel, int)> reported = new();
+    private readonly HashSet<TextLabel> missing = new();
     private Element[] elements = new Element[256];
     private int count;
     private Line[] lines = new Line[16];
@@ -48,6 +49,11 @@ internal sealed class TextDrawer
         this.bold = bold;
         this.cache = cache;
     }
+
+    // Joiners, variation selectors and skin-tone modifiers shape the character before them; with
+    // no glyph for that character, they would only add more boxes.
+    private static bool IsInvisible(int cp) =>
+        cp is (>= 0x200B and <= 0x200F) or (>= 0xFE00 and <= 0xFE0F) or (>= 0x1F3FB and <= 0x1F3FF) or 0x2060 or 0xFEFF;
 
     private static Vector2[] RingOf(int n)
     {
@@ -158,7 +164,12 @@ internal sealed class TextDrawer
                     Push(new Element { Glyph = -1, Break = true });
                     continue;
                 }
-                int g = font.Glyph(c);
+                int cp = c;
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(c, text[++i]);
+                if (IsInvisible(cp)) continue;
+                if (!font.Has(cp) && missing.Add(label))
+                    Log.Warning($"Text {label.Name} has characters the typeface lacks (U+{cp:X4} first); they show as a box.", label);
+                int g = font.Glyph(cp);
                 Push(new Element { Glyph = g, Advance = font.Advance[g] * scale + spacing, Space = c == ' ' });
             }
         }

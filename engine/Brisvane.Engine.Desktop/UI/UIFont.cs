@@ -4,25 +4,33 @@ namespace Brisvane.Engine.Desktop.UI;
 
 /// <summary>
 /// A TrueType font rasterised once at a large size (mipmapped, so it stays smooth when drawn
-/// small), with its glyph metrics copied out for allocation-free layout. Falls back to the
-/// built-in font when the file is missing.
+/// small), with its glyph metrics copied out for allocation-free layout. Characters it has no
+/// glyph for are drawn as a box. Falls back to the built-in font only if the typeface cannot be
+/// rasterised at all.
 /// </summary>
 internal sealed unsafe class UIFont : IDisposable
 {
     public const int LoadSize = 72;
 
+    /// <summary>The box drawn for a character the typeface lacks (an emoji, a CJK ideograph).</summary>
+    public const int MissingGlyph = 0x25A1;
+
     private readonly short[] lookup = new short[0x2800];
     private readonly bool owned;
 
-    public UIFont(string? path)
+    public UIFont(Typeface typeface)
     {
-        if (path is not null && File.Exists(path))
+        var cps = Codepoints(typeface.Characters);
+        fixed (byte* type = ".ttf\0"u8)
+        fixed (byte* data = typeface.Data)
+        fixed (int* codepoints = cps)
+            Font = Raylib.LoadFontFromMemory((sbyte*)type, data, typeface.Data.Length, LoadSize, codepoints, cps.Length);
+        owned = Font.GlyphCount > 0 && Font.Texture.Id != 0;
+        if (!owned)
         {
-            var cps = Codepoints();
-            Font = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-            owned = Font.GlyphCount > 0 && Font.Texture.Id != 0;
+            Log.Error($"The typeface {typeface.Name} could not be rasterised; texts use the small built-in font.");
+            Font = Raylib.GetFontDefault();
         }
-        if (!owned) Font = Raylib.GetFontDefault();
         else
         {
             var font = Font;
@@ -49,7 +57,7 @@ internal sealed unsafe class UIFont : IDisposable
             Advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
             if ((uint)g.Value < (uint)lookup.Length && lookup[g.Value] < 0) lookup[g.Value] = (short)i;
         }
-        Fallback = Math.Max(0, Glyph('?'));
+        Fallback = lookup[MissingGlyph] >= 0 ? lookup[MissingGlyph] : Math.Max(0, (int)lookup['?']);
         TextureWidth = Font.Texture.Width;
         TextureHeight = Font.Texture.Height;
     }
@@ -77,7 +85,7 @@ internal sealed unsafe class UIFont : IDisposable
 
     public int Fallback { get; }
 
-    /// <summary>Glyph index of a character; '?' for characters the font lacks.</summary>
+    /// <summary>Glyph index of a character; the box for characters the font lacks.</summary>
     public int Glyph(int codepoint)
     {
         if ((uint)codepoint < (uint)lookup.Length)
@@ -88,15 +96,25 @@ internal sealed unsafe class UIFont : IDisposable
         return Fallback;
     }
 
-    private static int[] Codepoints()
+    /// <summary>True when the typeface draws this character (false: it shows as the box).</summary>
+    public bool Has(int codepoint) => (uint)codepoint < (uint)lookup.Length && lookup[codepoint] >= 0;
+
+    // Left-to-right scripts that need no shaping, punctuation and the symbols games use. Scripts
+    // that need shaping or right-to-left layout, and ideographs and emoji, which the typeface
+    // lacks, show as the box.
+    private static readonly (int From, int To)[] Ranges =
+    {
+        (0x20, 0x7E), (0xA0, 0x24F), (0x370, 0x3FF), (0x400, 0x4FF), (0x1E00, 0x1EFF), (0x2000, 0x206F), (0x20A0, 0x20BF),
+        (0x2100, 0x214F), (0x2190, 0x21FF), (0x2200, 0x22FF), (0x2460, 0x24FF), (0x25A0, 0x25FF), (0x2600, 0x26FF), (0x2700, 0x27BF),
+    };
+
+    private static int[] Codepoints(IReadOnlySet<int> has)
     {
         var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        // Punctuation and symbols a game's texts use.
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2716, 0x25B6, 0x25C0, 0x25CF, 0x00D7 });
-        return list.Distinct().ToArray();
+        foreach (var (from, to) in Ranges)
+            for (int c = from; c <= to; c++)
+                if (c == ' ' || has.Contains(c)) list.Add(c);
+        return list.ToArray();
     }
 
     public void Dispose()

@@ -21,12 +21,11 @@ internal sealed class UIRenderer : IDisposable
     private readonly HashSet<object> reported = new();
     private Letterbox box;
 
-    public UIRenderer(GpuCache cache, string? regularFont, string? boldFont)
+    public UIRenderer(GpuCache cache)
     {
         this.cache = cache;
-        regular = new UIFont(regularFont);
-        bold = boldFont is not null && boldFont != regularFont ? new UIFont(boldFont) : regular;
-        if (!regular.IsTrueType) Log.Warning("No TrueType font was found (DejaVuSans); texts use the small built-in font.");
+        regular = new UIFont(Typeface.Regular);
+        bold = new UIFont(Typeface.Bold);
         text = new TextDrawer(regular, bold, cache);
         textCache = new TextCache(text);
     }
