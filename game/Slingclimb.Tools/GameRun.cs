@@ -34,6 +34,9 @@ public sealed class GameRun
 
     public GameRun() { }
 
+    /// <summary>Frames a headless run plays at most (default <see cref="MaxFrames"/>).</summary>
+    public int FrameLimit { get; init; } = MaxFrames;
+
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
@@ -75,7 +78,7 @@ public sealed class GameRun
         world.Scenes.LoadSceneNow(BootScene.Name);
 
         int frames = 0;
-        while (frames < MaxFrames)
+        while (frames < FrameLimit)
         {
             if (replayInput is not null)
             {
@@ -137,7 +140,7 @@ public sealed class GameRun
         }
         PrintSummary(Console.Out);
         SaveRecording();
-        return code;
+        return AllAttemptsDecided() ? code : ExitCodes.Failed;
     }
 
     // ------------------------------------------------------------------ shared
@@ -218,7 +221,17 @@ public sealed class GameRun
         }
         PrintSummary(output);
         SaveRecording();
-        return code;
+        return AllAttemptsDecided() ? code : ExitCodes.Failed;
+    }
+
+    /// <summary>A bot run that decided fewer attempts than it was asked for failed, whatever else went right (it says so).</summary>
+    private bool AllAttemptsDecided()
+    {
+        if (!Autoplay || CaptureState is not null || Levels is not { } asked) return true;
+        int decided = tracker?.Results.Count ?? 0;
+        if (decided >= asked) return true;
+        Console.Error.WriteLine($"autoplay: only {decided} of the {asked} attempts asked for were decided; the run failed.");
+        return false;
     }
 
     private void PrintSummary(TextWriter output)

@@ -6,6 +6,16 @@ namespace Slingclimb.Tests;
 public class ToolTests
 {
     [Fact]
+    public void A_bot_run_that_decides_fewer_attempts_than_asked_fails_instead_of_reporting_success()
+    {
+        var run = new GameRun { Headless = true, Autoplay = true, Levels = 1, Seed = 1, FrameLimit = 120 };
+        var rows = new StringWriter();
+        Assert.Equal(ExitCodes.Failed, run.RunHeadless(rows));
+        Assert.Empty(run.Attempts);
+        Assert.Contains("autoplay: 0 attempts", rows.ToString());
+    }
+
+    [Fact]
     public void A_replay_reproduces_the_recorded_game_exactly()
     {
         string path = Path.Combine(Path.GetTempPath(), $"slingclimb-{Guid.NewGuid():N}.replay");
