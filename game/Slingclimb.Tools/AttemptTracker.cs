@@ -24,6 +24,12 @@ public sealed class AttemptTracker
 
     public IReadOnlyList<AttemptResult> Results => results;
 
+    /// <summary>Attempts decided so far (also when <see cref="KeepResults"/> is off).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Keep every result in <see cref="Results"/> (off for long runs that only count).</summary>
+    public bool KeepResults { get; init; } = true;
+
     public event Action<AttemptResult>? Decided;
 
     /// <summary>Call after each frame.</summary>
@@ -40,7 +46,8 @@ public sealed class AttemptTracker
             var rival = world.Find("Nemesis")?.GetComponent<Nemesis>();
             var result = new AttemptResult(level?.LevelIndex ?? 0, state is WinGameState,
                 (float)(world.Time.TimeAsDouble - playStarted), Player.starsCount, rival?.slider?.Value ?? 0f);
-            results.Add(result);
+            Count++;
+            if (KeepResults) results.Add(result);
             Decided?.Invoke(result);
         }
     }

@@ -11,8 +11,11 @@ namespace Slingclimb.Tools;
 /// buttons are pressed after a while so attempts keep coming) and checks after every frame and
 /// every attempt that nothing went wrong: no exception, no pose that is not a number, the same
 /// number of scene objects at the start of every attempt on a level, at most one end report
-/// after each start report, and no stall: a climber whose progress stays put for 3 s while it can
-/// neither launch (it hangs) nor grab (its wall ray finds nothing climbable) is trapped.
+/// after each start report, no stall (a climber whose progress stays put for 3 s while it can
+/// neither launch, as it hangs, nor grab, as its wall ray finds nothing climbable, is trapped), an
+/// attempt decided within <see cref="MaxFramesPerAttempt"/>, and a managed heap (after a full
+/// collection) that stays flat: within <see cref="AllowedHeapGrowthPerThousand"/> per 1,000
+/// attempts once the game has warmed up.
 /// </summary>
 public sealed class SoakRun
 {
@@ -26,6 +29,36 @@ public sealed class SoakRun
         }
     }
 
+    /// <summary>Checks the reports as they come, keeping none (a long soak must not grow its own heap).</summary>
+    private sealed class ReportChecker(List<string> problems) : IAnalyticsKit
+    {
+        private bool open;
+        public int Count;
+
+        public void ReportLevelStart(string? levelNumber)
+        {
+            Count++;
+            open = true;
+        }
+
+        public void ReportLevelEnd(bool completed, float score, string levelNumber, IReadOnlyDictionary<string, object>? extraProperties) => End(levelNumber);
+
+        public void ReportLevelEnd(bool completed, float score, IReadOnlyDictionary<string, object>? extraProperties) => End(null);
+
+        private void End(string? level)
+        {
+            if (!open) problems.Add($"report {Count}: an end report (level {level ?? "-"}) without a start report before it");
+            open = false;
+            Count++;
+        }
+    }
+
+    /// <summary>An attempt not decided in this many frames (5 minutes of play) is a soft-lock: the soak stops and fails.</summary>
+    public const int MaxFramesPerAttempt = 60 * 60 * 5;
+
+    /// <summary>How much the settled managed heap may grow per 1,000 attempts (and at least in all).</summary>
+    public const long AllowedHeapGrowthPerThousand = 1L << 20;
+
     private readonly int seed;
     private readonly GameRandom random;
 
@@ -37,6 +70,20 @@ public sealed class SoakRun
 
     public long Frames { get; private set; }
 
+    /// <summary>The settled managed heap once the game had warmed up, and at the end (bytes; 0 when not measured).</summary>
+    public long HeapAtStart { get; private set; }
+
+    public long HeapAtEnd { get; private set; }
+
+    /// <summary>The attempt after which <see cref="HeapAtStart"/> was taken.</summary>
+    public int HeapStartAttempt { get; private set; }
+
+    /// <summary>Measure the heap (a full collection at two points of the run); on by default.</summary>
+    public bool CheckHeap { get; init; } = true;
+
+    /// <summary>One line on the heap: start, end, growth and what was allowed; empty when not measured.</summary>
+    public string HeapSummary { get; private set; } = "";
+
     /// <summary>Plays until the given number of attempts were decided (or a frame limit); true when nothing went wrong.</summary>
     public bool Run(int attempts, TextWriter? progress = null, long maxFrames = long.MaxValue)
     {
@@ -46,18 +93,39 @@ public sealed class SoakRun
         {
             using var host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: false);
             var world = host.World;
-            var kit = new RecordingAnalyticsKit();
+            var kit = new ReportChecker(Problems);
             world.Analytics = kit;
             GameCatalogue.Register(world.Scenes.Catalogue);
             world.Scenes.LoadSceneNow(GameScene.Name);
 
             var objectsAtStart = new Dictionary<int, int>();
-            var tracker = new AttemptTracker(world);
+            var tracker = new AttemptTracker(world) { KeepResults = false };
             tracker.Decided += _ => Attempts++;
             Type? lastState = null;
             int stateFrames = 0;
+            long lastDecidedAt = 0;
+            int decided = 0;
+            // The heap is measured once pools, caches and every level have been seen, then at the end.
+            int warmUp = Math.Min(Math.Max(attempts / 10, 30), attempts / 2);
+            bool heapStartTaken = false;
             while (Attempts < attempts && Frames < maxFrames && Problems.Count < 20)
             {
+                if (Attempts != decided)
+                {
+                    decided = Attempts;
+                    lastDecidedAt = Frames;
+                    if (CheckHeap && !heapStartTaken && Attempts >= warmUp && warmUp > 0)
+                    {
+                        heapStartTaken = true;
+                        HeapStartAttempt = Attempts;
+                        HeapAtStart = SettledHeap();
+                    }
+                }
+                if (Frames - lastDecidedAt > MaxFramesPerAttempt)
+                {
+                    Problems.Add($"frame {Frames}: no attempt was decided in {MaxFramesPerAttempt} frames (a soft-lock); the soak stops");
+                    break;
+                }
                 var state = GameInstance.GameflowMgr?.CurrentState;
                 if (state?.GetType() != lastState)
                 {
@@ -79,8 +147,8 @@ public sealed class SoakRun
                 if (progress is not null && Frames % (60 * 60 * 10) == 0)
                     progress.WriteLine($"soak: {Attempts} attempts, {Frames} frames, {Problems.Count} problems");
             }
-            CheckReports(kit.Reports);
             if (Attempts < attempts) Problems.Add($"only {Attempts} of {attempts} attempts were decided in {Frames} frames");
+            if (heapStartTaken) CheckHeapGrowth(Attempts);
         }
         finally
         {
@@ -212,15 +280,27 @@ public sealed class SoakRun
         foreach (var c in obj.Transform.Children) Collect(c.SceneObject, here, skip, into);
     }
 
-    private void CheckReports(IReadOnlyList<AnalyticsReport> reports)
+    private void CheckHeapGrowth(int attempts)
     {
-        bool open = false;
-        for (int i = 0; i < reports.Count; i++)
-        {
-            var r = reports[i];
-            if (r.IsStart) open = true;
-            else if (!open) Problems.Add($"report {i}: an end report ({r}) without a start report before it");
-            else open = false;
-        }
+        HeapAtEnd = SettledHeap();
+        int span = attempts - HeapStartAttempt;
+        long allowed = Math.Max(AllowedHeapGrowthPerThousand, AllowedHeapGrowthPerThousand * span / 1000);
+        long growth = HeapAtEnd - HeapAtStart;
+        bool flat = growth <= allowed;
+        HeapSummary = $"managed heap {Mb(HeapAtStart)} after attempt {HeapStartAttempt}, {Mb(HeapAtEnd)} after attempt {attempts}: " +
+                      $"{(growth >= 0 ? "+" : "")}{Mb(growth)} over {span} attempts (allowed {Mb(allowed)}): {(flat ? "flat" : "GROWING")}";
+        if (!flat) Problems.Add("the heap grows: " + HeapSummary);
+    }
+
+    private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+
+    /// <summary>The managed heap after a full, compacting collection with finalizers run.</summary>
+    private static long SettledHeap()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 }

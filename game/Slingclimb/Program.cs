@@ -123,6 +123,7 @@ public static class Program
         var soak = new SoakRun(seed);
         bool ok = soak.Run(attempts, Console.Out);
         Console.WriteLine($"soak: {soak.Attempts} attempts in {soak.Frames} frames, {soak.Problems.Count} problems");
+        if (soak.HeapSummary.Length > 0) Console.WriteLine("soak: " + soak.HeapSummary);
         foreach (var p in soak.Problems) Console.WriteLine("  " + p);
         return ok ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
     }

@@ -112,8 +112,8 @@ public class GameRuleTests
             seen.Add(rnd.textRndName!.Text);
             Assert.Matches(@"^<sprite index=(6|8|9|16|23|31|42|47|60|61|65|67|81|83|140|143|162|167|168|184|185)>$", rnd.textRndFlag!.Text);
         }
-        Assert.Equal(new[] { "Ada", "Bo\r", "" }, rnd.names.Take(3));
-        Assert.Equal(180, rnd.names.Count);
+        // Read once, however many attempts pick from it (appending it again each time grew the heap without end).
+        Assert.Equal(new[] { "Ada", "Bo\r", "" }, rnd.names);
         Assert.Contains("", seen);
         Assert.Contains("Bo\r", seen);
     }

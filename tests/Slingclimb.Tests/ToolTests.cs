@@ -80,5 +80,6 @@ public class ToolTests
         bool ok = soak.Run(attempts);
         Assert.True(ok, string.Join("\n", soak.Problems));
         Assert.Equal(attempts, soak.Attempts);
+        Assert.EndsWith(": flat", soak.HeapSummary);
     }
 }

@@ -30,6 +30,18 @@ public sealed class Collision
 
     public int ContactCount { get; internal set; }
 
+    /// <summary>Forgets the other side and the contact points (a pooled record keeps no object alive).</summary>
+    internal void Clear()
+    {
+        SceneObject = null!;
+        Collider = null!;
+        RigidBody = null;
+        ContactCount = 0;
+        Impulse = Vector3.Zero;
+        RelativeVelocity = Vector3.Zero;
+        Array.Clear(contacts);
+    }
+
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)ContactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 

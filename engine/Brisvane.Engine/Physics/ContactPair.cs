@@ -20,6 +20,15 @@ internal sealed class ContactPair
 
     public Collider Other(Collider c) => c == A ? B : A;
 
+    /// <summary>Drops every reference (the records are kept, emptied, for the pair's next use).</summary>
+    public void Clear()
+    {
+        A = null!;
+        B = null!;
+        RecordA?.Clear();
+        RecordB?.Clear();
+    }
+
     public static long KeyOf(Collider a, Collider b)
     {
         uint x = (uint)a.physicsId, y = (uint)b.physicsId;

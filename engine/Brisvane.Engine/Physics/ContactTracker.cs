@@ -33,7 +33,13 @@ internal sealed class ContactTracker
     /// <summary>Starts a step: pairs whose last event went out go back to the pool, removed pairs leave the list.</summary>
     public void BeginStep()
     {
-        for (int i = 0; i < releasing.Count; i++) pool.Push(releasing[i]);
+        for (int i = 0; i < releasing.Count; i++)
+        {
+            // A pooled pair holds nothing: its colliders and their objects must be free to go.
+            var p = releasing[i];
+            p.Clear();
+            pool.Push(p);
+        }
         releasing.Clear();
         int w = 0;
         for (int r = 0; r < pairs.Count; r++)

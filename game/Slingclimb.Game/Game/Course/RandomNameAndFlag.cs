@@ -5,7 +5,8 @@ using Brisvane.Framework;
 
 /// <summary>
 /// Gives the rival a random display name (from a tab-separated name list, name in the first field)
-/// and a random flag (a sprite tag), and keeps the name label over the "Pseudo" anchor.
+/// and a random flag (a sprite tag), and keeps the name label over the "Pseudo" anchor. The list
+/// is read once and picked from on every attempt.
 /// </summary>
 public class RandomNameAndFlag : Behaviour
 {
@@ -17,6 +18,7 @@ public class RandomNameAndFlag : Behaviour
     public readonly int[] flag = { 6, 8, 9, 16, 23, 31, 42, 47, 60, 61, 65, 67, 81, 83, 140, 143, 162, 167, 168, 184, 185 };
     public readonly List<string> names = new();
     public SceneObject? pseudo;
+    private string? readText;
 
     /// <summary>Picks a new name and flag. Also called by the game states on every attempt.</summary>
     public override void HandleStart()
@@ -26,9 +28,13 @@ public class RandomNameAndFlag : Behaviour
         {
             Debug.LogError("RandomNameAndFlag: RandoNameTSV (the rival name list) is not set; the rival stays nameless.", this);
         }
-        else
+        else if (!ReferenceEquals(readText, RandoNameTSV.Text))
         {
-            lineArray = RandoNameTSV.Text.Split('\n');
+            // Read once per list: appending every name again on each attempt kept every line
+            // equally likely but grew the list (and the heap) without end.
+            readText = RandoNameTSV.Text;
+            names.Clear();
+            lineArray = readText.Split('\n');
             foreach (var line in lineArray)
             {
                 Result = line.Split('\t');
