@@ -90,7 +90,7 @@ public sealed class DesktopHost
         if (windowMode.Interactive) flags |= ConfigFlags.HighDpiWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
         display.Dispose(); // the window holds its own connection now

@@ -37,7 +37,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             QuietSoundSystem();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(RaylibLog.Level);
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(true);
             Log.Info("No audio device could be opened; the game plays on silently.");
         }

@@ -108,12 +108,16 @@ internal sealed unsafe class UIFont : IDisposable
         (0x2100, 0x214F), (0x2190, 0x21FF), (0x2200, 0x22FF), (0x2460, 0x24FF), (0x25A0, 0x25FF), (0x2600, 0x26FF), (0x2700, 0x27BF),
     };
 
+    // Combining marks need shaping to sit on their letter; the two others are taller than the
+    // rasterised cell (the window library would clip them and say so).
+    private static bool Unwanted(int c) => c is (>= 0x300 and <= 0x36F) or (>= 0x483 and <= 0x489) or 0x1E38 or 0x2050;
+
     private static int[] Codepoints(IReadOnlySet<int> has)
     {
         var list = new List<int>();
         foreach (var (from, to) in Ranges)
             for (int c = from; c <= to; c++)
-                if (c == ' ' || has.Contains(c)) list.Add(c);
+                if (c == ' ' || (has.Contains(c) && !Unwanted(c))) list.Add(c);
         return list.ToArray();
     }
 
