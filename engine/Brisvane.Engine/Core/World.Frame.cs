@@ -8,7 +8,7 @@ public sealed partial class World
     /// <summary>Runs one frame of the given real duration (seconds).</summary>
     public void RunFrame(float deltaTime)
     {
-        if (disposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(disposed, this);
         MakeCurrent();
 
         // 1. time and input (and a scene load requested in the previous frame)
