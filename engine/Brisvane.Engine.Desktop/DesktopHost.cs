@@ -66,6 +66,9 @@ public sealed class DesktopHost
     /// <summary>Raised after each frame was shown.</summary>
     public event Action<DesktopHost>? FrameShown;
 
+    /// <summary>Raised once the run is over, before the world is disposed (read its final state here).</summary>
+    public event Action<World>? WorldEnding;
+
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -141,6 +144,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            try { if (world is not null) WorldEnding?.Invoke(world); }
+            catch (Exception ex) { Log.Exception(ex); }
             try { world?.Dispose(); }
             catch (Exception ex) { Log.Exception(ex); }
             World = null;

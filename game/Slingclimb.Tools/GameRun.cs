@@ -7,11 +7,17 @@ namespace Slingclimb.Tools;
 /// <summary>
 /// One run of the executable beyond plain play: the autoplay bot, recording, replaying and state
 /// captures, in the window or headless. Every run starts at the boot scene, as the game does.
+/// It chooses what drives the game and when the run is over; the replay files themselves are
+/// <see cref="ReplayFiles"/>'. A run that could not do what it was asked (attempts not decided,
+/// a state never reached, a file not written, a replay that ends elsewhere) exits non-zero and says why.
 /// </summary>
 public sealed class GameRun
 {
     /// <summary>A bot game stops after this long even if it has not played the attempts asked for.</summary>
     public const int MaxFrames = 60 * 60 * 60;
+
+    /// <summary>A bot that decides no attempt in this many frames (5 minutes of play) is stuck: the run stops and fails.</summary>
+    public const int MaxFramesPerAttempt = SoakRun.MaxFramesPerAttempt;
 
     public static readonly IReadOnlyDictionary<string, Type> CaptureStates = new Dictionary<string, Type>(StringComparer.OrdinalIgnoreCase)
     {
@@ -25,17 +31,22 @@ public sealed class GameRun
     private AutoplayBot? bot;
     private AttemptTracker? tracker;
     private ScriptedInput? scripted;
-    private Replay? recording;
-    private Replay? replay;
-    private ReplayInput? replayInput;
+    private ReplayFiles? files;
     private IRunWindow? host;
     private int captureCountdown = -1;
     private int capturePlayingFrames;
+    private long framesSinceDecision;
+    private int decidedSeen;
+    private bool stuck;
+    private bool endHashTaken;
 
     public GameRun() { }
 
     /// <summary>Frames a headless run plays at most (default <see cref="MaxFrames"/>).</summary>
     public int FrameLimit { get; init; } = MaxFrames;
+
+    /// <summary>Frames the bot may go without deciding an attempt before the run counts as stuck.</summary>
+    public int FramesWithoutDecision { get; init; } = MaxFramesPerAttempt;
 
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
@@ -52,6 +63,7 @@ public sealed class GameRun
     /// <summary>The attempts decided so far.</summary>
     public IReadOnlyList<AttemptResult> Attempts => tracker?.Results ?? (IReadOnlyList<AttemptResult>)Array.Empty<AttemptResult>();
 
+    /// <summary>The fingerprint of the game as the run ended (taken while the world still exists).</summary>
     public ulong? EndHash { get; private set; }
 
     /// <summary>Builds a headless run from code (tests, the benchmark).</summary>
@@ -65,7 +77,7 @@ public sealed class GameRun
     public int RunHeadless(TextWriter? output = null)
     {
         output ??= Console.Out;
-        if (!LoadReplay(out string? error))
+        if (!Prepare(out string? error))
         {
             Console.Error.WriteLine($"slingclimb: {error}");
             return ExitCodes.Failed;
@@ -78,36 +90,33 @@ public sealed class GameRun
         world.Scenes.LoadSceneNow(BootScene.Name);
 
         int frames = 0;
-        while (frames < FrameLimit)
+        while (frames < FrameLimit && !files!.PlaybackFinished)
         {
-            if (replayInput is not null)
-            {
-                if (replayInput.Finished) break;
-                var f = replay!.Frames[replayInput.Position];
-                BeforeFrame();
-                world.RunFrame(f.DeltaTime);
-            }
-            else
-            {
-                BeforeFrame();
-                world.RunFrame(h.FrameTime);
-            }
+            BeforeFrame();
+            world.RunFrame(files.NextFrameTime ?? h.FrameTime);
             frames++;
-            if (AfterFrame(world)) break;
+            if (AfterFrame()) break;
         }
-        return Finish(ExitCodes.Ok, world, output);
+        TakeEndHash(world);
+        return Finish(ExitCodes.Ok, output);
     }
 
     // ------------------------------------------------------------------ window
 
-    public void AttachTo(IRunWindow desktop)
+    /// <summary>Hooks the run into the window; false (it said why) when a file it needs cannot be had, and the window should not open.</summary>
+    public bool AttachTo(IRunWindow desktop)
     {
         host = desktop;
-        if (!LoadReplay(out string? error)) Log.Error(error);
-        if (replay is not null) desktop.Seed = replay.Seed;
+        if (!Prepare(out string? error))
+        {
+            Console.Error.WriteLine($"slingclimb: {error}");
+            return false;
+        }
+        var playback = files!.Playback;
+        if (playback is not null) desktop.Seed = playback.Seed;
         else if (Autoplay || RecordPath is not null) desktop.Seed ??= Seed;
         if (CaptureState is not null) desktop.FixedFrameTime = 1f / 60f;
-        if (replay is not null) desktop.FixedFrameTime = replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : 1f / 60f;
+        if (playback is not null) desktop.FixedFrameTime = files.NextFrameTime ?? 1f / 60f;
         if (CaptureState is not null)
         {
             // The screenshot is taken when the state is reached, not after a number of frames.
@@ -117,41 +126,35 @@ public sealed class GameRun
         {
             Seed = world.Settings.Seed;
             world.Analytics = FileAnalyticsKit.ForGame("Slingclimb");
-            Install(world, scripted = new ScriptedInput(), Console.Out, keepWindowInput: !Autoplay && replay is null);
+            Install(world, scripted = new ScriptedInput(), Console.Out, keepWindowInput: !Autoplay && playback is null);
         };
         desktop.FrameShown += () =>
         {
             if (desktop.World is null) return;
-            if (AfterFrame(desktop.World)) desktop.RequestClose();
-            if (replayInput is not null && replay is not null && !replayInput.Finished)
-                desktop.FixedFrameTime = replay.Frames[replayInput.Position].DeltaTime;
+            if (AfterFrame() || files.PlaybackFinished) desktop.RequestClose();
+            if (files.NextFrameTime is { } next) desktop.FixedFrameTime = next;
             BeforeFrame();
         };
+        // The end state is read before the window's world is disposed, whatever ended the run.
+        desktop.WorldEnding += TakeEndHash;
+        return true;
     }
 
-    public int Finish(int code) => host?.World is { } w ? Finish(code, w, Console.Out) : FinishWithoutWorld(code);
-
-    private int FinishWithoutWorld(int code)
+    /// <summary>After the window closed: prints, saves and compares what the run asked for; returns the exit code.</summary>
+    public int Finish(int code)
     {
-        if (CaptureState is not null && captureCountdown != 0)
-        {
-            Console.Error.WriteLine($"The game never reached the {CaptureState.Name} state; no screenshot was saved.");
-            return ExitCodes.Failed;
-        }
-        PrintSummary(Console.Out);
-        SaveRecording();
-        return AllAttemptsDecided() ? code : ExitCodes.Failed;
+        // No world ever ran (no display, a refused scene): nothing to report but the window's own failure.
+        if (!endHashTaken) return code == ExitCodes.Ok ? ExitCodes.Failed : code;
+        return Finish(code, Console.Out);
     }
 
     // ------------------------------------------------------------------ shared
 
-    private bool LoadReplay(out string? error)
+    private bool Prepare(out string? error)
     {
-        error = null;
-        if (ReplayPath is null) return true;
-        replay = Replay.Load(ReplayPath, out error);
-        if (replay is null) return false;
-        Seed = replay.Seed;
+        files = new ReplayFiles(RecordPath, ReplayPath);
+        if (!files.Load(out error)) return false;
+        if (files.Playback is { } playback) Seed = playback.Seed;
         return true;
     }
 
@@ -160,19 +163,13 @@ public sealed class GameRun
         tracker = new AttemptTracker(world);
         tracker.Decided += r => output.WriteLine(r.Row());
         IInputSource source = keepWindowInput && world.Input.Source is { } window ? window : botInput;
-        if (replay is not null) source = replayInput = new ReplayInput(replay);
-        else if (Autoplay)
+        if (files!.Playback is null && Autoplay)
         {
             var human = Human ?? HumanModel.Quick;
             bot = new AutoplayBot(world, botInput, Seed, human with { Think = human.Think + Dawdle });
         }
         scripted = botInput;
-        if (RecordPath is not null)
-        {
-            recording = new Replay(world.Settings.Seed);
-            source = new RecordingInput(source, world, recording);
-        }
-        world.Input.Source = source;
+        world.Input.Source = files.Wrap(source, world);
     }
 
     private void BeforeFrame()
@@ -188,7 +185,7 @@ public sealed class GameRun
     }
 
     /// <summary>After each frame; true when the run should stop.</summary>
-    private bool AfterFrame(World world)
+    private bool AfterFrame()
     {
         tracker?.AfterFrame();
         if (CaptureState is not null && host is not null)
@@ -200,35 +197,60 @@ public sealed class GameRun
                 captureCountdown = 75; // let the panel's entrance finish
             }
             if (captureCountdown > 0 && --captureCountdown == 0) host.StopAfterFrames = host.FramesRun + 1;
-            return false;
+            return captureCountdown < 0 && BotIsStuck();
         }
-        return Levels is { } n && tracker is not null && tracker.Results.Count >= n;
+        if (Levels is { } n && tracker is not null && tracker.Count >= n) return true;
+        return BotIsStuck();
     }
 
-    private int Finish(int code, World world, TextWriter output)
+    /// <summary>A bot that has decided nothing for <see cref="FramesWithoutDecision"/> frames is soft-locked.</summary>
+    private bool BotIsStuck()
     {
+        if (bot is null || tracker is null) return false;
+        if (tracker.Count != decidedSeen)
+        {
+            decidedSeen = tracker.Count;
+            framesSinceDecision = 0;
+            return false;
+        }
+        if (++framesSinceDecision <= FramesWithoutDecision) return false;
+        stuck = true;
+        Console.Error.WriteLine($"autoplay: no attempt was decided in {FramesWithoutDecision} frames (the game is stuck); the run stops.");
+        return true;
+    }
+
+    private void TakeEndHash(World world)
+    {
+        if (endHashTaken) return;
+        endHashTaken = true;
         EndHash = StateHash.Of(world);
+    }
+
+    private int Finish(int code, TextWriter output)
+    {
         if (CaptureState is not null && captureCountdown != 0)
         {
             Console.Error.WriteLine($"The game never reached the {CaptureState.Name} state; no screenshot was saved.");
             return ExitCodes.Failed;
         }
-        if (replay is not null)
-        {
-            output.WriteLine($"replay: {replay.Frames.Count} frames, state hash {EndHash:x16}" +
-                             (replay.EndHash is { } expected ? (expected == EndHash ? " (matches the recording)" : $" (the recording ended at {expected:x16})") : ""));
-            if (replay.EndHash is { } want && want != EndHash) code = ExitCodes.Failed;
-        }
+        if (!files!.ReportPlayback(EndHash, output)) code = ExitCodes.Failed;
         PrintSummary(output);
-        SaveRecording();
+        if (!files.SaveRecording(EndHash, output, Console.Error)) code = ExitCodes.Failed;
+        if (stuck) code = ExitCodes.Failed;
         return AllAttemptsDecided() ? code : ExitCodes.Failed;
     }
 
     /// <summary>A bot run that decided fewer attempts than it was asked for failed, whatever else went right (it says so).</summary>
     private bool AllAttemptsDecided()
     {
-        if (!Autoplay || CaptureState is not null || Levels is not { } asked) return true;
-        int decided = tracker?.Results.Count ?? 0;
+        if (!Autoplay || CaptureState is not null) return true;
+        int decided = tracker?.Count ?? 0;
+        if (Levels is not { } asked)
+        {
+            if (decided > 0 || stuck) return true;
+            Console.Error.WriteLine("autoplay: no attempt was decided; the run failed.");
+            return false;
+        }
         if (decided >= asked) return true;
         Console.Error.WriteLine($"autoplay: only {decided} of the {asked} attempts asked for were decided; the run failed.");
         return false;
@@ -239,20 +261,5 @@ public sealed class GameRun
         if (!Autoplay || tracker is null) return;
         int won = tracker.Results.Count(r => r.Won);
         output.WriteLine($"autoplay: {tracker.Results.Count} attempts, {won} won, {tracker.Results.Count - won} lost");
-    }
-
-    private void SaveRecording()
-    {
-        if (recording is null || RecordPath is null) return;
-        recording.EndHash = EndHash;
-        try
-        {
-            recording.Save(RecordPath);
-            Console.WriteLine($"recorded {recording.Frames.Count} frames to {Path.GetFullPath(RecordPath)} (state hash {EndHash:x16})");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The recording could not be written to {RecordPath}: {ex.Message}");
-        }
     }
 }

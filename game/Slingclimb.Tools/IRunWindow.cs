@@ -23,5 +23,8 @@ public interface IRunWindow
 
     event Action? FrameShown;
 
+    /// <summary>Raised once, after the last frame and before the world is disposed.</summary>
+    event Action<World>? WorldEnding;
+
     void RequestClose();
 }

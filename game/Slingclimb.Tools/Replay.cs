@@ -45,7 +45,19 @@ public sealed class Replay
         }
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, sb.ToString());
+        // Whole or not at all: a failed write leaves any earlier recording there untouched.
+        string temp = full + ".part";
+        try
+        {
+            File.WriteAllText(temp, sb.ToString());
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception) { /* nothing more to tidy */ }
+            throw;
+        }
     }
 
     /// <summary>Reads a replay file; null (and the reason) when it is not one.</summary>

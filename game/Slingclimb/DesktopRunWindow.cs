@@ -14,6 +14,7 @@ internal sealed class DesktopRunWindow : IRunWindow
         this.host = host;
         host.WorldCreated += w => WorldCreated?.Invoke(w);
         host.FrameShown += _ => FrameShown?.Invoke();
+        host.WorldEnding += w => WorldEnding?.Invoke(w);
     }
 
     public int? Seed { get => host.Options.Seed; set => host.Options.Seed = value; }
@@ -29,6 +30,8 @@ internal sealed class DesktopRunWindow : IRunWindow
     public event Action<World>? WorldCreated;
 
     public event Action? FrameShown;
+
+    public event Action<World>? WorldEnding;
 
     public void RequestClose() => host.RequestClose();
 }

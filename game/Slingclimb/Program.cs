@@ -74,7 +74,7 @@ public static class Program
         // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
         if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
-        run.AttachTo(new DesktopRunWindow(host));
+        if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         int code = host.Run();
         return run.Finish(code);
     }

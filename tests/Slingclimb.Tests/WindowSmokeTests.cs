@@ -155,6 +155,7 @@ public sealed class WindowSmokeTests
     [InlineData("--hidden --hidden", "option --hidden is given more than once")]
     [InlineData("--levels 2 --autoplay --levels 3", "option --levels is given more than once")]
     [InlineData("--soak 5 --autoplay", "--soak cannot be combined with --autoplay")]
+    [InlineData("--soak 5 --dawdle abc --capture nowhere --levels 0", "--soak cannot be combined with --capture")]
     [InlineData("--demo --headless", "--demo cannot be combined with --headless")]
     [InlineData("--replay run.replay --levels 2", "--replay cannot be combined with --levels")]
     [InlineData("--version=2", "option --version takes no value")]
