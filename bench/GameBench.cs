@@ -187,11 +187,8 @@ public static class GameBench
         var world = host.World;
         var ui = GameScene.Last!.Ui;
         host.Step(60);
-        var play = ui.PlayButton.RectTransform!.WorldRect.Center;
-        host.Input.Press(play);
+        host.Click(ui.PlayButton);
         host.Step();
-        host.Input.Release();
-        host.Step(2);
         // Each copy of the characters adds a climber and a rival, further along the wall.
         var template = GameScene.Last.CharactersTemplate;
         for (int pair = 1; pair < climbers / 2; pair++)

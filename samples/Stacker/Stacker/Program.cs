@@ -5,46 +5,89 @@ using Brisvane.Modules;
 
 namespace Stacker;
 
-/// <summary>The executable: plays in a window, or headless with a bot that taps (for CI and quick checks).</summary>
+/// <summary>The executable: plays in a window, or lets a bot play (in the window or headless, for CI and quick checks).</summary>
 public static class Program
 {
     private static readonly GameOption[] Options =
     {
-        GameOption.Flag("--headless", "no window: a bot taps through --frames N frames (default 1200) and prints the result"),
+        GameOption.Flag("--autoplay", "a bot plays: it clicks the panels' buttons and taps when the block is over the tower"),
+        GameOption.Flag("--headless", "no window: the bot plays --frames N frames (default 1200) and prints the result"),
     };
 
     public static int Main(string[] args)
     {
-        var commandLine = new DesktopCommandLine("stacker", Options) { Description = "Tap to drop the sliding block on the tower; what hangs over falls off." };
+        var commandLine = new DesktopCommandLine("stacker", Options)
+        {
+            Description = "Tap to drop the sliding block on the tower; what hangs over falls off.",
+        };
         return commandLine.Run(args, options =>
-            options.HasExtra("--headless")
-                ? PlayHeadless(options.Frames ?? 1200, options.Seed ?? 1)
-                : new DesktopHost(options, GameContent.Catalogue(), "Stacker").Run());
+        {
+            if (options.HasExtra("--headless")) return PlayHeadless(options.Frames ?? 1200, options.Seed ?? 1);
+            var host = new DesktopHost(options, GameContent.Catalogue(), "Stacker");
+            if (options.HasExtra("--autoplay"))
+            {
+                var input = new ScriptedInput();
+                var bot = new StackerBot(input);
+                host.WorldCreated += w => w.Input.Source = input;
+                host.FrameShown += h => bot.BeforeFrame(h.World!);
+            }
+            return host.Run();
+        });
     }
 
-    /// <summary>The game on the headless host: a bot taps every few frames and clicks whatever button a panel shows.</summary>
+    /// <summary>The bot plays on the headless host; one line per finished attempt, then a summary.</summary>
     public static int PlayHeadless(int frames, int seed)
     {
         using var host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: false);
         GameContent.Catalogue(host.World.Scenes.Catalogue);
         host.LoadScene(GameContent.SceneName);
+        var bot = new StackerBot(host.Input);
         int wins = 0, losses = 0;
         string last = "";
         while (host.FramesRun < frames)
         {
-            var state = GameInstance.GameflowMgr?.CurrentState;
-            string name = state?.Name ?? "none";
+            bot.BeforeFrame(host.World);
+            host.Step();
+            string name = GameInstance.GameflowMgr?.CurrentState?.Name ?? "none";
             if (name != last && name is "Win" or "Lose")
             {
                 if (name == "Win") wins++; else losses++;
-                Console.WriteLine($"frame {host.FramesRun}: {name} with {GameInstance.GetManager<ScoreManager>()?.CurrentScore ?? 0} points");
+                Console.WriteLine($"frame {host.FramesRun}: {name} with {GameContent.Tower(host.World)?.Placed ?? 0} blocks");
             }
             last = name;
-            if (state?.uiPanel?.SceneObject.GetComponentInChildren<Button>() is { } button && host.FramesRun % 30 == 0) host.Click(button);
-            else if (name == "Playing" && GameContent.Tower(host.World) is { } tower && tower.IsAligned) host.Tap(540f, 960f);
-            else host.Step();
         }
         Console.WriteLine($"headless: {host.FramesRun} frames, {wins} won, {losses} lost");
         return wins > 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+}
+
+/// <summary>Plays through the real input path: one press per decision, released the next frame.</summary>
+public sealed class StackerBot(ScriptedInput input)
+{
+    private int wait;
+
+    public void BeforeFrame(World world)
+    {
+        if (input.IsDown)
+        {
+            input.Release();
+            return;
+        }
+        if (wait > 0)
+        {
+            wait--;
+            return;
+        }
+        var state = GameInstance.GameflowMgr?.CurrentState;
+        if (state?.uiPanel is { } panel && panel.SceneObject.ActiveInHierarchy && panel.GetComponentInChildren<Button>() is { } button)
+        {
+            // Give the panel's entrance a moment, as a player would.
+            input.Press(button.SceneObject.RectTransform!.WorldRect.Center);
+            wait = 40;
+        }
+        else if (state is PlayingState && GameContent.Tower(world) is { IsAligned: true })
+        {
+            input.Press(540f, 960f);
+        }
     }
 }

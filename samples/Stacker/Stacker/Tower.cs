@@ -45,7 +45,7 @@ public class Tower : Behaviour
     public int Placed => blocks.Count - 1;
 
     /// <summary>True when a tap now would land the block (nearly) exactly on the top (the headless bot aims with it).</summary>
-    public bool IsAligned => moving is not null && MathF.Abs(MovingX + direction * Speed / 60f - TopX) < 0.12f;
+    public bool IsAligned => moving is not null && MathF.Abs(MovingX + direction * Speed * World.Time.DeltaTime - TopX) < 0.12f;
 
     private float Speed => levelManager?.GetCurrentLevel<StackLevel>()?.speed ?? 3f;
 
