@@ -193,6 +193,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             FrameShown?.Invoke(this);
             if (last) return ExitOk;
+            if (world.QuitRequested) break;
         }
         if (Options.Frames is { } frames && Options.ScreenshotPath is not null)
         {

@@ -2,6 +2,7 @@ using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
 using Slingclimb.Content;
 using Slingclimb.Demo;
+using Slingclimb.Session;
 using Slingclimb.Tools;
 
 namespace Slingclimb;
@@ -24,6 +25,7 @@ public static class Program
         GameOption.Value("--dawdle", "SECONDS", "the bot idles this long on the wall before each pull"),
         GameOption.Value("--soak", "N", "headless: N attempts of random pointer input, checking for faults"),
         GameOption.Flag("--demo", "show the renderer's demo scene instead of the game"),
+        GameOption.Flag("--new-game", "start again from level 1 (best times and settings are kept)"),
         GameOption.Value("--levels-dir", "DIR", "play the level files (*.json) of DIR instead of the game's own"),
         GameOption.Value("--level", "FILE", "play this one level file"),
         GameOption.Value("--player", "NAME", "the bot plays like a quick, casual or dawdling person"),
@@ -75,7 +77,9 @@ public static class Program
         if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
+        var session = PlayerSession(options, run, host);
         int code = host.Run();
+        if (session is not null) RememberWindow(session, host);
         return run.Finish(code);
     }
 
@@ -115,6 +119,37 @@ public static class Program
         Console.WriteLine(misses.Count == 0 ? "winrates: every target is met" : $"winrates: {misses.Count} misses");
         foreach (var m in misses) Console.WriteLine("  " + m);
         return rows.Count == levels.Count * HumanModel.Players.Count * (seeds ?? 20) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
+    }
+
+    /// <summary>
+    /// A player's own run (no bot, replay or timed screenshot) keeps progress and settings in the
+    /// user's data folder and pauses when the window loses focus; nothing else reads or writes them.
+    /// </summary>
+    private static GameSession? PlayerSession(DesktopOptions options, GameRun run, DesktopHost host)
+    {
+        if (run.Autoplay || run.ReplayPath is not null || run.RecordPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
+            return null;
+        var store = ProgressStore.ForUser();
+        var progress = store?.Load() ?? new Progress();
+        if (options.HasExtra("--new-game"))
+        {
+            progress.NewGame();
+            Log.Info("New game: starting from level 1.");
+        }
+        var session = new GameSession { Progress = progress, Store = store, PauseOnFocusLoss = true };
+        GameSession.Current = session;
+        if (progress.WindowWidth is { } w && progress.WindowHeight is { } h) host.RememberedWindow = new WindowPlacement(w, h, progress.Fullscreen);
+        else if (progress.Fullscreen) host.RememberedWindow = new WindowPlacement(0, 0, true);
+        return session;
+    }
+
+    private static void RememberWindow(GameSession session, DesktopHost host)
+    {
+        if (host.LastWindow is not { } last) return;
+        session.Progress.WindowWidth = last.Width;
+        session.Progress.WindowHeight = last.Height;
+        session.Progress.Fullscreen = last.Fullscreen;
+        session.Save();
     }
 
     private static int Soak(int attempts, int seed)

@@ -50,7 +50,8 @@ internal static class RunOptions
         ?? o.Conflict("--demo", "--autoplay", "--replay", "--record", "--capture", "--headless", "--levels", "--dawdle")
         ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle")
         ?? o.Conflict("--level", "--levels-dir", "--demo")
-        ?? o.Conflict("--levels-dir", "--demo");
+        ?? o.Conflict("--levels-dir", "--demo")
+        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot");
 
     /// <summary>
     /// The levels asked for with --levels-dir DIR or --level FILE, as the game scene's level source

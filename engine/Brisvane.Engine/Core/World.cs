@@ -84,6 +84,11 @@ public sealed partial class World : IDisposable
     public RenderScene Rendering { get; }
     public UIEventSystem UI { get; }
 
+    /// <summary>The game asked to end (a Quit button); the desktop host closes the window after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Sounds and music: played by the host's output, recorded by the headless host.</summary>
     public Audio Audio { get; }
     internal RoutineScheduler Routines { get; }

@@ -68,14 +68,41 @@ public sealed class Input
     /// <summary>The pointer is held by keys this frame, not by the mouse or a finger (the UI ignores it).</summary>
     public bool PointerFromKeys => KeyPointer.Active;
 
+    private bool suspended, waitForRelease;
+
+    /// <summary>
+    /// While suspended (a pause panel is up) the game's pointer and touch reads see nothing; the
+    /// UI's buttons still do, and keys still read. When it ends, the game sees the pointer again
+    /// from the first frame it is up: the click that resumed is not also a pull or a grab.
+    /// </summary>
+    public bool Suspended
+    {
+        get => suspended;
+        set
+        {
+            if (suspended && !value) waitForRelease = true;
+            suspended = value;
+        }
+    }
+
+    private bool Gated => suspended || waitForRelease;
+
     /// <summary>The pointer went down this frame.</summary>
-    public bool GetPointerDown() => held && !prevHeld;
+    public bool GetPointerDown() => !Gated && held && !prevHeld;
 
     /// <summary>The pointer is held this frame.</summary>
-    public bool GetPointer() => held;
+    public bool GetPointer() => !Gated && held;
 
     /// <summary>The pointer went up this frame.</summary>
-    public bool GetPointerUp() => !held && prevHeld;
+    public bool GetPointerUp() => !Gated && !held && prevHeld;
+
+    /// <summary>The game's pointer reads see nothing until the pointer is up again (a press a button took).</summary>
+    internal void ClaimPointer() => waitForRelease = true;
+
+    // The UI's view: not suspended with the game.
+    internal bool PointerWentDown => held && !prevHeld;
+
+    internal bool PointerWentUp => !held && prevHeld;
 
     /// <summary>Current pointer position (the last one while the pointer is up).</summary>
     public Vector2 PointerPosition => position;
@@ -91,7 +118,7 @@ public sealed class Input
     }
 
     /// <summary>Touch records active this frame (down, or ended this frame), in the order the fingers went down.</summary>
-    public ReadOnlySpan<Touch> ActiveTouches => EnhancedTouchEnabled ? touches.AsSpan(0, touchCount) : ReadOnlySpan<Touch>.Empty;
+    public ReadOnlySpan<Touch> ActiveTouches => EnhancedTouchEnabled && !Gated ? touches.AsSpan(0, touchCount) : ReadOnlySpan<Touch>.Empty;
 
     /// <summary>Touch records regardless of the extended switch (the pointer's own view).</summary>
     public int TouchCount => touchCount;
@@ -159,6 +186,7 @@ public sealed class Input
             }
         }
         if (!held && sample.Touches.Count == 0) position = KeyPointer.Active ? keyPointerPosition : sample.MousePosition;
+        if (waitForRelease && !suspended && !held && !prevHeld) waitForRelease = false;
     }
 
     // Changes only what this frame sees: the raw sample stays as the source reported it for replays.
@@ -171,7 +199,10 @@ public sealed class Input
         bool wasDown = keyPointerDown;
         keyPointerDown = false;
         bool byHand = sample.MouseDown || sample.Touches.Count > 0;
-        if (kp.Enabled && !byHand && (keys & kp.Keys) != 0)
+        // Keys already held when it is switched on (the Enter that pressed a panel's button) wait for their release.
+        if (!kp.Enabled || suspended) kp.Armed = false;
+        else if (!kp.Armed && (keys & kp.Keys) == 0) kp.Armed = true;
+        if (kp.Armed && !byHand && (keys & kp.Keys) != 0)
         {
             if (!wasDown) kp.Since = now;
             float drag = MathF.Min(kp.MaxDrag, (float)(now - kp.Since) * kp.DragPerSecond);

@@ -26,6 +26,7 @@ public sealed class KeyPointer
     /// <summary>True while keys hold the pointer (the frame of their release included).</summary>
     public bool Active { get; internal set; }
 
+    internal bool Armed;
     internal double Since;
     internal Vector2 Last;
 }

@@ -33,12 +33,16 @@ public sealed class UIEventSystem
         if (buttons.Count == 0 && pressed is null) return;
         var input = world.Input;
         // Keys holding the pointer pull and grab; they press no button (Enter on a panel is the game's).
-        if (input.GetPointerDown() && !input.PointerFromKeys)
+        if (input.PointerWentDown && !input.PointerFromKeys)
         {
             pressed = ButtonAt(input.PointerPosition);
-            if (pressed is not null) pressed.IsPressed = true;
+            if (pressed is not null)
+            {
+                pressed.IsPressed = true;
+                if (pressed.ClaimsPointer) input.ClaimPointer();
+            }
         }
-        else if (input.GetPointerUp() && pressed is not null)
+        else if (input.PointerWentUp && pressed is not null)
         {
             var b = pressed;
             pressed = null;

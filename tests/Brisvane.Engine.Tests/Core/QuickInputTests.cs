@@ -84,10 +84,12 @@ public class QuickInputTests : IDisposable
         host.Input.KeyDown(Key.Space);
         host.Step();
         Assert.False(Input.GetPointer()); // off until the game switches it on
-        host.Input.KeyUp(Key.Space);
-        host.Step(2);
-
         kp.Enabled = true;
+        host.Step(2);
+        Assert.False(Input.GetPointer()); // a key held from before waits for its release
+        host.Input.KeyUp(Key.Space);
+        host.Step();
+
         host.Input.KeyDown(Key.Space);
         host.Step();
         Assert.True(Input.GetPointerDown() && Input.PointerFromKeys);
@@ -115,6 +117,7 @@ public class QuickInputTests : IDisposable
         int clicks = 0;
         b.AddComponent<Button>().onClick.Add(() => clicks++);
         Input.KeyPointer.Enabled = true;
+        host.Step();
         host.Input.KeyDown(Key.Enter);
         host.Step(3);
         host.Input.KeyUp(Key.Enter);

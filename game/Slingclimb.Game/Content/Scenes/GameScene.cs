@@ -55,6 +55,7 @@ public static class GameScene
             levels = new[] { BuiltInLevel.Definition };
         }
 
+        GameSounds.Install(world);
         var r = world.Rendering;
         r.AmbientColor = new Color(0.55f, 0.58f, 0.68f, 1f);
         r.FogEnabled = true;
@@ -129,7 +130,9 @@ public static class GameScene
         scene.Transition(playing, lose);
         scene.Transition(win, start);
         scene.Transition(lose, start);
+        // Restarting from the pause panel.
         scene.Transition(playing, start);
+        scene.Transition(start, start);
 
         start.characters = characters;
         start.rndFlagAndName = ui.RivalName;
@@ -147,6 +150,14 @@ public static class GameScene
         ui.RestartButton.onClick.Add(playing, s => s.Restart(), "Restart");
         ui.Hud.AddComponent<HudVisibility>().hud = ui.HudContent;
 
+        var pauseUi = PauseUi.Build(world, ui);
+        var pause = pauseUi.Root.AddComponent<PauseController>();
+        pause.ui = pauseUi;
+        pause.gameUi = ui;
+        pause.levelManager = levelManager;
+        PauseController.Wire(pause, pauseUi);
+        ButtonSounds(ui.Manager.SceneObject, pauseUi.Root);
+
         scene.Wire();
         Last = new GameSceneRefs(flow, levelManager, scoreManager, ui, characters, levels);
         AfterBuild?.Invoke(world, Last);
@@ -156,6 +167,17 @@ public static class GameScene
             if (t is not null) scene.AddTemplate(t.SceneObject);
         if (ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) scene.AddTemplate(popup.SceneObject);
         scene.Finish();
+    }
+
+    /// <summary>Every button of the scene clicks audibly.</summary>
+    private static void ButtonSounds(params SceneObject[] canvases)
+    {
+        foreach (var canvas in canvases)
+        {
+            var buttons = new List<Button>();
+            canvas.GetComponentsInChildren(includeInactive: true, buttons);
+            foreach (var button in buttons) button.Clicked += () => GameSounds.Play(GameSounds.Button, 0.8f);
+        }
     }
 
     /// <summary>The camera looks down a little so the climber sits low on the screen, with the climb ahead in view.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Content;
 
 /// <summary>
 /// The slingshot: press, drag down to pull the hanging climber's hips back, release to launch it
@@ -31,6 +32,12 @@ public class Force : Behaviour
     public bool tutovalidation;
     private bool reportedOddPointer;
 
+    /// <summary>Drag steps already sounded in this pull (each one a creak a little higher).</summary>
+    private int pullSteps;
+
+    /// <summary>Pixels of drag between two creaks of the band.</summary>
+    public const float PullStep = 60f;
+
     public override void HandleFrame()
     {
         if (!force.IsPresent())
@@ -49,7 +56,11 @@ public class Force : Behaviour
         // drag of no length anyone can tell: the frame neither presses, pulls nor launches.
         if (!Usable(input.PointerPosition)) return;
         var pointer = new Vector3(input.PointerPosition, 0f);
-        if (input.GetPointerDown()) mousePressDownPos = pointer;
+        if (input.GetPointerDown())
+        {
+            mousePressDownPos = pointer;
+            pullSteps = 0;
+        }
 
         if (input.GetPointer() && pointer.Y < mousePressDownPos.Y)
         {
@@ -57,6 +68,12 @@ public class Force : Behaviour
             if (tuto is not null) tuto.SetActive(false);
             float d = Vector3.Distance(mousePressDownPos, pointer);
             slingShotStepBack = 2f * d / FullDrag;
+            int step = (int)(MathF.Min(d, FullDrag) / PullStep);
+            if (step > pullSteps)
+            {
+                pullSteps = step;
+                GameSounds.Play(GameSounds.Pull, 0.7f, 0.8f + 0.06f * step);
+            }
             if (force.Transform.ChildCount > 0)
             {
                 var p = newHipsPosition;
@@ -74,6 +91,8 @@ public class Force : Behaviour
             float f = LaunchForce(d);
             rb?.AddForce(new Vector3(0f, f, 0f));
             force.stick = true;
+            GameSounds.Play(GameSounds.Launch, 1f, 0.9f + 0.3f * (f - MinForce) / (MaxForce - MinForce));
+            pullSteps = 0;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Content;
 
 /// <summary>
 /// The rival: a second ragdoll climber driven by a timer. It grabs whenever its wall ray finds the
@@ -71,6 +72,7 @@ public class Nemesis : Behaviour
         ClimberLimbs.FreeAll(stickyParts);
         int push = Random.Range(21000, 24000);
         rb?.AddForce(new Vector3(0f, push, 0f));
+        GameSounds.Play(GameSounds.RivalJump, 0.45f);
         stick = false;
     }
 

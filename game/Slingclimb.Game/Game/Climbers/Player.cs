@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Content;
 
 /// <summary>
 /// The player's climber: a ragdoll held to the wall by its four limbs. It grabs the wall on a
@@ -57,10 +58,19 @@ public class Player : Behaviour
     public override void HandleFrame()
     {
         if (checkForWall is null) return;
+        // A press in flight with no wall to take: the grab misses (only a sound; the rules are unchanged).
+        bool tries = Input.GetPointerDown() && !jetPack && !end && stick;
         if (!Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers))
+        {
+            if (tries) GameSounds.Play(GameSounds.Miss);
             return;
+        }
         var facing = hit.SceneObject;
-        if (facing.Layer != ClimbableLayer) return;
+        if (facing.Layer != ClimbableLayer)
+        {
+            if (tries) GameSounds.Play(GameSounds.Miss);
+            return;
+        }
 
         if (facing.Tag == "MovingGround")
         {
@@ -72,6 +82,7 @@ public class Player : Behaviour
         {
             if (jetpack.IsPresent() && jetpack.ActiveSelf) jetpack.SetActive(false);
             ClimberLimbs.Play(impact);
+            GameSounds.Play(GameSounds.Grab);
             Stick();
         }
     }

@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Content;
 
 /// <summary>
 /// A jetpack pick-up: carries a climber straight up to <see cref="maxHight"/>. The player takes it
@@ -36,6 +37,7 @@ public class Jetpack : Behaviour
                 player.jetPack = true;
                 player.StartRoutine(player.JetPackCountDown());
                 used = true;
+                GameSounds.Play(GameSounds.Jetpack);
             }
         }
         if (obj.Tag == "Nemesis")
@@ -48,6 +50,7 @@ public class Jetpack : Behaviour
                 nemesis.jetPack = true;
                 nemesis.StartRoutine(nemesis.JetPackCountDown());
                 used = true;
+                GameSounds.Play(GameSounds.Jetpack, 0.4f);
             }
         }
     }

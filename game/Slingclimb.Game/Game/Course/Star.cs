@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Content;
 
 /// <summary>
 /// A star: collected by the player's climber touching it while the pointer is held. Child 0 and
@@ -13,6 +14,7 @@ public class Star : Behaviour
         if (other.SceneObject.Tag != "Player" || !Input.GetPointer() || grab) return;
         grab = true;
         Player.starsCount++;
+        GameSounds.Play(GameSounds.Star);
         var t = Transform;
         if (t.ChildCount > 0 && t.GetChild(0).SceneObject.GetComponent<MeshRenderer>() is { } front) front.Enabled = false;
         if (t.ChildCount > 2 && t.GetChild(2).SceneObject.GetComponent<MeshRenderer>() is { } back) back.Enabled = false;

@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Content;
 using Brisvane.Framework;
 using Brisvane.Modules;
 
@@ -6,6 +7,12 @@ using Brisvane.Modules;
 public class LoseGameState : LoseGameStateBase
 {
     [Authored] public LevelManager? levelManager;
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        GameSounds.Play(GameSounds.Lose);
+    }
 
     public void Lose() => GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
 

@@ -1,3 +1,5 @@
+using Slingclimb.Content;
+using Slingclimb.Session;
 using Brisvane.Framework;
 using Brisvane.Modules;
 
@@ -6,7 +8,12 @@ public class MainGameflowManager : GameflowManager
 {
     public override void HandleStart()
     {
-        GameInstance.GetManager<LevelManager>()?.LoadLevel(0);
+        var levels = GameInstance.GetManager<LevelManager>();
+        // A player's own run goes on from the level saved; everything else starts at level 1.
+        int first = GameSession.Current?.Progress.NextLevel ?? 0;
+        if (levels is not null && (first < 0 || first >= levels.levelPrefabs.Length)) first = 0;
+        levels?.LoadLevel(first);
+        World.Audio.PlayMusic(GameSounds.Music, 0.9f);
         base.HandleStart();
     }
 }

@@ -12,7 +12,18 @@ public class PlayingGameState : PlayingGameStateBase
     public Player? player;
     public Nemesis? nemesis;
 
-    public override void OnEnter() => base.OnEnter();
+    /// <summary>Game time when the attempt began (a pause does not count: time stands still then).</summary>
+    public float startedAt;
+
+    /// <summary>Seconds from the first press to the end of the attempt.</summary>
+    public float AttemptTime { get; private set; }
+
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        startedAt = Time.Time;
+        AttemptTime = 0f;
+    }
 
     public override void HandleFrame()
     {
@@ -50,6 +61,7 @@ public class PlayingGameState : PlayingGameStateBase
 
     private void Finish()
     {
+        AttemptTime = Time.Time - startedAt;
         player!.end = true;
         player.Stick();
         nemesis!.end = true;

@@ -1,4 +1,6 @@
 using Brisvane.Engine;
+using Slingclimb.Session;
+using Slingclimb.Content;
 using Brisvane.Framework;
 using Brisvane.Modules;
 
@@ -18,7 +20,24 @@ public class WinGameState : WinGameStateBase
         GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
     }
 
-    public override void OnEnter() => base.OnEnter();
+    public override void OnEnter()
+    {
+        base.OnEnter();
+        GameSounds.Play(GameSounds.Win);
+        RecordWin();
+    }
+
+    /// <summary>A player's own run keeps the level's best and opens on the next level next time.</summary>
+    private void RecordWin()
+    {
+        if (GameSession.Current is not { } session || levelManager?.CurrentLevel is not { } level) return;
+        var levels = GameScene.Last?.Levels;
+        int index = level.LevelIndex;
+        string key = levels is not null && (uint)index < (uint)levels.Count ? levels[index].FileName : level.LevelName;
+        float time = GameInstance.GameflowMgr?.GetGameState<PlayingGameState>()?.AttemptTime ?? 0f;
+        session.Progress.RecordWin(key, index, levelManager.levelPrefabs.Length, time, Player.starsCount);
+        session.Save();
+    }
 
     public override void OnExit()
     {

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Slingclimb.Session;
+
+/// <summary>
+/// What a player keeps between runs: the level to go on from, each level's best (by level file),
+/// and the settings (volume, mute, the window).
+/// </summary>
+public sealed class Progress
+{
+    public const int Version = 1;
+    public const float DefaultVolume = 0.8f;
+
+    /// <summary>Index of the level the game opens on (the one after the last level won).</summary>
+    public int NextLevel { get; set; }
+
+    /// <summary>Bests by level file name, in the order first won.</summary>
+    public Dictionary<string, LevelRecord> Levels { get; } = new(StringComparer.Ordinal);
+
+    public float Volume { get; set; } = DefaultVolume;
+
+    public bool Muted { get; set; }
+
+    /// <summary>The window's size (null: fitted to the monitor) and mode.</summary>
+    public int? WindowWidth { get; set; }
+
+    public int? WindowHeight { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Back to the first level; bests and settings stay.</summary>
+    public void NewGame() => NextLevel = 0;
+
+    /// <summary>A win of the level at an index: its best kept, the next level to open on set (the first after the last).</summary>
+    public void RecordWin(string levelFile, int index, int levelCount, float time, int stars)
+    {
+        if (Levels.TryGetValue(levelFile, out var old))
+            Levels[levelFile] = new LevelRecord(MathF.Min(old.BestTime, time), Math.Max(old.Stars, stars));
+        else Levels[levelFile] = new LevelRecord(time, stars);
+        NextLevel = levelCount > 0 ? (index + 1) % levelCount : 0;
+    }
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteNumber("nextLevel", NextLevel);
+            w.WriteStartObject("levels");
+            foreach (var (file, rec) in Levels)
+            {
+                w.WriteStartObject(file);
+                w.WriteNumber("bestTime", MathF.Round(rec.BestTime, 3));
+                w.WriteNumber("stars", rec.Stars);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("settings");
+            w.WriteNumber("volume", MathF.Round(Volume, 3));
+            w.WriteBoolean("muted", Muted);
+            if (WindowWidth is { } ww && WindowHeight is { } wh)
+            {
+                w.WriteNumber("windowWidth", ww);
+                w.WriteNumber("windowHeight", wh);
+            }
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>Reads saved progress; null and the problem when the text is not what this game writes.</summary>
+    public static Progress? FromJson(string text, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Fail("it is not a JSON object", out problem);
+            if (!root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version) || version != Version)
+                return Fail($"it has no \"version\": {Version}", out problem);
+            var p = new Progress();
+            if (root.TryGetProperty("nextLevel", out var next))
+            {
+                if (!next.TryGetInt32(out int n) || n < 0 || n > 10000) return Fail("\"nextLevel\" is not a level index", out problem);
+                p.NextLevel = n;
+            }
+            if (root.TryGetProperty("levels", out var levels))
+            {
+                if (levels.ValueKind != JsonValueKind.Object) return Fail("\"levels\" is not an object", out problem);
+                foreach (var level in levels.EnumerateObject())
+                {
+                    if (level.Value.ValueKind != JsonValueKind.Object ||
+                        !level.Value.TryGetProperty("bestTime", out var t) || t.ValueKind != JsonValueKind.Number ||
+                        !level.Value.TryGetProperty("stars", out var s) || !s.TryGetInt32(out int stars))
+                        return Fail($"level \"{level.Name}\" needs a bestTime and stars", out problem);
+                    float time = t.GetSingle();
+                    if (!float.IsFinite(time) || time < 0f || stars < 0 || stars > 99)
+                        return Fail($"level \"{level.Name}\" has an impossible best ({time.ToString(CultureInfo.InvariantCulture)} s, {stars} stars)", out problem);
+                    p.Levels[level.Name] = new LevelRecord(time, stars);
+                }
+            }
+            if (root.TryGetProperty("settings", out var settings))
+            {
+                if (settings.ValueKind != JsonValueKind.Object) return Fail("\"settings\" is not an object", out problem);
+                if (settings.TryGetProperty("volume", out var vol))
+                {
+                    if (vol.ValueKind != JsonValueKind.Number || !float.IsFinite(vol.GetSingle())) return Fail("\"volume\" is not a number", out problem);
+                    p.Volume = Math.Clamp(vol.GetSingle(), 0f, 1f);
+                }
+                if (settings.TryGetProperty("muted", out var m))
+                {
+                    if (m.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"muted\" is not true or false", out problem);
+                    p.Muted = m.GetBoolean();
+                }
+                if (settings.TryGetProperty("fullscreen", out var f))
+                {
+                    if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"fullscreen\" is not true or false", out problem);
+                    p.Fullscreen = f.GetBoolean();
+                }
+                if (settings.TryGetProperty("windowWidth", out var ww) && settings.TryGetProperty("windowHeight", out var wh))
+                {
+                    // A size from an odd earlier run is dropped, not refused: the window is fitted again.
+                    if (ww.TryGetInt32(out int w) && wh.TryGetInt32(out int h) && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
+                    {
+                        p.WindowWidth = w;
+                        p.WindowHeight = h;
+                    }
+                }
+            }
+            return p;
+        }
+        catch (JsonException ex)
+        {
+            return Fail($"it is not valid JSON ({ex.Message})", out problem);
+        }
+    }
+
+    private static Progress? Fail(string why, out string? problem)
+    {
+        problem = why;
+        return null;
+    }
+}

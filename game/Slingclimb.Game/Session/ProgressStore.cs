@@ -1,0 +1,56 @@
+using Brisvane.Engine;
+
+namespace Slingclimb.Session;
+
+/// <summary>
+/// Where the player's progress lives between runs: one file in the user's data folder, written in
+/// one step. A missing file gives a fresh start; one that cannot be read gives a fresh start too,
+/// one line in the log, and the file kept beside the new one under another name.
+/// </summary>
+public sealed class ProgressStore
+{
+    public const string FileName = "progress.json";
+
+    public ProgressStore(SaveFile file) => File = file;
+
+    public SaveFile File { get; }
+
+    /// <summary>The user's store, or null (and one line in the log) when the user has no data folder.</summary>
+    public static ProgressStore? ForUser(Func<string, string?>? environment = null)
+    {
+        var file = SaveFile.ForGame("Slingclimb", FileName, out string? problem, environment);
+        if (file is null)
+        {
+            Log.Warning($"Progress will not be kept: {problem}.");
+            return null;
+        }
+        return new ProgressStore(file);
+    }
+
+    public Progress Load()
+    {
+        File.RemoveLeftovers();
+        string? text = File.Read(out string? readProblem);
+        if (text is null)
+        {
+            if (readProblem is not null) Log.Warning($"Saved progress {readProblem}; starting from the first level.");
+            else Log.Info($"No saved progress yet ({File.Path}); starting from the first level.");
+            return new Progress();
+        }
+        var progress = Progress.FromJson(text, out string? problem);
+        if (progress is not null) return progress;
+        string? aside = File.SetAside();
+        Log.Warning(aside is not null
+            ? $"Saved progress in {File.Path} could not be read ({problem}); it is kept as {aside}, and the game starts from the first level."
+            : $"Saved progress in {File.Path} could not be read ({problem}) nor moved aside; the game starts from the first level.");
+        return new Progress();
+    }
+
+    /// <summary>Writes the progress; false (said in the log) when it could not be.</summary>
+    public bool Save(Progress progress)
+    {
+        if (File.Write(progress.ToJson(), out string? problem)) return true;
+        Log.Warning($"Progress was not saved: {problem}.");
+        return false;
+    }
+}
