@@ -13,7 +13,7 @@ public sealed class ScriptedInput : IInputSource
     private EdgeLatch latch;
     private Vector2 position;
     private uint keys;
-    private uint keyTaps;
+    private uint keyTaps, lastTaps;
     private readonly List<RawTouch> touches = new();
 
     public bool IsDown => down;
@@ -68,8 +68,11 @@ public sealed class ScriptedInput : IInputSource
         sample.MouseDown = latch.Report(down);
         sample.MousePosition = position;
         sample.Touches.AddRange(touches);
-        sample.KeysDown = keys | keyTaps;
-        keyTaps = 0;
+        // A tap of a key tapped in the last frame waits a frame: it needs an up in between to be a new press.
+        uint now = keyTaps & ~lastTaps;
+        keyTaps &= lastTaps;
+        lastTaps = now;
+        sample.KeysDown = keys | now;
         sample.WindowFocused = WindowFocused;
         sample.WindowMinimized = WindowMinimized;
     }

@@ -75,6 +75,15 @@ public class QuickInputTests : IDisposable
         host.Step();
         Assert.True(Input.GetKeyUp(Key.Escape));
         Assert.False(Input.GetKeyDown(Key.Enter));
+
+        // Two taps of one key before two frames: the second waits for the up in between.
+        host.Input.KeyTap(Key.Down);
+        host.Step();
+        host.Input.KeyTap(Key.Down);
+        host.Step();
+        Assert.True(Input.GetKeyUp(Key.Down));
+        host.Step();
+        Assert.True(Input.GetKeyDown(Key.Down));
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public class PauseController : Behaviour
 
     public bool Paused { get; private set; }
 
+    /// <summary>The highlighted button of the panel shown (the keys' and the pad's cursor).</summary>
+    public int Selected => selected;
+
     public bool SettingsShown => ui?.SettingsPanel.ActiveSelf == true;
 
     private static GameSession? Session => GameSession.Current;

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Brisvane.Engine;
+using Slingclimb.Hosting;
+using Slingclimb.Session;
+
+namespace Slingclimb.Tests;
+
+public class PauseTests
+{
+    private static PauseController Pause(HeadlessGame game) => game.World.FindObjectOfType<PauseController>()!;
+
+    private static Vector3[] Pose(Player p) => p.Transform.Children.Select(c => c.Position).ToArray();
+
+    [Fact]
+    public void Esc_in_flight_stops_time_physics_and_the_games_input_and_Esc_again_goes_on_exactly_from_there()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(120f));
+        var p = game.Player!;
+        var pause = Pause(game);
+        GameFixture.Pull(game, 660f);
+        game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+        game.Step(5);
+
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.True(pause.Paused);
+        Assert.True(pause.ui!.PausePanel.ActiveInHierarchy);
+        var pose = Pose(p);
+        var velocity = p.rb!.Velocity;
+        float time = game.World.Time.Time;
+
+        // A press while paused grabs nothing; time and the climber stand still.
+        game.Input.Press(540f, 900f);
+        game.Step(30);
+        game.Input.Release();
+        game.Step(30);
+        Assert.Equal(pose, Pose(p));
+        Assert.Equal(time, game.World.Time.Time);
+        Assert.True(p.stick, "still in flight");
+
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.False(pause.Paused);
+        Assert.False(pause.ui.PausePanel.ActiveSelf);
+        Assert.Equal(velocity, p.rb.Velocity);
+        game.Step();
+        Assert.NotEqual(pose, Pose(p));
+    }
+
+    [Fact]
+    public void Resuming_with_a_click_on_resume_does_not_also_pull_or_grab()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(120f));
+        var p = game.Player!;
+        var pause = Pause(game);
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.True(pause.Paused);
+        var hips = GameFixture.Hips(p).Position;
+        // Press on RESUME, drag down off it and back, release on it: a pull's gesture.
+        var resume = game.World.Find("Resume Button")!.GetComponent<Button>()!;
+        game.Click(resume);
+        Assert.False(pause.Paused);
+        game.Step(10);
+        Assert.False(p.stick); // still hanging: no launch
+        Assert.Equal(hips.Y, GameFixture.Hips(p).Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Restart_level_from_the_pause_panel_starts_the_attempt_again_with_fresh_climbers()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(120f));
+        var first = game.Player!;
+        GameFixture.Pull(game, 660f);
+        game.Step(20);
+        Pause(game).Pause();
+        game.Click(game.World.Find("Restart Button")!.GetComponent<Button>()!);
+        game.Step(2);
+        Assert.IsType<StartGameState>(game.State);
+        Assert.False(Pause(game).Paused);
+        Assert.NotSame(first, game.Player);
+        Assert.False(game.Player!.stick);
+        Assert.Equal(0f, game.World.Audio.Calls.Count(c => c.Name == "lose"));
+    }
+
+    [Fact]
+    public void Quit_asks_the_host_to_close_and_the_title_and_end_panels_are_not_paused()
+    {
+        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) });
+        game.Step(60);
+        game.Input.KeyTap(Key.Escape);
+        game.Step(2);
+        Assert.False(Pause(game).Paused); // the title
+        game.Click(game.Scene!.Ui.PlayButton);
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.True(Pause(game).Paused);
+        game.Click(game.World.Find("Quit Button")!.GetComponent<Button>()!);
+        Assert.True(game.World.QuitRequested);
+    }
+
+    [Fact]
+    public void A_player_run_pauses_when_the_window_loses_focus_and_tools_do_not()
+    {
+        foreach (bool playerRun in new[] { false, true })
+        {
+            GameSession.Current = playerRun ? new GameSession { PauseOnFocusLoss = true } : null;
+            try
+            {
+                using var game = GameFixture.Started(1, GameFixture.Course(120f));
+                game.Input.WindowFocused = false;
+                game.Step();
+                Assert.Equal(playerRun, Pause(game).Paused);
+                // Coming back does not resume by itself: the player does.
+                game.Input.WindowFocused = true;
+                game.Step();
+                Assert.Equal(playerRun, Pause(game).Paused);
+            }
+            finally
+            {
+                GameSession.Current = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Keys_and_the_pad_work_the_panels_and_the_pull()
+    {
+        GameSession.Current = new GameSession();
+        try
+        {
+            using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) });
+            game.Step(60);
+            game.Input.KeyDown(Key.Enter); // PLAY
+            game.Step(3);
+            Assert.IsType<StartGameState>(game.State);
+            game.Step(30);
+            var p = game.Player!;
+            Assert.False(p.stick); // the Enter that pressed PLAY is not a pull
+            game.Input.KeyUp(Key.Enter);
+            game.Step();
+
+            // Holding the pad's A for a second pulls fully; letting go launches.
+            game.Input.KeyDown(Key.PadConfirm);
+            game.Step(60);
+            Assert.IsType<PlayingGameState>(game.State);
+            game.Input.KeyUp(Key.PadConfirm);
+            game.Step();
+            Assert.True(p.stick);
+            game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+
+            // Start pauses, Down twice and A open the settings, Back returns, Start resumes.
+            game.Input.KeyTap(Key.PadStart);
+            game.Step();
+            var pause = Pause(game);
+            Assert.True(pause.Paused);
+            foreach (var k in new[] { Key.PadDown, Key.PadDown, Key.PadConfirm })
+            {
+                game.Input.KeyTap(k);
+                game.Step(2);
+            }
+            Assert.True(pause.SettingsShown);
+            game.Input.KeyTap(Key.PadBack);
+            game.Step();
+            Assert.False(pause.SettingsShown);
+            Assert.True(pause.Paused);
+            game.Input.KeyTap(Key.PadStart);
+            game.Step();
+            Assert.False(pause.Paused);
+        }
+        finally
+        {
+            GameSession.Current = null;
+        }
+    }
+
+    [Fact]
+    public void M_mutes_and_the_settings_change_the_volume()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(120f));
+        var audio = game.World.Audio;
+        game.Input.KeyTap(Key.M);
+        game.Step();
+        Assert.True(audio.Muted);
+        var pause = Pause(game);
+        pause.Pause();
+        pause.ShowSettings(true);
+        game.Step();
+        game.Click(game.World.Find("Volume Down")!.GetComponent<Button>()!);
+        Assert.Equal(0.9f, audio.Volume, 3);
+        Assert.True(audio.Muted);
+        game.Click(game.World.Find("Volume Up")!.GetComponent<Button>()!);
+        Assert.Equal(1f, audio.Volume, 3);
+        Assert.False(audio.Muted); // turning it up unmutes
+        game.Click(game.World.Find("Sound Button")!.GetComponent<Button>()!);
+        Assert.True(audio.Muted);
+        Assert.Equal("SOUND: OFF", game.World.Find("Sound Button")!.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void A_quick_click_on_play_inside_one_frame_starts_the_level()
+    {
+        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) });
+        game.Step(60);
+        var at = game.Scene!.Ui.PlayButton.SceneObject.RectTransform!.WorldRect.Center;
+        game.Input.Press(at);
+        game.Input.Release();
+        game.Step(2);
+        Assert.IsType<StartGameState>(game.State);
+    }
+}
