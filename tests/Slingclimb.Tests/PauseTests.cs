@@ -74,7 +74,7 @@ public class PauseTests
         GameFixture.Pull(game, 660f);
         game.Step(20);
         Pause(game).Pause();
-        game.Click(game.World.Find("Restart Button")!.GetComponent<Button>()!);
+        game.Click(game.World.Find("Restart Level Button")!.GetComponent<Button>()!);
         game.Step(2);
         Assert.IsType<StartGameState>(game.State);
         Assert.False(Pause(game).Paused);

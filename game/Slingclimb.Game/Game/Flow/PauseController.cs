@@ -136,6 +136,11 @@ public class PauseController : Behaviour
     public void RestartLevel()
     {
         Resume();
+        if (CurrentState is PlayingGameState playing)
+        {
+            playing.Restart();
+            return;
+        }
         World.Destroy(Find("Game Characters(Clone)"));
         levelManager?.ReloadLevel(true);
         GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
