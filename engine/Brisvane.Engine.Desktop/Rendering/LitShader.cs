@@ -10,7 +10,7 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    public const int MaxOccluders = 32;
+    public const int MaxOccluders = ContactShadowSelection.MaxOccluders;
     public const int MaxPointLights = 4;
 
     private const string Vertex = """
@@ -52,7 +52,10 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogColor;       // rgb, on
         uniform vec2 fogRange;       // start, 1 / (end - start)
         uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
-        uniform vec4 occluders[64];  // per occluder: end a + radius; b - a + half length
+        uniform vec4 occluders[128]; // per occluder: end a + radius; b - a + half length
+        uniform vec4 tileGrid;       // tiled receivers: lower-left corner, tile size (window pixels)
+        uniform vec2 tileCount;      // columns, rows
+        uniform ivec4 tileMasks[128]; // per tile two masks (occluders 0-31, 32-63), two tiles a vector
         out vec4 finalColor;
 
         // What a capsule takes away at p: x, the share of the key light it blocks on its way to p
@@ -109,9 +112,24 @@ internal sealed class LitShader : IDisposable
                 float ndl = max(dot(n, l), 0.0);
                 float lit = 1.0;
                 float sky = 1.0;
+                // The occluders that can reach this pixel: all of them, or those its tile names.
                 int count = int(flags.y);
+                ivec2 mask = ivec2(-1);
+                if (flags.w > 0.5)
+                {
+                    ivec2 cell = ivec2(floor((gl_FragCoord.xy - tileGrid.xy) / tileGrid.zw));
+                    ivec2 cells = ivec2(tileCount);
+                    if (cell.x < 0 || cell.y < 0 || cell.x >= cells.x || cell.y >= cells.y) count = 0;
+                    else
+                    {
+                        int t = cell.y * cells.x + cell.x;
+                        ivec4 pair = tileMasks[t >> 1];
+                        mask = (t & 1) == 0 ? pair.xy : pair.zw;
+                    }
+                }
                 for (int i = 0; i < count; i++)
                 {
+                    if (((i < 32 ? mask.x : mask.y) & (1 << (i & 31))) == 0) continue;
                     vec2 o = occlusion(worldPos, n, l, occluders[i * 2], occluders[i * 2 + 1]);
                     lit *= 1.0 - 0.85 * o.x;
                     sky *= 1.0 - 0.9 * o.y;
@@ -158,6 +176,9 @@ internal sealed class LitShader : IDisposable
         FogRange = Loc("fogRange");
         PointLights = Loc("pointLights");
         Occluders = Loc("occluders");
+        TileGrid = Loc("tileGrid");
+        TileCount = Loc("tileCount");
+        TileMasks = Loc("tileMasks");
     }
 
     public Shader Shader { get; }
@@ -177,6 +198,9 @@ internal sealed class LitShader : IDisposable
     public int FogRange { get; }
     public int PointLights { get; }
     public int Occluders { get; }
+    public int TileGrid { get; }
+    public int TileCount { get; }
+    public int TileMasks { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -198,6 +222,12 @@ internal sealed class LitShader : IDisposable
     public void SetVec4Array(int loc, Span<Vector4> values)
     {
         if (loc >= 0 && values.Length > 0) Raylib.SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    /// <summary>Integers into an ivec4 array, four a vector (a tail short of four is not sent).</summary>
+    public void SetIntArray(int loc, Span<int> values)
+    {
+        if (loc >= 0 && values.Length >= 4) Raylib.SetShaderValueV(Shader, loc, values, ShaderUniformDataType.IVec4, values.Length / 4);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -13,34 +13,13 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxFrameOccluders = 64;
-    // Contact shadows reach this many occluder radii (at least MinShadowReach world units) away
-    // from the light; the shader fades them out over the same distance.
-    private const float ShadowReachPerRadius = 12f;
-    private const float MinShadowReach = 1.5f;
-    private const int SmallReceiverOccluders = 4;
-    private const float LargeReceiverScreenShare = 0.25f; // of the view's height: drawn in shadow tiles
-    private const int TileSize = 96; // pixels
-
-    private struct Occluder
-    {
-        public Renderer Owner;
-        public Vector3 A, B, Mid;
-        public float Radius, HalfLength, Score, Reach;
-        public float MinX, MinY, MaxX, MaxY; // where its shadow can fall, viewport pixels (y up)
-    }
-
     private readonly GpuCache cache;
     private readonly LitShader shader;
     private readonly RenderSettings settings;
     private RlMaterial material;
 
-    private readonly Occluder[] occluders = new Occluder[MaxFrameOccluders];
+    private readonly ContactShadowSelection shadows = new();
     private int occluderCount;
-    private readonly Vector4[] drawOccluders = new Vector4[LitShader.MaxOccluders * 2];
-    private readonly int[] pick = new int[MaxFrameOccluders];
-    private readonly Occluder[] onReceiver = new Occluder[MaxFrameOccluders];
-    private readonly float[] pickDistance = new float[MaxFrameOccluders];
     private int vx, vy, vw, vh;
     private float tanHalf, aspect, nearClip, farClip;
     private readonly Vector4[] pointLights = new Vector4[LitShader.MaxPointLights * 2];
@@ -65,6 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws objects this frame (for measurements).</summary>
     public int DrawnObjects { get; private set; }
 
+    /// <summary>GL draw calls of the 3D pass this frame (for measurements).</summary>
+    public int DrawCalls { get; private set; }
+
     public static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -80,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox box)
     {
         DrawnObjects = 0;
+        DrawCalls = 1; // the sky
         var scene = world.Rendering;
         var cam = scene.MainCamera;
         if (cam is null) return;
@@ -113,7 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
 
         SetFrameUniforms(scene);
-        CollectOccluders(scene);
+        shadows.BeginFrame(camPos, camRot, cam.FieldOfView, aspect, nearClip, vw, vh, keyDir);
+        if (settings.Shadows) shadows.Collect(scene, settings.MaxShadowCasterScreenShare);
+        occluderCount = shadows.Count;
 
         transparentCount = 0;
         var renderers = scene.Renderers;
@@ -240,230 +225,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (pointCount > 0) shader.SetVec4Array(shader.PointLights, pointLights.AsSpan(0, pointCount * 2));
     }
 
-    private void CollectOccluders(RenderScene scene)
-    {
-        occluderCount = 0;
-        if (!settings.Shadows) return;
-        var renderers = scene.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (renderers[i] is not MeshRenderer mr || !mr.CastShadows || !mr.IsActiveAndEnabled) continue;
-            if (mr.Mesh?.Primitive is not { } prim || prim is PrimitiveType.Plane or PrimitiveType.Quad) continue;
-            var t = mr.Transform;
-            Vector3 pos = t.Position, s = Vector3.Abs(t.LossyScale);
-            Quaternion rot = t.Rotation;
-            float radius, half;
-            Vector3 axis;
-            switch (prim)
-            {
-                case PrimitiveType.Sphere:
-                    radius = 0.5f * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-                    half = 0f;
-                    axis = Vector3.UnitY;
-                    break;
-                case PrimitiveType.Capsule:
-                case PrimitiveType.Cylinder:
-                    radius = 0.5f * MathF.Max(s.X, s.Z);
-                    half = MathF.Max(s.Y - radius * (prim == PrimitiveType.Capsule ? 1f : 0.4f), 0f);
-                    axis = Vector3.Transform(Vector3.UnitY, rot);
-                    break;
-                default:
-                {
-                    // A box as a capsule along its longest side.
-                    Vector3 h = s * 0.5f;
-                    Vector3 along = Vector3.UnitX;
-                    float longest = h.X, a = h.Y, b = h.Z;
-                    if (h.Y > longest) { along = Vector3.UnitY; longest = h.Y; a = h.X; b = h.Z; }
-                    if (h.Z > longest) { along = Vector3.UnitZ; longest = h.Z; a = h.X; b = h.Y; }
-                    radius = (a + b) * 0.5f;
-                    half = MathF.Max(longest - radius, 0f);
-                    axis = Vector3.Transform(along, rot);
-                    break;
-                }
-            }
-            if (radius <= 1e-4f) continue;
-            Vector3 toObj = pos - camPos;
-            float z = Vector3.Dot(toObj, camForward);
-            if (z < -(radius + half)) continue;
-            // Only things small on screen cast contact shadows (not walls, floors, platforms).
-            if (radius + half > settings.MaxShadowCasterScreenShare * MathF.Max(z, nearClip) * tanHalf) continue;
-            float shadowReach = ShadowReachOf(radius);
-            if (z > 0.1f)
-            {
-                // Well outside the view: its shadow will not be seen.
-                float reach = radius + half + shadowReach * 0.5f;
-                if (MathF.Abs(Vector3.Dot(toObj, camRight)) - reach > z * tanHalf * aspect * 1.1f) continue;
-                if (MathF.Abs(Vector3.Dot(toObj, camUp)) - reach > z * tanHalf * 1.1f) continue;
-            }
-            float score = toObj.LengthSquared();
-
-            // Keep the nearest ones, sorted by distance.
-            int slot = occluderCount;
-            if (slot == MaxFrameOccluders)
-            {
-                if (score >= occluders[slot - 1].Score) continue;
-                slot--;
-            }
-            else occluderCount++;
-            while (slot > 0 && occluders[slot - 1].Score > score)
-            {
-                occluders[slot] = occluders[slot - 1];
-                slot--;
-            }
-            var o = new Occluder
-            {
-                Owner = mr,
-                A = pos + axis * half,
-                B = pos - axis * half,
-                Mid = pos,
-                Radius = radius,
-                HalfLength = half,
-                Score = score,
-                Reach = shadowReach,
-            };
-            Footprint(ref o);
-            occluders[slot] = o;
-        }
-    }
-
-    /// <summary>The screen rectangle the occluder's shadow can reach: the capsule swept away from the light.</summary>
-    private void Footprint(ref Occluder o)
-    {
-        o.MinX = o.MinY = float.MaxValue;
-        o.MaxX = o.MaxY = float.MinValue;
-        Vector3 away = keyDir * o.Reach;
-        float margin = MathF.Max(o.Radius * 1.3f + o.Reach * 0.22f, o.Radius * 2.5f);
-        if (!Extend(ref o, o.A, margin) | !Extend(ref o, o.B, margin) | !Extend(ref o, o.A + away, margin) | !Extend(ref o, o.B + away, margin))
-        {
-            // Part of it is behind the camera: it may reach anywhere.
-            o.MinX = o.MinY = float.MinValue;
-            o.MaxX = o.MaxY = float.MaxValue;
-        }
-    }
-
-    private bool Extend(ref Occluder o, Vector3 p, float margin)
-    {
-        Vector3 d = p - camPos;
-        float z = Vector3.Dot(d, camForward);
-        if (z < 0.05f) return false;
-        float sx = (Vector3.Dot(d, camRight) / (z * tanHalf * aspect) * 0.5f + 0.5f) * vw;
-        float sy = (Vector3.Dot(d, camUp) / (z * tanHalf) * 0.5f + 0.5f) * vh;
-        float m = margin / (z * tanHalf) * 0.5f * vh;
-        o.MinX = MathF.Min(o.MinX, sx - m);
-        o.MaxX = MathF.Max(o.MaxX, sx + m);
-        o.MinY = MathF.Min(o.MinY, sy - m);
-        o.MaxY = MathF.Max(o.MaxY, sy + m);
-        return true;
-    }
-
-    /// <summary>
-    /// The occluders whose shadow can reach a receiver, nearest first, at most <paramref name="max"/>,
-    /// packed for the shader; with a tile, only those whose shadow falls in it. Returns how many.
-    /// </summary>
-    private int GatherOccluders(Renderer receiver, Vector3 centre, float radius, int max, float tx0 = float.MinValue, float ty0 = float.MinValue, float tx1 = float.MaxValue, float ty1 = float.MaxValue)
-    {
-        int n = 0;
-        if (max <= 0) return 0;
-        for (int i = 0; i < occluderCount; i++)
-        {
-            ref var o = ref occluders[i];
-            if (ReferenceEquals(o.Owner, receiver)) continue;
-            if (o.MaxX < tx0 || o.MinX > tx1 || o.MaxY < ty0 || o.MinY > ty1) continue;
-            // The shadow volume: the occluder swept away from the light, widening with distance.
-            float d = DistanceToSegment(centre, o.Mid, o.Mid + keyDir * o.Reach, out float along);
-            if (d > radius + o.Radius * 1.3f + o.HalfLength + along * o.Reach * 0.22f) continue;
-            // Keep the nearest ones (insertion into a short sorted list).
-            int slot = n < max ? n++ : max;
-            if (slot == max && d >= pickDistance[max - 1]) continue;
-            if (slot == max) slot--;
-            while (slot > 0 && pickDistance[slot - 1] > d)
-            {
-                pick[slot] = pick[slot - 1];
-                pickDistance[slot] = pickDistance[slot - 1];
-                slot--;
-            }
-            pick[slot] = i;
-            pickDistance[slot] = d;
-        }
-        for (int k = 0; k < n; k++)
-        {
-            ref var o = ref occluders[pick[k]];
-            drawOccluders[k * 2] = new Vector4(o.A, o.Radius);
-            drawOccluders[k * 2 + 1] = PackSecond(o);
-        }
-        return n;
-    }
-
-    /// <summary>For each frame occluder, where its shadow lands on the lit faces of a box receiver (screen rectangle), or nowhere.</summary>
-    private void FootprintsOnBox(Renderer receiver, Transform t)
-    {
-        Vector3 c = t.Position, h = Vector3.Abs(t.LossyScale) * 0.5f;
-        Quaternion q = t.Rotation;
-        for (int i = 0; i < occluderCount; i++)
-        {
-            ref var o = ref onReceiver[i];
-            o = occluders[i];
-            o.MinX = o.MinY = float.MaxValue;
-            o.MaxX = o.MaxY = float.MinValue;
-            if (ReferenceEquals(o.Owner, receiver)) continue;
-            bool everywhere = false;
-            for (int face = 0; face < 6 && !everywhere; face++)
-            {
-                int axis = face >> 1;
-                float sign = (face & 1) == 0 ? 1f : -1f;
-                Vector3 local = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
-                Vector3 n = Vector3.Transform(local * sign, q);
-                float facing = Vector3.Dot(n, keyDir);
-                if (facing > -0.02f) continue; // the light does not reach this face
-                float half = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
-                float d = Vector3.Dot(n, c) + half;
-                float ta = (d - Vector3.Dot(n, o.A)) / facing, tb = (d - Vector3.Dot(n, o.B)) / facing;
-                if (ta < -o.Radius && tb < -o.Radius) continue;                       // behind this face
-                if (MathF.Min(ta, tb) > o.Reach + o.Radius) continue;                 // too far to darken it
-                ta = Math.Clamp(ta, 0f, o.Reach);
-                tb = Math.Clamp(tb, 0f, o.Reach);
-                float margin = o.Radius * 1.3f + MathF.Max(ta, tb) * 0.22f;
-                everywhere = !Extend(ref o, o.A + keyDir * ta, margin) | !Extend(ref o, o.B + keyDir * tb, margin);
-                // The dark ring of ambient occlusion round the occluder itself.
-                if (MathF.Min(MathF.Abs(ta), MathF.Abs(tb)) * -facing < o.Radius * 2.5f)
-                    everywhere |= !Extend(ref o, o.A, o.Radius * 2.5f) | !Extend(ref o, o.B, o.Radius * 2.5f);
-            }
-            if (everywhere)
-            {
-                o.MinX = o.MinY = float.MinValue;
-                o.MaxX = o.MaxY = float.MaxValue;
-            }
-        }
-    }
-
-    private int GatherIn(Occluder[] src, float x0, float y0, float x1, float y1)
-    {
-        int n = 0;
-        for (int i = 0; i < occluderCount && n < LitShader.MaxOccluders; i++)
-        {
-            ref var o = ref src[i];
-            if (o.MaxX < x0 || o.MinX > x1 || o.MaxY < y0 || o.MinY > y1) continue;
-            drawOccluders[n * 2] = new Vector4(o.A, o.Radius);
-            drawOccluders[n * 2 + 1] = PackSecond(o);
-            n++;
-        }
-        return n;
-    }
-
-    /// <summary>How far a contact shadow reaches; the shader works it out the same way.</summary>
-    private static float ShadowReachOf(float radius) => MathF.Max(radius * ShadowReachPerRadius, MinShadowReach);
-
-    /// <summary>The occluder's axis and half length, as the shader reads them.</summary>
-    private static Vector4 PackSecond(in Occluder o) => new(o.B - o.A, o.HalfLength);
-
-    /// <summary>Distance from p to the segment ab, and where along it (0..1) the nearest point is.</summary>
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b, out float t)
-    {
-        Vector3 ab = b - a;
-        t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-8f), 0f, 1f);
-        return Vector3.Distance(p, a + ab * t);
-    }
-
     /// <summary>Whether a bounding sphere reaches into the camera's view (software GL pays for every vertex sent).</summary>
     private bool InView(Vector3 centre, float radius)
     {
@@ -513,110 +274,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (unlit || occluderCount == 0)
         {
             shader.Set(shader.Flags, new Vector4(unlit ? 1f : 0f, 0f, pointCount, 0f));
-            Raylib.DrawMesh(gpu.Mesh, material, model);
+            DrawMesh(gpu.Mesh, model);
         }
         else
         {
-            float depth = MathF.Max(Vector3.Dot(t.Position - camPos, camForward), nearClip);
-            bool large = radius > LargeReceiverScreenShare * depth * tanHalf;
-            if (!large || gpu.Mesh.VertexCount > 256)
-            {
-                int occ = GatherOccluders(mr, t.Position, radius, large ? LitShader.MaxOccluders : SmallReceiverOccluders);
-                SetOccluders(occ);
-                Raylib.DrawMesh(gpu.Mesh, material, model);
-            }
-            else
-            {
-                DrawTiled(mr, mesh, gpu, t, radius, model);
-            }
+            float depth = Vector3.Dot(t.Position - camPos, camForward);
+            bool large = shadows.IsLarge(radius, depth);
+            int occ;
+            if (large && mesh.Primitive == PrimitiveType.Cube) occ = shadows.GridForBox(mr, t.Position, t.Rotation, Vector3.Abs(t.LossyScale) * 0.5f);
+            else if (large) occ = shadows.GridForSphere(mr, t.Position, radius);
+            else occ = shadows.GatherFor(mr, t.Position, radius, ContactShadowSelection.SmallReceiverOccluders);
+            SetOccluders(occ, large);
+            DrawMesh(gpu.Mesh, model);
         }
         if (gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnObjects++;
     }
 
     /// <summary>
-    /// A big surface takes shadows from many objects. Where shadows can fall it is drawn tile by
-    /// tile, each tile with only the occluders whose shadow lands in it; elsewhere without any.
-    /// On a box the shadows are found where they land on its faces; otherwise a conservative
-    /// sweep away from the light is used.
+    /// Hands the chosen occluders to the shader. A big receiver also gets the tile grid saying
+    /// which of them can land where, so it is drawn once and each pixel tests only those.
     /// </summary>
-    private void DrawTiled(MeshRenderer mr, Engine.Mesh mesh, GpuCache.GpuMesh gpu, Transform t, float radius, Matrix4x4 model)
+    private void SetOccluders(int count, bool grid)
     {
-        var src = occluders;
-        if (mesh.Primitive == PrimitiveType.Cube)
+        if (count > 0) shader.SetVec4Array(shader.Occluders, shadows.Packed.AsSpan(0, count * 2));
+        bool tiled = grid && count > 0 && shadows.Columns > 0;
+        if (tiled)
         {
-            FootprintsOnBox(mr, t);
-            src = onReceiver;
+            shader.Set(shader.TileGrid, new Vector4(vx + shadows.GridX, vy + shadows.GridY, shadows.TileWidth, shadows.TileHeight));
+            shader.Set(shader.TileCount, new Vector2(shadows.Columns, shadows.Rows));
+            shader.SetIntArray(shader.TileMasks, shadows.TileMasks.AsSpan(0, (shadows.Columns * shadows.Rows * 2 + 3) & ~3));
         }
-        else
-        {
-            for (int i = 0; i < occluderCount; i++)
-            {
-                onReceiver[i] = occluders[i];
-                ref var o = ref onReceiver[i];
-                float d = DistanceToSegment(t.Position, o.Mid, o.Mid + keyDir * o.Reach, out _);
-                if (ReferenceEquals(o.Owner, mr) || d > radius + o.Radius + o.HalfLength + o.Reach * 0.22f)
-                {
-                    o.MinX = o.MinY = float.MaxValue;
-                    o.MaxX = o.MaxY = float.MinValue;
-                }
-            }
-            src = onReceiver;
-        }
-
-        // Where any shadow can land, within the shown screen.
-        float ux0 = float.MaxValue, uy0 = float.MaxValue, ux1 = float.MinValue, uy1 = float.MinValue;
-        for (int i = 0; i < occluderCount; i++)
-        {
-            ref var o = ref src[i];
-            if (o.MaxX < o.MinX) continue;
-            ux0 = MathF.Min(ux0, o.MinX);
-            uy0 = MathF.Min(uy0, o.MinY);
-            ux1 = MathF.Max(ux1, o.MaxX);
-            uy1 = MathF.Max(uy1, o.MaxY);
-        }
-        int x0 = (int)MathF.Floor(Math.Clamp(ux0, 0f, vw)), x1 = (int)MathF.Ceiling(Math.Clamp(ux1, 0f, vw));
-        int y0 = (int)MathF.Floor(Math.Clamp(uy0, 0f, vh)), y1 = (int)MathF.Ceiling(Math.Clamp(uy1, 0f, vh));
-        if (x1 <= x0 || y1 <= y0)
-        {
-            SetOccluders(0);
-            Raylib.DrawMesh(gpu.Mesh, material, model);
-            return;
-        }
-
-        // Outside that rectangle: up to four strips without shadows.
-        SetOccluders(0);
-        DrawScissored(gpu, model, 0, 0, vw, y0);
-        DrawScissored(gpu, model, 0, y1, vw, vh - y1);
-        DrawScissored(gpu, model, 0, y0, x0, y1 - y0);
-        DrawScissored(gpu, model, x1, y0, vw - x1, y1 - y0);
-
-        int cols = Math.Clamp((x1 - x0 + TileSize - 1) / TileSize, 1, 12);
-        int rows = Math.Clamp((y1 - y0 + TileSize - 1) / TileSize, 1, 16);
-        float tw = (float)(x1 - x0) / cols, th = (float)(y1 - y0) / rows;
-        for (int ty = 0; ty < rows; ty++)
-            for (int tx = 0; tx < cols; tx++)
-            {
-                int ax = x0 + (int)(tx * tw), bx = x0 + (int)((tx + 1) * tw), ay = y0 + (int)(ty * th), by = y0 + (int)((ty + 1) * th);
-                if (tx == cols - 1) bx = x1;
-                if (ty == rows - 1) by = y1;
-                SetOccluders(GatherIn(src, ax, ay, bx, by));
-                DrawScissored(gpu, model, ax, ay, bx - ax, by - ay);
-            }
-        Rlgl.Scissor(vx, vy, vw, vh);
+        shader.Set(shader.Flags, new Vector4(0f, count, pointCount, tiled ? 1f : 0f));
     }
 
-    private void DrawScissored(GpuCache.GpuMesh gpu, Matrix4x4 model, int x, int y, int w, int h)
+    private void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 model)
     {
-        if (w <= 0 || h <= 0) return;
-        Rlgl.Scissor(vx + x, vy + y, w, h);
-        Raylib.DrawMesh(gpu.Mesh, material, model);
-    }
-
-    private void SetOccluders(int count)
-    {
-        if (count > 0) shader.SetVec4Array(shader.Occluders, drawOccluders.AsSpan(0, count * 2));
-        shader.Set(shader.Flags, new Vector4(0f, count, pointCount, 0f));
+        Raylib.DrawMesh(mesh, material, model);
+        DrawCalls++;
     }
 
     private void DrawSprite(SpriteRenderer sr, Camera cam)
@@ -641,7 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.Set(shader.Surface, Vector4.Zero);
         shader.Set(shader.Flags, new Vector4(1f, 0f, 0f, 0f));
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(cache.Primitive(PrimitiveType.Quad).Mesh, material, Matrix4x4.Transpose(world));
+        DrawMesh(cache.Primitive(PrimitiveType.Quad).Mesh, Matrix4x4.Transpose(world));
         Rlgl.EnableBackfaceCulling();
         DrawnObjects++;
     }
@@ -684,6 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
             DrawnObjects++;
+            DrawCalls++;
         }
         if (any)
         {

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Brisvane.Engine.Desktop.Rendering;
+
+namespace Brisvane.Engine.Desktop.Tests;
+
+/// <summary>
+/// Which objects cast contact shadows and which receivers take them, worked out without a window:
+/// a camera 50 units in front of a wall, the light travelling into the wall and down.
+/// </summary>
+public class ContactShadowSelectionTests
+{
+    private const int Width = 540, Height = 960;
+    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.2f, -0.5f, 1f));
+    private static readonly Vector3 WallCentre = new(0f, 0f, 5f), WallHalf = new(40f, 100f, 2f); // front face at z = 3
+    private static readonly object Wall = new();
+
+    private static ContactShadowSelection Frame()
+    {
+        var s = new ContactShadowSelection();
+        s.BeginFrame(new Vector3(0f, 0f, -50f), Quaternion.Identity, 50f, Width / (float)Height, 0.3f, Width, Height, Light);
+        return s;
+    }
+
+    private static void Ball(ContactShadowSelection s, object owner, Vector3 at, float diameter = 2f) =>
+        s.Consider(owner, PrimitiveType.Sphere, at, Quaternion.Identity, new Vector3(diameter), 0.35f);
+
+    [Fact]
+    public void A_ball_near_the_wall_darkens_only_the_tiles_its_shadow_reaches()
+    {
+        var s = Frame();
+        var ball = new object();
+        Ball(s, ball, new Vector3(0f, 0f, 1.5f));
+        s.Consider(Wall, PrimitiveType.Cube, WallCentre, Quaternion.Identity, WallHalf * 2f, 0.35f); // too big to cast
+
+        Assert.Equal(1, s.Count);
+        Assert.Equal(1, s.GridForBox(Wall, WallCentre, Quaternion.Identity, WallHalf));
+        Assert.Equal(new Vector4(0f, 0f, 1.5f, 1f), s.Packed[0]);
+        // Where the ball meets the wall, and where its shadow falls (along the light, onto the face).
+        Assert.True(s.ToScreen(new Vector3(0f, 0f, 3f), out var contact));
+        Assert.Equal(1ul, s.MaskAt(contact.X, contact.Y));
+        Assert.True(s.ToScreen(new Vector3(0f, 0f, 1.5f) + Light * (1.5f / Light.Z), out var shadow));
+        Assert.Equal(1ul, s.MaskAt(shadow.X, shadow.Y));
+        // Far corners of the screen get no occluder at all.
+        Assert.Equal(0ul, s.MaskAt(5f, Height - 5f));
+        Assert.Equal(0ul, s.MaskAt(Width - 5f, 5f));
+        Assert.InRange(s.Columns * s.Rows, 1, ContactShadowSelection.MaxTiles);
+    }
+
+    [Fact]
+    public void Two_balls_apart_get_a_bit_each_in_their_own_tiles()
+    {
+        var s = Frame();
+        Ball(s, new object(), new Vector3(-10f, 10f, 1.5f));
+        Ball(s, new object(), new Vector3(10f, -10f, 1.5f));
+        Assert.Equal(2, s.GridForBox(Wall, WallCentre, Quaternion.Identity, WallHalf));
+        s.ToScreen(new Vector3(-10f, 10f, 3f), out var a);
+        s.ToScreen(new Vector3(10f, -10f, 3f), out var b);
+        ulong ma = s.MaskAt(a.X, a.Y), mb = s.MaskAt(b.X, b.Y);
+        Assert.Equal(1, System.Numerics.BitOperations.PopCount(ma));
+        Assert.Equal(1, System.Numerics.BitOperations.PopCount(mb));
+        Assert.NotEqual(ma, mb);
+    }
+
+    [Fact]
+    public void A_receiver_never_shadows_itself_and_a_small_one_takes_only_the_nearest_few()
+    {
+        var s = Frame();
+        var self = new object();
+        Ball(s, self, new Vector3(0f, 0f, 1.5f));
+        // Six small balls a little up the light from it (their shadows fall on it), one far away.
+        var across = Vector3.Normalize(Vector3.Cross(Light, Vector3.UnitZ));
+        for (int i = 0; i < 6; i++) Ball(s, new object(), new Vector3(0f, 0f, 1.5f) - Light * 2f + across * (0.4f * i - 0.8f), 1f);
+        Ball(s, new object(), new Vector3(15f, 15f, 1.5f)); // far away from the receiver
+
+        int n = s.GatherFor(self, new Vector3(0f, 0f, 1.5f), 1f, ContactShadowSelection.SmallReceiverOccluders);
+        Assert.Equal(ContactShadowSelection.SmallReceiverOccluders, n);
+        for (int k = 0; k < n; k++)
+        {
+            Assert.NotEqual(new Vector4(0f, 0f, 1.5f, 1f), s.Packed[k * 2]);
+            Assert.True(s.Packed[k * 2].Z < 0f);
+        }
+        // Nearest first.
+        float Distance(int k) => Vector3.Distance(new Vector3(s.Packed[k * 2].X, s.Packed[k * 2].Y, s.Packed[k * 2].Z), new Vector3(0f, 0f, 1.5f));
+        for (int k = 1; k < n; k++) Assert.True(Distance(k - 1) <= Distance(k));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1.5f, true)]      // in view
+    [InlineData(200f, 0f, 1.5f, false)]   // far off to the side
+    [InlineData(0f, 0f, -60f, false)]     // behind the camera
+    public void Only_casters_whose_shadow_can_be_seen_are_kept(float x, float y, float z, bool kept)
+    {
+        var s = Frame();
+        Ball(s, new object(), new Vector3(x, y, z));
+        Assert.Equal(kept ? 1 : 0, s.Count);
+    }
+
+    [Fact]
+    public void A_crowd_keeps_the_nearest_casters_up_to_the_limit_and_the_grid_names_each_once()
+    {
+        var s = Frame();
+        for (int i = 0; i < 100; i++) Ball(s, new object(), new Vector3((i % 10 - 4.5f) * 3f, (i / 10 - 4.5f) * 3f, 1.5f - i * 0.01f), 1f);
+        Assert.Equal(ContactShadowSelection.MaxFrameOccluders, s.Count);
+        int n = s.GridForBox(Wall, WallCentre, Quaternion.Identity, WallHalf);
+        Assert.Equal(ContactShadowSelection.MaxOccluders, n);
+        // Every chosen occluder has its bit in at least one tile, and no tile names one that is not there.
+        ulong seen = 0;
+        for (int t = 0; t < s.Columns * s.Rows; t++)
+            seen |= (uint)s.TileMasks[t * 2] | ((ulong)(uint)s.TileMasks[t * 2 + 1] << 32);
+        Assert.Equal(ulong.MaxValue, seen);
+    }
+}
