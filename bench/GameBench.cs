@@ -29,13 +29,26 @@ public static class GameBench
         double FrameToRawRatio,
         IReadOnlyDictionary<int, double> MedianFrameMsByClimbers,
         double? WindowFps,
-        IReadOnlyList<string> Misses);
+        double HeadlessBytesTenAttempts,
+        StartupBench.Result? Startup,
+        double? FloorFrameMs,
+        SessionBench.WindowResult? Session,
+        IReadOnlyList<string> Misses)
+    {
+        public double? WindowToFloorRatio => WindowFps is { } f && FloorFrameMs is { } floor && floor > 0 ? 1000.0 / f / floor : null;
+
+        /// <summary>The worse of headless and windowed, over ten attempts.</summary>
+        public double BytesTenAttempts => Session is { } s ? Math.Max(s.BytesPerFrame, HeadlessBytesTenAttempts) : HeadlessBytesTenAttempts;
+    }
 
     public const double TargetMedianMs = 0.3;
     public const double TargetBytesPerFrame = 32;
     public const double TargetRatio = 1.5;
     public const double TargetStartupSeconds = 0.8;
     public const double TargetFps = 60;
+    public const double TargetStartupToFloor = 2;
+    public const double TargetWorstFrameMs = 33;
+    public const double TargetPerClimberGrowth = 0.2;
 
     public static int Run(string[] args)
     {
@@ -58,10 +71,23 @@ public static class GameBench
                 frame_ms_by_climbers = report.MedianFrameMsByClimbers.ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => Round(kv.Value, 4)),
                 window_fps = report.WindowFps is { } f ? Round(f, 1) : (double?)null,
                 frames_measured = frames,
+                startup_to_floor_ratio = report.Startup is { } st ? Round(st.Ratio, 2) : (double?)null,
+                startup_window_seconds = report.Startup is { } st2 ? Round(st2.GameSeconds, 3) : (double?)null,
+                startup_floor_seconds = report.Startup is { } st3 ? Round(st3.FloorSeconds, 3) : (double?)null,
+                worst_frame_ms = report.Session is { } se ? Round(se.WorstFrameMs, 1) : (double?)null,
+                worst_frame_at = report.Session?.WorstFrameWhere,
+                draw_calls_per_frame = report.Session is { } se2 ? Round(se2.DrawCallsPerFrame, 1) : (double?)null,
+                window_frame_ms = report.WindowFps is { } f2 ? Round(1000.0 / f2, 3) : (double?)null,
+                floor_frame_ms = report.FloorFrameMs is { } fl ? Round(fl, 3) : (double?)null,
+                window_to_floor_ratio = report.WindowToFloorRatio is { } wr ? Round(wr, 2) : (double?)null,
+                bytes_per_frame_ten_attempts = Round(report.BytesTenAttempts, 2),
+                bytes_per_frame_ten_attempts_headless = Round(report.HeadlessBytesTenAttempts, 2),
+                bytes_per_frame_ten_attempts_window = report.Session is { } se3 ? Round(se3.BytesPerFrame, 2) : (double?)null,
                 targets = new
                 {
                     frame_ms_median = TargetMedianMs, bytes_per_frame = TargetBytesPerFrame, frame_to_raw_ratio = TargetRatio,
-                    startup_seconds = TargetStartupSeconds, window_fps = TargetFps,
+                    startup_seconds = TargetStartupSeconds, window_fps = TargetFps, startup_to_floor_ratio = TargetStartupToFloor,
+                    worst_frame_ms = TargetWorstFrameMs, bytes_per_frame_ten_attempts = 0,
                 },
                 misses = report.Misses,
             }));
@@ -79,6 +105,15 @@ public static class GameBench
             Row("frame / bare solver step", $"{report.FrameToRawRatio:F2}", $"<= {TargetRatio}");
             foreach (var (n, ms) in report.MedianFrameMsByClimbers) Row($"frame with {n} climbers", $"{ms:F4} ms", "linear");
             Row("window, game scene (540x960)", report.WindowFps is { } fps ? $"{fps:F1} fps" : "no display", $">= {TargetFps}");
+            if (report.WindowToFloorRatio is { } wr) Row("window frame / bare window frame", $"{wr:F2}", $"({report.FloorFrameMs:F3} ms bare)");
+            if (report.Startup is { } st) Row("start-up / bare window start-up", $"{st.Ratio:F2}", $"<= {TargetStartupToFloor} ({st.GameSeconds:F3} s against {st.FloorSeconds:F3} s)");
+            if (report.Session is { } se)
+            {
+                Row("worst frame, title to a retry", $"{se.WorstFrameMs:F1} ms", $"<= {TargetWorstFrameMs} ({se.WorstFrameWhere})");
+                Row("draw calls a frame in play", $"{se.DrawCallsPerFrame:F1}", "");
+                Row($"allocated per frame, {SessionBench.Attempts} attempts, window", $"{se.BytesPerFrame:F2} bytes", "0");
+            }
+            Row($"allocated per frame, {SessionBench.Attempts} attempts, headless", $"{report.HeadlessBytesTenAttempts:F2} bytes", "0");
             if (report.Misses.Count == 0) Console.WriteLine("all targets met");
             foreach (var m in report.Misses) Console.WriteLine("MISS " + m);
         }
@@ -103,9 +138,13 @@ public static class GameBench
         double ratio = rawMedian > 0 ? median / rawMedian : double.NaN;
 
         var byClimbers = new SortedDictionary<int, double>();
-        foreach (int n in new[] { 2, 8, 32 }) byClimbers[n] = MeasureClimbers(n, 600);
+        foreach (int n in new[] { 2, 8, 32, 128 }) byClimbers[n] = MeasureClimbers(n, n >= 128 ? 300 : 600);
+        double tenAttempts = SessionBench.HeadlessBytesPerFrame();
 
         double? fps = measureWindow ? GameFpsBench.Measure() : null;
+        double? floorMs = fps is not null ? FloorWindow.MeasureFrameMs() : null;
+        var startupRun = fps is not null ? StartupBench.Measure() : null;
+        var session = fps is not null ? SessionBench.MeasureWindow() : null;
 
         if (startup > TargetStartupSeconds) misses.Add($"start-up {startup:F3} s is over {TargetStartupSeconds} s");
         if (median > TargetMedianMs) misses.Add($"median frame {median:F4} ms is over {TargetMedianMs} ms");
@@ -114,7 +153,14 @@ public static class GameBench
         double perClimberSmall = (byClimbers[8] - byClimbers[2]) / 6.0, perClimberLarge = (byClimbers[32] - byClimbers[8]) / 24.0;
         if (perClimberLarge > perClimberSmall * 1.6 + 0.002) misses.Add($"cost per climber grows: {perClimberSmall:F4} ms from 2 to 8, {perClimberLarge:F4} ms from 8 to 32");
         if (fps is { } f && f < TargetFps) misses.Add($"window {f:F1} fps is under {TargetFps}");
-        return new Report(startup, sceneBuild, median, p99, bytes, physicsShare, rawMedian, ratio, byClimbers, fps, misses);
+        double perTwo = byClimbers[2] / 2, perMany = byClimbers[128] / 128;
+        if (perMany > perTwo * (1 + TargetPerClimberGrowth)) misses.Add($"cost per climber {perMany:F4} ms with 128 is over {perTwo:F4} ms with 2 by more than {TargetPerClimberGrowth:P0}");
+        if (startupRun is { } sr && sr.Ratio > TargetStartupToFloor) misses.Add($"start-up {sr.GameSeconds:F3} s is {sr.Ratio:F2} times the bare window's {sr.FloorSeconds:F3} s");
+        if (startupRun is { FailedStarts: > 0 } sf) misses.Add($"{sf.FailedStarts} start(s) could not reach the display and were run again");
+        if (session is { } ss && ss.WorstFrameMs > TargetWorstFrameMs) misses.Add($"worst frame {ss.WorstFrameMs:F1} ms ({ss.WorstFrameWhere}) is over {TargetWorstFrameMs} ms");
+        if (session is { } sb && sb.BytesPerFrame > 0) misses.Add($"{sb.BytesPerFrame:F2} bytes per frame in play in the window over {SessionBench.Attempts} attempts");
+        if (tenAttempts > 0) misses.Add($"{tenAttempts:F2} bytes per frame in play headless over {SessionBench.Attempts} attempts");
+        return new Report(startup, sceneBuild, median, p99, bytes, physicsShare, rawMedian, ratio, byClimbers, fps, tenAttempts, startupRun, floorMs, session, misses);
     }
 
     /// <summary>Process start to the first frame of the boot scene, as the game itself starts.</summary>

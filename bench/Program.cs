@@ -13,6 +13,9 @@ public static class Program
         ["gamefps"] = ("frames per second of the game scene in a real window (run under xvfb-run)", GameFpsBench.Run),
         ["physics"] = ("physics step cost and allocation: two ragdolls, 100 static colliders, casts", PhysicsBench.Run),
         ["fps"] = ("frames per second of the demo scene in a real window (run under xvfb-run)", FpsBench.Run),
+        ["startup"] = ("the game to its first drawn frame against a bare window, whole processes (run under xvfb-run)", StartupBench.Run),
+        ["floor"] = ("a bare window that clears and presents (--first-frame: one frame, then exit)", FloorWindow.Run),
+        ["session"] = ("title, three levels and a retry in the window: worst frame, draw calls, bytes per frame (run under xvfb-run)", SessionBench.Run),
     };
 
     public static int Main(string[] args)

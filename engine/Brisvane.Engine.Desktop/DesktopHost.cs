@@ -60,6 +60,9 @@ public sealed class DesktopHost
     /// <summary>Objects the renderer drew in the last frame (meshes, sprites, particle effects).</summary>
     public int DrawnObjects { get; private set; }
 
+    /// <summary>Draw calls of the last frame: meshes, and the runs of quads the 2D batch drew (sky, particles, UI).</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Raised once the world exists, before the first scene loads (install services here).</summary>
     public event Action<World>? WorldCreated;
 
@@ -111,12 +114,14 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(throttled ? (refresh > 0 ? refresh : 60) : 0);
 
         GpuCache? cache = null;
+        FrameBatch? batch = null;
         SceneRenderer? scene = null;
         UIRenderer? ui = null;
         World? world = null;
         RaylibAudioOutput? audio = null;
         try
         {
+            batch = new FrameBatch();
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
             ui = new UIRenderer(cache);
@@ -154,6 +159,7 @@ public sealed class DesktopHost
             ui?.Dispose();
             scene?.Dispose();
             cache?.Dispose();
+            batch?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -173,6 +179,7 @@ public sealed class DesktopHost
             world.Audio.Update();
 
             var box = CurrentLetterbox(world);
+            Batch.ResetCount();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor(world));
             Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
@@ -181,6 +188,7 @@ public sealed class DesktopHost
             ui.Draw(world, box);
             Raylib.EndScissorMode();
             DrawnObjects = scene.DrawnObjects;
+            DrawCalls = scene.DrawCalls + Batch.Draws;
             FramesRun++;
 
             // Read each frame: a game may decide during the run when its last frame is.

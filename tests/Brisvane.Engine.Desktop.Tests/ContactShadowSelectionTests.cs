@@ -106,7 +106,13 @@ public class ContactShadowSelectionTests
         // Every chosen occluder has its bit in at least one tile, and no tile names one that is not there.
         ulong seen = 0;
         for (int t = 0; t < s.Columns * s.Rows; t++)
-            seen |= (uint)s.TileMasks[t * 2] | ((ulong)(uint)s.TileMasks[t * 2 + 1] << 32);
+            for (int k = 0; k < s.TileRanges[t * 2 + 1]; k++)
+            {
+                int i = s.TileList[s.TileRanges[t * 2] + k];
+                Assert.InRange(i, 0, n - 1);
+                seen |= 1ul << i;
+            }
         Assert.Equal(ulong.MaxValue, seen);
+        Assert.InRange(s.Listed, n, ContactShadowSelection.MaxListed);
     }
 }

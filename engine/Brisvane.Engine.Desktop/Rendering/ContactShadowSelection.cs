@@ -11,19 +11,19 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// A caster is a capsule (a box counts as a capsule along its longest side). Only casters small
 /// on screen count, the nearest <see cref="MaxFrameOccluders"/> to the camera. A small receiver
 /// takes the few nearest whose shadow volume reaches it. A big receiver (a wall) takes up to
-/// <see cref="MaxOccluders"/> and a coarse screen grid of bit masks, one per tile, saying which of
-/// them can land there; the shader skips the rest, so the wall is drawn once.
+/// <see cref="MaxOccluders"/> and a coarse screen grid listing, per tile, which of them can land
+/// there; the shader tests only those, so the wall is drawn once.
 /// </remarks>
 internal sealed class ContactShadowSelection
 {
     public const int MaxFrameOccluders = 64;
-    /// <summary>Occluders one draw can take (two shader vectors each; the tile masks have one bit each).</summary>
+    /// <summary>Occluders one draw of a big receiver can take (two shader vectors each).</summary>
     public const int MaxOccluders = 64;
     public const int SmallReceiverOccluders = 4;
-    /// <summary>The grid of a big receiver has at most this many tiles (each two 32-bit masks).</summary>
-    public const int MaxTiles = 256;
-    public const int MaxTileColumns = 16, MaxTileRows = 16;
-    public const int MinTileSize = 24; // pixels
+    /// <summary>The grid of a big receiver has at most this many tiles and this many entries in all its tile lists.</summary>
+    public const int MaxTiles = 128, MaxListed = 512;
+    public const int MaxTileColumns = 8, MaxTileRows = 16;
+    public const int MinTileSize = 32; // pixels
 
     // Contact shadows reach this many occluder radii (at least MinShadowReach world units) away
     // from the light; the shader fades them out over the same distance.
@@ -53,8 +53,14 @@ internal sealed class ContactShadowSelection
     /// <summary>The chosen occluders of the last gather: per occluder end a + radius, then b - a + half length.</summary>
     public Vector4[] Packed { get; } = new Vector4[MaxOccluders * 2];
 
-    /// <summary>Per tile of the last grid, two masks (occluders 0–31, 32–63), row by row from the bottom.</summary>
-    public int[] TileMasks { get; } = new int[MaxTiles * 2];
+    /// <summary>Per tile of the last grid, row by row from the bottom: where its list starts in <see cref="TileList"/> and how long it is.</summary>
+    public int[] TileRanges { get; } = new int[MaxTiles * 2];
+
+    /// <summary>The tiles' lists of occluders (indices into <see cref="Packed"/>, nearest first).</summary>
+    public int[] TileList { get; } = new int[MaxListed];
+
+    /// <summary>Entries used in <see cref="TileList"/>.</summary>
+    public int Listed { get; private set; }
 
     /// <summary>The last grid: its lower-left corner and tile size in viewport pixels, and its columns and rows.</summary>
     public float GridX { get; private set; }
@@ -245,7 +251,9 @@ internal sealed class ContactShadowSelection
         int cx = (int)((x - GridX) / TileWidth), cy = (int)((y - GridY) / TileHeight);
         if (cx >= Columns || cy >= Rows) return 0;
         int t = (cy * Columns + cx) * 2;
-        return (uint)TileMasks[t] | ((ulong)(uint)TileMasks[t + 1] << 32);
+        ulong mask = 0;
+        for (int k = 0; k < TileRanges[t + 1]; k++) mask |= 1ul << TileList[TileRanges[t] + k];
+        return mask;
     }
 
     /// <summary>Screen position (viewport pixels, y up) of a world point, false behind the camera.</summary>
@@ -294,17 +302,26 @@ internal sealed class ContactShadowSelection
         TileHeight = th;
         Columns = cols;
         Rows = rows;
-        Array.Clear(TileMasks, 0, cols * rows * 2);
-        for (int k = 0; k < n; k++)
+        // Each tile lists the occluders whose rectangle touches it, nearest first.
+        int listed = 0;
+        for (int ty = 0; ty < rows; ty++)
         {
-            ref var o = ref onReceiver[k];
-            int ax = (int)Math.Clamp((o.MinX - x0) / tw, 0f, cols - 1), bx = (int)Math.Clamp((o.MaxX - x0) / tw, 0f, cols - 1);
-            int ay = (int)Math.Clamp((o.MinY - y0) / th, 0f, rows - 1), by = (int)Math.Clamp((o.MaxY - y0) / th, 0f, rows - 1);
-            int word = k >> 5, bit = 1 << (k & 31);
-            for (int ty = ay; ty <= by; ty++)
-                for (int tx = ax; tx <= bx; tx++)
-                    TileMasks[(ty * cols + tx) * 2 + word] |= bit;
+            float ay = y0 + ty * th, by = ay + th;
+            for (int tx = 0; tx < cols; tx++)
+            {
+                float ax = x0 + tx * tw, bx = ax + tw;
+                int t = (ty * cols + tx) * 2, start = listed;
+                for (int k = 0; k < n && listed < MaxListed; k++)
+                {
+                    ref var o = ref onReceiver[k];
+                    if (o.MaxX < ax || o.MinX > bx || o.MaxY < ay || o.MinY > by) continue;
+                    TileList[listed++] = k;
+                }
+                TileRanges[t] = start;
+                TileRanges[t + 1] = listed - start;
+            }
         }
+        Listed = listed;
         return n;
     }
 

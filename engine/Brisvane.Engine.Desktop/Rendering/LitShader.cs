@@ -8,6 +8,12 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// capsule-shaped occluders, hemispheric ambient, a rim light, a few point lights, specular from
 /// the material's smoothness, emission and distance fog. Unlit surfaces skip the lighting.
 /// </summary>
+/// <remarks>
+/// Two builds of the same source: the plain one takes a short list of occluders for the whole
+/// draw; the tiled one (for big receivers, drawn once) looks up its pixel's screen tile and tests
+/// only the occluders listed there. Software GL pays for every instruction of every pixel, so the
+/// plain build carries none of the tile work.
+/// </remarks>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxOccluders = ContactShadowSelection.MaxOccluders;
@@ -52,10 +58,15 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogColor;       // rgb, on
         uniform vec2 fogRange;       // start, 1 / (end - start)
         uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
+        #if TILED
         uniform vec4 occluders[128]; // per occluder: end a + radius; b - a + half length
-        uniform vec4 tileGrid;       // tiled receivers: lower-left corner, tile size (window pixels)
+        uniform vec4 tileGrid;       // lower-left corner, tile size (window pixels)
         uniform vec2 tileCount;      // columns, rows
-        uniform ivec4 tileMasks[128]; // per tile two masks (occluders 0-31, 32-63), two tiles a vector
+        uniform ivec4 tileRanges[64]; // per tile: start and length of its list, two tiles a vector
+        uniform ivec4 tileList[128]; // the tiles' occluder indices, four a vector
+        #else
+        uniform vec4 occluders[64];
+        #endif
         out vec4 finalColor;
 
         // What a capsule takes away at p: x, the share of the key light it blocks on its way to p
@@ -112,24 +123,25 @@ internal sealed class LitShader : IDisposable
                 float ndl = max(dot(n, l), 0.0);
                 float lit = 1.0;
                 float sky = 1.0;
-                // The occluders that can reach this pixel: all of them, or those its tile names.
-                int count = int(flags.y);
-                ivec2 mask = ivec2(-1);
-                if (flags.w > 0.5)
+                #if TILED
+                ivec2 cell = ivec2(floor((gl_FragCoord.xy - tileGrid.xy) / tileGrid.zw));
+                ivec2 cells = ivec2(tileCount);
+                ivec2 range = ivec2(0);
+                if (cell.x >= 0 && cell.y >= 0 && cell.x < cells.x && cell.y < cells.y)
                 {
-                    ivec2 cell = ivec2(floor((gl_FragCoord.xy - tileGrid.xy) / tileGrid.zw));
-                    ivec2 cells = ivec2(tileCount);
-                    if (cell.x < 0 || cell.y < 0 || cell.x >= cells.x || cell.y >= cells.y) count = 0;
-                    else
-                    {
-                        int t = cell.y * cells.x + cell.x;
-                        ivec4 pair = tileMasks[t >> 1];
-                        mask = (t & 1) == 0 ? pair.xy : pair.zw;
-                    }
+                    int t = cell.y * cells.x + cell.x;
+                    ivec4 pair = tileRanges[t >> 1];
+                    range = (t & 1) == 0 ? pair.xy : pair.zw;
                 }
+                for (int k = 0; k < range.y; k++)
+                {
+                    int j = range.x + k;
+                    int i = tileList[j >> 2][j & 3];
+                #else
+                int count = int(flags.y);
                 for (int i = 0; i < count; i++)
                 {
-                    if (((i < 32 ? mask.x : mask.y) & (1 << (i & 31))) == 0) continue;
+                #endif
                     vec2 o = occlusion(worldPos, n, l, occluders[i * 2], occluders[i * 2 + 1]);
                     lit *= 1.0 - 0.85 * o.x;
                     sky *= 1.0 - 0.9 * o.y;
@@ -159,9 +171,12 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public LitShader()
+    public LitShader(bool tiled = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Tiled = tiled;
+        // The define goes right after the version line, which must come first.
+        string fragment = Fragment.Replace("#version 330\n", tiled ? "#version 330\n#define TILED 1\n" : "#version 330\n#define TILED 0\n");
+        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         Valid = Raylib.IsShaderValid(Shader);
         UvTransform = Loc("uvTransform");
         Surface = Loc("surface");
@@ -178,10 +193,14 @@ internal sealed class LitShader : IDisposable
         Occluders = Loc("occluders");
         TileGrid = Loc("tileGrid");
         TileCount = Loc("tileCount");
-        TileMasks = Loc("tileMasks");
+        TileRanges = Loc("tileRanges");
+        TileList = Loc("tileList");
     }
 
     public Shader Shader { get; }
+
+    /// <summary>The build that reads the tile grid.</summary>
+    public bool Tiled { get; }
 
     public bool Valid { get; }
 
@@ -200,7 +219,8 @@ internal sealed class LitShader : IDisposable
     public int Occluders { get; }
     public int TileGrid { get; }
     public int TileCount { get; }
-    public int TileMasks { get; }
+    public int TileRanges { get; }
+    public int TileList { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

@@ -15,6 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private readonly LitShader shader;
+    private readonly LitShader tiledShader;
     private readonly RenderSettings settings;
     private RlMaterial material;
 
@@ -36,7 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.cache = cache;
         this.settings = settings;
         shader = new LitShader();
+        tiledShader = new LitShader(tiled: true);
         if (!shader.Valid) Log.Error("The lit shader did not compile; 3D objects are drawn with the default shader.");
+        else if (!tiledShader.Valid) Log.Warning("The tiled lit shader did not compile; big surfaces are drawn without contact shadows.");
         material = Raylib.LoadMaterialDefault();
         if (shader.Valid) material.Shader = shader.Shader;
     }
@@ -44,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws objects this frame (for measurements).</summary>
     public int DrawnObjects { get; private set; }
 
-    /// <summary>GL draw calls of the 3D pass this frame (for measurements).</summary>
+    /// <summary>Meshes drawn this frame, the sky included (for measurements; particles count in the batch's draws).</summary>
     public int DrawCalls { get; private set; }
 
     public static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -212,6 +215,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         keyDir = key is not null ? Vector3.Normalize(key.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         Vector3 keyColor = key is not null ? Rgb(key.Color) * key.Intensity : Vector3.Zero;
 
+        SetFrameUniforms(shader, scene, keyColor);
+        if (tiledShader.Valid) SetFrameUniforms(tiledShader, scene, keyColor);
+    }
+
+    private void SetFrameUniforms(LitShader shader, RenderScene scene, Vector3 keyColor)
+    {
         shader.Set(shader.ViewPos, camPos);
         shader.Set(shader.LightDir, keyDir);
         shader.Set(shader.LightColor, keyColor);
@@ -262,50 +271,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 world = t.LocalToWorldMatrix;
         bool unlit = ReferenceEquals(mat.Shader, ShaderInfo.Unlit) || mat.Shader.Name == ShaderInfo.Unlit.Name;
 
+        Matrix4x4 model = Matrix4x4.Transpose(world);
+
+        // Which occluders it takes: none, the nearest few, or (a big receiver) a tile grid of them.
+        int occ = 0;
+        bool grid = false;
+        if (!unlit && occluderCount > 0)
+        {
+            float depth = Vector3.Dot(t.Position - camPos, camForward);
+            if (shadows.IsLarge(radius, depth))
+            {
+                occ = mesh.Primitive == PrimitiveType.Cube
+                    ? shadows.GridForBox(mr, t.Position, t.Rotation, scale * 0.5f)
+                    : shadows.GridForSphere(mr, t.Position, radius);
+                grid = occ > 0 && tiledShader.Valid && shader.Valid;
+                if (!grid) occ = 0;
+            }
+            else occ = shadows.GatherFor(mr, t.Position, radius, ContactShadowSelection.SmallReceiverOccluders);
+        }
+        var s = grid ? tiledShader : shader;
+        if (grid) material.Shader = s.Shader;
+
         var tex = mat.MainTexture;
         Vector2 tiling = mat.TextureScale;
         material.Maps[0].Texture = tex is null ? cache.White : cache.Get(tex);
         material.Maps[0].Color = ToRl(mat.Color);
-        shader.Set(shader.UvTransform, new Vector4(tiling.X, tiling.Y, 0f, 0f));
-        shader.Set(shader.Surface, new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)));
-        Matrix4x4 model = Matrix4x4.Transpose(world);
+        s.Set(s.UvTransform, new Vector4(tiling.X, tiling.Y, 0f, 0f));
+        s.Set(s.Surface, new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)));
+        s.Set(s.Flags, new Vector4(unlit ? 1f : 0f, occ, pointCount, 0f));
+        if (occ > 0) s.SetVec4Array(s.Occluders, shadows.Packed.AsSpan(0, occ * 2));
+        if (grid)
+        {
+            // The grid in window pixels, as the shader's fragment coordinates are.
+            s.Set(s.TileGrid, new Vector4(vx + shadows.GridX, vy + shadows.GridY, shadows.TileWidth, shadows.TileHeight));
+            s.Set(s.TileCount, new Vector2(shadows.Columns, shadows.Rows));
+            s.SetIntArray(s.TileRanges, shadows.TileRanges.AsSpan(0, (shadows.Columns * shadows.Rows * 2 + 3) & ~3));
+            s.SetIntArray(s.TileList, shadows.TileList.AsSpan(0, (shadows.Listed + 3) & ~3));
+        }
 
         if (gpu.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (unlit || occluderCount == 0)
-        {
-            shader.Set(shader.Flags, new Vector4(unlit ? 1f : 0f, 0f, pointCount, 0f));
-            DrawMesh(gpu.Mesh, model);
-        }
-        else
-        {
-            float depth = Vector3.Dot(t.Position - camPos, camForward);
-            bool large = shadows.IsLarge(radius, depth);
-            int occ;
-            if (large && mesh.Primitive == PrimitiveType.Cube) occ = shadows.GridForBox(mr, t.Position, t.Rotation, Vector3.Abs(t.LossyScale) * 0.5f);
-            else if (large) occ = shadows.GridForSphere(mr, t.Position, radius);
-            else occ = shadows.GatherFor(mr, t.Position, radius, ContactShadowSelection.SmallReceiverOccluders);
-            SetOccluders(occ, large);
-            DrawMesh(gpu.Mesh, model);
-        }
+        DrawMesh(gpu.Mesh, model);
         if (gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (grid) material.Shader = shader.Shader;
         DrawnObjects++;
-    }
-
-    /// <summary>
-    /// Hands the chosen occluders to the shader. A big receiver also gets the tile grid saying
-    /// which of them can land where, so it is drawn once and each pixel tests only those.
-    /// </summary>
-    private void SetOccluders(int count, bool grid)
-    {
-        if (count > 0) shader.SetVec4Array(shader.Occluders, shadows.Packed.AsSpan(0, count * 2));
-        bool tiled = grid && count > 0 && shadows.Columns > 0;
-        if (tiled)
-        {
-            shader.Set(shader.TileGrid, new Vector4(vx + shadows.GridX, vy + shadows.GridY, shadows.TileWidth, shadows.TileHeight));
-            shader.Set(shader.TileCount, new Vector2(shadows.Columns, shadows.Rows));
-            shader.SetIntArray(shader.TileMasks, shadows.TileMasks.AsSpan(0, (shadows.Columns * shadows.Rows * 2 + 3) & ~3));
-        }
-        shader.Set(shader.Flags, new Vector4(0f, count, pointCount, tiled ? 1f : 0f));
     }
 
     private void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 model)
@@ -357,6 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 any = true;
             }
             Raylib.BeginBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Batch.BlendChanged();
             var ps = fx.Particles;
             Batch.BeginQuads(cache.Soft.Id, ps.Length * 4);
             for (int i = 0; i < ps.Length; i++)
@@ -379,7 +388,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
             DrawnObjects++;
-            DrawCalls++;
         }
         if (any)
         {
@@ -398,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shader.Dispose();
+        tiledShader.Dispose();
         // The shader and the textures in the material's maps belong to others; only the map array is its own.
         Raylib.MemFree(material.Maps);
     }

@@ -85,6 +85,7 @@ internal sealed class TextCache : IDisposable
         float tg = ownAlpha > 0f && e.Key.G > 0f ? color.G / e.Key.G : 1f;
         float tb = ownAlpha > 0f && e.Key.B > 0f ? color.B / e.Key.B : 1f;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Batch.BlendChanged();
         Batch.BeginQuads(e.Target.Texture.Id, 4);
         Rlgl.Color4ub(Byte(MathF.Min(tr, 1f) * a), Byte(MathF.Min(tg, 1f) * a), Byte(MathF.Min(tb, 1f) * a), Byte(a));
         // Render textures are stored bottom-up.
@@ -98,6 +99,7 @@ internal sealed class TextCache : IDisposable
         Rlgl.Vertex2f(b.XMax, b.Y);
         Batch.End();
         Raylib.EndBlendMode();
+        Batch.BlendChanged();
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Brisvane.Engine;
+using Brisvane.Engine.Desktop;
+using Brisvane.Framework;
+using Slingclimb.Content;
+using Slingclimb.Hosting;
+using Slingclimb.Tools;
+
+namespace Brisvane.Bench;
+
+/// <summary>
+/// The game as a player meets it, played by the bot through the real input path. In the window,
+/// from the boot scene on: the worst frame (simulation, drawing and presenting) over the title,
+/// three levels and a retry, the draw calls of a frame in play, and the bytes allocated per frame
+/// in play over ten attempts; headless, the same bytes over ten attempts.
+/// </summary>
+public static class SessionBench
+{
+    public const int Attempts = 10;
+
+    public sealed record WindowResult(double WorstFrameMs, string WorstFrameWhere, double DrawCallsPerFrame, double BytesPerFrame, int Attempts, int Retries);
+
+    public static int Run(string[] args)
+    {
+        Log.ClearSinks();
+        Console.WriteLine($"headless, {Attempts} attempts: {HeadlessBytesPerFrame():F2} bytes per frame in play");
+        var w = MeasureWindow();
+        if (w is null)
+        {
+            Console.WriteLine("no display: run under xvfb-run");
+            return 1;
+        }
+        Console.WriteLine($"window: worst frame {w.WorstFrameMs:F1} ms ({w.WorstFrameWhere}), {w.DrawCallsPerFrame:F1} draw calls a frame, " +
+            $"{w.BytesPerFrame:F2} bytes per frame in play over {w.Attempts} attempts ({w.Retries} retries)");
+        return 0;
+    }
+
+    /// <summary>Bytes allocated per frame in play over ten attempts of the whole game, headless.</summary>
+    public static double HeadlessBytesPerFrame(int attempts = Attempts)
+    {
+        using var game = new HeadlessGame(seed: 1, captureLog: false);
+        var world = game.World;
+        var bot = new AutoplayBot(world, game.Input, 1, reactionFrames: 2);
+        var tracker = new AttemptTracker(world);
+        long bytes = 0, frames = 0;
+        for (int guard = 0; tracker.Results.Count < attempts && guard < 60 * 60 * 60; guard++)
+        {
+            bot.BeforeFrame();
+            bool before = InPlay();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrame(game.Host.FrameTime);
+            long used = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (before && InPlay())
+            {
+                bytes += used;
+                frames++;
+            }
+            tracker.AfterFrame();
+        }
+        return frames > 0 ? (double)bytes / frames : double.NaN;
+    }
+
+    private static bool InPlay() => GameInstance.GameflowMgr?.CurrentState is PlayingGameState;
+
+    /// <summary>Null without a display.</summary>
+    public static WindowResult? MeasureWindow(int attempts = Attempts)
+    {
+        var options = DesktopOptions.Parse(["--hidden", "--unthrottled", "--width", "540", "--height", "960"]);
+        var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb session") { FixedFrameTime = 1f / 60f };
+        AutoplayBot? bot = null;
+        AttemptTracker? tracker = null;
+        var clock = new Stopwatch();
+        double worst = 0;
+        string where = "";
+        long bytes = 0, playFrames = 0, drawCalls = 0, allocMark = 0;
+        int retries = 0, sessionAttempts = -1, shown = 0, sessionWait = 0;
+        bool wasPlaying = false;
+        string lastState = "";
+        host.WorldCreated += w =>
+        {
+            var input = new ScriptedInput();
+            w.Input.Source = input;
+            w.Analytics = new RecordingAnalyticsKit();
+            bot = new AutoplayBot(w, input, 1, reactionFrames: 2);
+            tracker = new AttemptTracker(w);
+            tracker.Decided += r => { if (!r.Won) retries++; };
+        };
+        host.FrameShown += h =>
+        {
+            double ms = clock.Elapsed.TotalMilliseconds;
+            long alloc = GC.GetAllocatedBytesForCurrentThread();
+            shown++;
+            var state = GameInstance.GameflowMgr?.CurrentState;
+            bool playing = state is PlayingGameState;
+            string name = state?.GetType().Name ?? "boot";
+            // The session: from the second frame (the first is start-up) until the attempt after the
+            // third has been played a second, which is the retry of a lost level (or the next level).
+            bool inSession = shown > 1 && sessionAttempts < 0;
+            if (inSession && ms > worst)
+            {
+                worst = ms;
+                where = $"frame {shown}, {(name == lastState ? name : lastState + " to " + name)}";
+            }
+            if (sessionAttempts < 0 && tracker!.Results.Count >= 3 && playing && (playFrames > 0 && wasPlaying))
+            {
+                if (++sessionWait >= 60) sessionAttempts = tracker.Results.Count;
+            }
+            if (wasPlaying && playing)
+            {
+                bytes += alloc - allocMark;
+                playFrames++;
+                drawCalls += h.DrawCalls;
+            }
+            wasPlaying = playing;
+            lastState = name;
+            tracker!.AfterFrame();
+            if (tracker.Results.Count >= attempts) h.RequestClose();
+            bot!.BeforeFrame();
+            allocMark = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+        };
+        clock.Start();
+        int rc = host.Run();
+        if (rc == DesktopHost.ExitNoDisplay) return null;
+        return new WindowResult(worst, where, playFrames > 0 ? (double)drawCalls / playFrames : double.NaN,
+            playFrames > 0 ? (double)bytes / playFrames : double.NaN, tracker?.Results.Count ?? 0, retries);
+    }
+}
