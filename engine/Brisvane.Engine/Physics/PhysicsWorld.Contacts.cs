@@ -271,7 +271,8 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, b);
+                // A stay hook can throw every step: the first in full, then a count.
+                RepeatedFault.Report(ex, b, ref b.hookFailures, $"{b.GetType().Name}.Handle{hook}");
             }
         }
     }

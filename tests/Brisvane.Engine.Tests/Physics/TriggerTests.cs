@@ -138,6 +138,8 @@ public class TriggerTests
 
         Assert.Equal(new[] { "Enter:Ball", "Stay:Ball" }, failing.Triggers);
         Assert.Equal(new[] { "Enter:Ball", "Stay:Ball" }, fine.Triggers);
-        Assert.Equal(2, host.LogSink!.Entries.Count(e => e.Severity == LogSeverity.Exception));
+        // The first failure in full, the next ones only counted (a stay hook may throw every step).
+        Assert.Equal(1, host.LogSink!.Entries.Count(e => e.Severity == LogSeverity.Exception));
+        Assert.Contains(host.LogSink.Entries, e => e.Severity == LogSeverity.Error && e.Message.Contains("HandleTriggerStay has failed 2 times"));
     }
 }
