@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Brisvane.Engine;
 using Slingclimb.Content;
@@ -235,12 +235,12 @@ public class LevelFolderTests
         }
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", new[] { path }) { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    // Straight from the C library, so the test needs no mkfifo program on the PATH.
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    private static void MakeFifo(string path) =>
+        Assert.True(mkfifo(path, 0x180) == 0, $"mkfifo {path} failed (errno {Marshal.GetLastPInvokeError()})");
 }
 
 /// <summary>The reach figures the level check counts on are what the climbers really do in the game.</summary>
