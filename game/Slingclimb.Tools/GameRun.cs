@@ -33,6 +33,9 @@ public sealed class GameRun
     private ScriptedInput? scripted;
     private ReplayFiles? files;
     private IRunWindow? host;
+    /// <summary>Moments of a climb a capture can wait for (in the playing state): mid-pull and mid-flight.</summary>
+    public static readonly IReadOnlyList<string> CaptureMoments = new[] { "pull", "flight" };
+
     private int captureCountdown = -1;
     private int capturePlayingFrames;
     private long framesSinceDecision;
@@ -55,6 +58,9 @@ public sealed class GameRun
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
     public Type? CaptureState { get; init; }
+
+    /// <summary>With the playing state: wait for this moment of the climb (see <see cref="CaptureMoments"/>).</summary>
+    public string? CaptureMoment { get; init; }
     public float Dawdle { get; init; }
 
     /// <summary>How the bot plays (quick when not set); <see cref="Dawdle"/> adds to its thinking.</summary>
@@ -194,13 +200,29 @@ public sealed class GameRun
             if (captureCountdown < 0 && state is not null && CaptureState.IsInstanceOfType(state))
             {
                 if (state is PlayingGameState && ++capturePlayingFrames < 150) return false; // let the climb get going
-                captureCountdown = 75; // let the panel's entrance finish
+                if (CaptureMoment is not null && (host.World is not { } w || !AtMoment(w, CaptureMoment))) return false;
+                captureCountdown = CaptureMoment is null ? 75 : 1; // let the panel's entrance finish
             }
             if (captureCountdown > 0 && --captureCountdown == 0) host.StopAfterFrames = host.FramesRun + 1;
             return captureCountdown < 0 && BotIsStuck();
         }
         if (Levels is { } n && tracker is not null && tracker.Count >= n) return true;
         return BotIsStuck();
+    }
+
+    private static bool AtMoment(World world, string moment)
+    {
+        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
+        var slingshot = world.Find("Slingshot")?.GetComponent<Force>();
+        if (player is null || player.end) return false;
+        return moment switch
+        {
+            // Hips pulled well down from their rest: a long drag in progress.
+            "pull" => !player.stick && world.Input.GetPointer() && slingshot is not null && player.Transform.ChildCount > 0 &&
+                      Force.newHipsPosition.Y - player.Transform.GetChild(0).Position.Y > 1.5f,
+            "flight" => player.stick && !player.jetPack && player.rb is { } rb && rb.Velocity.Y > 8f,
+            _ => true,
+        };
     }
 
     /// <summary>A bot that has decided nothing for <see cref="FramesWithoutDecision"/> frames is soft-locked.</summary>

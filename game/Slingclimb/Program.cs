@@ -21,7 +21,7 @@ public static class Program
         GameOption.Value("--levels", "N", "stop after N attempts (autoplay)"),
         GameOption.Value("--record", "PATH", "write the seed and the per-frame pointer input to PATH"),
         GameOption.Value("--replay", "PATH", "play a recorded game back (same end state, compared by hash)"),
-        GameOption.Value("--capture", "STATE", "with the bot, save the screenshot once STATE is reached\n(title, start, playing, win, lose); needs --screenshot PATH"),
+        GameOption.Value("--capture", "STATE", "with the bot, save the screenshot once STATE is reached\n(title, start, playing, win, lose), or a moment of the climb\n(pull, flight); needs --screenshot PATH"),
         GameOption.Value("--dawdle", "SECONDS", "the bot idles this long on the wall before each pull"),
         GameOption.Value("--soak", "N", "headless: N attempts of random pointer input, checking for faults"),
         GameOption.Flag("--demo", "show the renderer's demo scene instead of the game"),

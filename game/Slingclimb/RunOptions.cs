@@ -17,8 +17,14 @@ internal static class RunOptions
             (!float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out dawdle) || !(dawdle >= 0f) || dawdle > 60f))
             error ??= $"--dawdle needs a number of seconds from 0 to 60 (got \"{d}\")";
         Type? capture = null;
-        if (o.GetExtra("--capture") is { } c && !GameRun.CaptureStates.TryGetValue(c, out capture))
-            error ??= $"--capture takes one of {string.Join(", ", GameRun.CaptureStates.Keys)} (got \"{c}\")";
+        string? moment = null;
+        if (o.GetExtra("--capture") is { } m && GameRun.CaptureMoments.Contains(m.ToLowerInvariant()))
+        {
+            moment = m.ToLowerInvariant();
+            capture = typeof(PlayingGameState);
+        }
+        else if (o.GetExtra("--capture") is { } c && !GameRun.CaptureStates.TryGetValue(c, out capture))
+            error ??= $"--capture takes one of {string.Join(", ", GameRun.CaptureStates.Keys.Concat(GameRun.CaptureMoments))} (got \"{c}\")";
         HumanModel? human = null;
         if (o.GetExtra("--player") is { } who && (human = HumanModel.Named(who)) is null)
             error ??= $"--player takes one of {string.Join(", ", HumanModel.Players.Select(p => p.Name))} (got \"{who}\")";
@@ -39,6 +45,7 @@ internal static class RunOptions
             RecordPath = o.GetExtra("--record"),
             ReplayPath = replay,
             CaptureState = capture,
+            CaptureMoment = moment,
             Dawdle = dawdle,
             Human = human,
         };

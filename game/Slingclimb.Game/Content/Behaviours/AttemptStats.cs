@@ -13,6 +13,9 @@ public sealed class AttemptStats : Behaviour
 {
     [Authored] public TextLabel? winTime;
     [Authored] public TextLabel? loseDistance;
+
+    /// <summary>The HUD's restart button: shown during an attempt, hidden on the end panels (which have their own).</summary>
+    [Authored(Optional = true)] public SceneObject? restart;
     private readonly Dictionary<int, float> best = new();
     private float startedAt;
 
@@ -26,13 +29,21 @@ public sealed class AttemptStats : Behaviour
         var playing = flow.GetGameState<PlayingGameState>();
         var win = flow.GetGameState<WinGameState>();
         var lose = flow.GetGameState<LoseGameState>();
+        var start = flow.GetGameState<StartGameState>();
+        if (start is not null) start.onEnter += () => ShowRestart(true);
         if (playing is not null) playing.onEnter += () => startedAt = Time.Time;
         if (win is not null) win.onEnter += Won;
         if (lose is not null) lose.onEnter += Lost;
     }
 
+    private void ShowRestart(bool visible)
+    {
+        if (restart.IsPresent()) restart.SetActive(visible);
+    }
+
     private void Won()
     {
+        ShowRestart(false);
         var level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
         float time = Time.Time - startedAt;
         int index = level?.LevelIndex ?? 0;
@@ -47,6 +58,7 @@ public sealed class AttemptStats : Behaviour
 
     private void Lost()
     {
+        ShowRestart(false);
         if (loseDistance is null) return;
         var level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
         var main = level as MainLevel;

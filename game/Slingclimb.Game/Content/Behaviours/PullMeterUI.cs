@@ -5,7 +5,7 @@ namespace Slingclimb.Content;
 
 /// <summary>
 /// Shows the pull while the player drags: a band of dots from the press point to the climber's
-/// hips, and a power gauge under the hips that fills (green to red) as the drag nears the full
+/// hips, and a power gauge under the HUD's bars that fills (green to red) as the drag nears the full
 /// pull. Hidden whenever the climber is not being pulled.
 /// </summary>
 public sealed class PullMeterUI : Behaviour
@@ -58,7 +58,6 @@ public sealed class PullMeterUI : Behaviour
             dot.SetSize(size, size);
             if (bandImages is not null && i < bandImages.Length && bandImages[i] is { } img) img.Color = color;
         }
-        if (gauge is not null) gauge.Position = new Vector3(hips.X, hips.Y - 150f, 0f);
         if (fill is not null) fill.SetSize(MathF.Max(1f, fillWidth * power), fill.Height);
         if (fillImage is not null) fillImage.Color = color;
         int percent = (int)MathF.Round(power * 100f);

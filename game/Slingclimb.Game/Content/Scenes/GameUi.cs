@@ -61,6 +61,7 @@ internal static class GameUi
         var stats = hud.AddComponent<AttemptStats>();
         stats.winTime = winTime;
         stats.loseDistance = loseDistance;
+        stats.restart = restart.SceneObject;
 
         return new GameUiRefs(manager, hud, hudContent, title, start, playing, win, lose, play, next, retry, hint, winStars, rivalName,
             playerBar, rivalBar, restart, winTime, loseDistance);
@@ -224,7 +225,7 @@ internal static class GameUi
 
     private static void PullMeter(World w, Transform parent)
     {
-        var meter = Ui.Element(w, parent, "Pull Meter", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
+        var meter = Ui.Element(w, parent, "Pull Meter", new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
         var band = new RectTransform[PullMeterUI.BandDots];
         for (int i = 0; i < band.Length; i++)
         {
@@ -234,7 +235,8 @@ internal static class GameUi
             dot.OutlineColor = Palette.Ink.WithAlpha(0.6f);
             band[i] = dot.SceneObject.RectTransform!;
         }
-        var gauge = Ui.Element(w, meter.Transform, "Power", new Vector2(0f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(300f, 46f));
+        // Under the progress bars, where nothing else is drawn during a pull.
+        var gauge = Ui.Element(w, meter.Transform, "Power", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 1610f), new Vector2(300f, 46f));
         var track = Ui.Box(gauge, Palette.Ink.WithAlpha(0.75f), 23f);
         track.RaycastTarget = false;
         track.OutlineWidth = 4f;
@@ -340,7 +342,7 @@ internal static class GameUi
             TextAnchor.MiddleCenter, true, 12f);
         go.OutlineColor = Palette.Ink;
         // Shown from the first launch on: the rhythm that wins is a tap soon after letting go, while still rising.
-        var grabHint = Ui.Label(w, panel.Transform, "Grab Hint", Bottom, new Vector2(0f, 300f), new Vector2(1000f, 150f),
+        var grabHint = Ui.Label(w, panel.Transform, "Grab Hint", Top, new Vector2(0f, -420f), new Vector2(1000f, 150f),
             "Tap again as soon as you fly:\ngrab while still rising!", 46f, Palette.White, TextAnchor.MiddleCenter, true, 5f);
         grabHint.OutlineColor = Palette.Ink;
         grabHint.SceneObject.SetActive(false);
