@@ -30,6 +30,8 @@ public sealed class DesktopHost
         this.catalogue = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
         Title = title;
         Render = new RenderSettings { Shadows = options.Shadows };
+        // Glyphs take a while to rasterise: start now, on workers, so the window does not wait for them.
+        UI.FontRasters.Start();
         // Runs that end on their own are replayable: a fixed frame time, as fast as the machine goes.
         if (options.ScreenshotPath is not null) FixedFrameTime = 1f / 60f;
     }
@@ -200,6 +202,9 @@ public sealed class DesktopHost
             }
             Raylib.EndDrawing();
             FrameShown?.Invoke(this);
+            // What later frames will need, made between frames once it is ready (never blocking).
+            ui.WarmUp();
+            scene.WarmUp();
             if (last) return ExitOk;
             if (world.QuitRequested) break;
         }

@@ -44,7 +44,14 @@ public static class Program
             Error = error ?? Console.Error,
         };
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The boot screen's pictures are painted on worker threads from the first line on (the
+        // rest once the boot scene is up), so the first frames do not wait for them.
+        GameArt.PrewarmBoot();
+        GameSounds.Prewarm();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole executable, writing its own messages to the writers given.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

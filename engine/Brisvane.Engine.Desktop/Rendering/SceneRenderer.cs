@@ -15,7 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private readonly LitShader shader;
-    private readonly LitShader tiledShader;
+    private LitShader? tiledShader;
     private readonly RenderSettings settings;
     private RlMaterial material;
 
@@ -37,12 +37,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.cache = cache;
         this.settings = settings;
         shader = new LitShader();
-        tiledShader = new LitShader(tiled: true);
         if (!shader.Valid) Log.Error("The lit shader did not compile; 3D objects are drawn with the default shader.");
-        else if (!tiledShader.Valid) Log.Warning("The tiled lit shader did not compile; big surfaces are drawn without contact shadows.");
         material = Raylib.LoadMaterialDefault();
         if (shader.Valid) material.Shader = shader.Shader;
     }
+
+    /// <summary>The build of the lit shader for big receivers, compiled after the first frame (or when a big receiver first needs it).</summary>
+    private LitShader TiledShader
+    {
+        get
+        {
+            if (tiledShader is null)
+            {
+                tiledShader = new LitShader(tiled: true);
+                if (!tiledShader.Valid) Log.Warning("The tiled lit shader did not compile; big surfaces are drawn without contact shadows.");
+            }
+            return tiledShader;
+        }
+    }
+
+    /// <summary>Between frames: compiles what a later frame may need.</summary>
+    public void WarmUp() => _ = TiledShader;
 
     /// <summary>Draws objects this frame (for measurements).</summary>
     public int DrawnObjects { get; private set; }
@@ -216,7 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 keyColor = key is not null ? Rgb(key.Color) * key.Intensity : Vector3.Zero;
 
         SetFrameUniforms(shader, scene, keyColor);
-        if (tiledShader.Valid) SetFrameUniforms(tiledShader, scene, keyColor);
+        if (tiledShader is { Valid: true }) SetFrameUniforms(tiledShader, scene, keyColor);
     }
 
     private void SetFrameUniforms(LitShader shader, RenderScene scene, Vector3 keyColor)
@@ -284,12 +299,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 occ = mesh.Primitive == PrimitiveType.Cube
                     ? shadows.GridForBox(mr, t.Position, t.Rotation, scale * 0.5f)
                     : shadows.GridForSphere(mr, t.Position, radius);
-                grid = occ > 0 && tiledShader.Valid && shader.Valid;
+                grid = occ > 0 && TiledShader.Valid && shader.Valid;
                 if (!grid) occ = 0;
             }
             else occ = shadows.GatherFor(mr, t.Position, radius, ContactShadowSelection.SmallReceiverOccluders);
         }
-        var s = grid ? tiledShader : shader;
+        var s = grid ? TiledShader : shader;
         if (grid) material.Shader = s.Shader;
 
         var tex = mat.MainTexture;
@@ -406,7 +421,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shader.Dispose();
-        tiledShader.Dispose();
+        tiledShader?.Dispose();
         // The shader and the textures in the material's maps belong to others; only the map array is its own.
         Raylib.MemFree(material.Maps);
     }

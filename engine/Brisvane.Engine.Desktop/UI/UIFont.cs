@@ -1,3 +1,4 @@
+using Brisvane.Engine.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Brisvane.Engine.Desktop.UI;
@@ -17,26 +18,40 @@ internal sealed unsafe class UIFont : IDisposable
 
     private readonly short[] lookup = new short[0x2800];
     private readonly bool owned;
+    private readonly StagedTextureUpload? upload;
 
-    public UIFont(Typeface typeface)
+    /// <summary>Rasterises on the calling thread and uploads (the window must exist).</summary>
+    public UIFont(Typeface typeface) : this(Rasterise(typeface), typeface.Name)
     {
-        var cps = Codepoints(typeface.Characters);
-        fixed (byte* type = ".ttf\0"u8)
-        fixed (byte* data = typeface.Data)
-        fixed (int* codepoints = cps)
-            Font = Raylib.LoadFontFromMemory((sbyte*)type, data, typeface.Data.Length, LoadSize, codepoints, cps.Length);
+    }
+
+    /// <summary>Uploads glyphs rasterised beforehand (see <see cref="Rasterise"/>; the window must exist).</summary>
+    public UIFont(Raster raster, string name)
+    {
+        if (raster.Glyphs != null && raster.Atlas.Data != null)
+        {
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = raster.Count,
+                GlyphPadding = Raster.Padding,
+                Glyphs = raster.Glyphs,
+                Recs = raster.Recs,
+            };
+            upload = new StagedTextureUpload(raster.Atlas);
+            font.Texture = upload.Texture;
+            Font = font;
+        }
         owned = Font.GlyphCount > 0 && Font.Texture.Id != 0;
         if (!owned)
         {
-            Log.Error($"The typeface {typeface.Name} could not be rasterised; texts use the small built-in font.");
+            Log.Error($"The typeface {name} could not be rasterised; texts use the small built-in font.");
             Font = Raylib.GetFontDefault();
         }
         else
         {
-            var font = Font;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Font = font;
+            // Mipmapped already when rasterised; only the filter is set here.
+            Raylib.SetTextureFilter(Font.Texture, Font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         IsTrueType = owned;
 
@@ -63,6 +78,49 @@ internal sealed unsafe class UIFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Whether the atlas is all on the GPU (it goes up a band per <see cref="UploadStep"/>).</summary>
+    public bool Uploaded => upload is null || upload.Done;
+
+    /// <summary>Uploads the next band of the atlas; true once all of it is up.</summary>
+    public bool UploadStep() => upload is null || upload.Step();
+
+    /// <summary>Uploads what is left of the atlas now (a text is about to be drawn).</summary>
+    public void CompleteUpload() => upload?.Complete();
+
+
+    /// <summary>Glyphs and their atlas made on the CPU (no window needed, so on any thread), waiting to be uploaded.</summary>
+    public readonly struct Raster(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    {
+        public const int Padding = 4;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Raylib_cs.Image Atlas = atlas;
+        public readonly int Count = count;
+    }
+
+    /// <summary>
+    /// Rasterises the typeface's glyphs and packs them into one mipmapped atlas image: all the
+    /// CPU work of a font, safe on a worker thread while the window opens.
+    /// </summary>
+    public static Raster Rasterise(Typeface typeface)
+    {
+        var cps = Codepoints(typeface.Characters);
+        GlyphInfo* glyphs;
+        fixed (byte* data = typeface.Data)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(data, typeface.Data.Length, LoadSize, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, Raster.Padding, 0);
+        // The atlas is square; the rows below the last glyph are empty and need not be uploaded.
+        float used = 0f;
+        for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + Raster.Padding);
+        int height = Math.Min(atlas.Height, (int)MathF.Ceiling(used / 64f) * 64);
+        if (height > 0 && height < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        Raylib.ImageMipmaps(&atlas);
+        return new Raster(glyphs, recs, atlas, cps.Length);
+    }
 
     public bool IsTrueType { get; }
 

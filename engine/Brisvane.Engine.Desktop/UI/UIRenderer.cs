@@ -13,24 +13,73 @@ namespace Brisvane.Engine.Desktop.UI;
 internal sealed class UIRenderer : IDisposable
 {
     private readonly GpuCache cache;
-    private readonly UIFont regular;
-    private readonly UIFont bold;
+    private UIFont? regular;
+    private UIFont? bold;
     private readonly UIShapes shapes = new();
-    private readonly TextDrawer text;
-    private readonly TextCache textCache;
+    private TextCache? textCache;
     private readonly HashSet<object> reported = new();
     private Letterbox box;
 
     public UIRenderer(GpuCache cache)
     {
         this.cache = cache;
-        regular = new UIFont(Typeface.Regular);
-        bold = new UIFont(Typeface.Bold);
-        text = new TextDrawer(regular, bold, cache);
-        textCache = new TextCache(text);
+        FontRasters.Start();
     }
 
-    public bool HasTrueTypeFont => regular.IsTrueType;
+    public bool HasTrueTypeFont => Texts is not null && regular!.IsTrueType;
+
+    /// <summary>The text drawer, made when the fonts are first needed (they are rasterised on workers meanwhile).</summary>
+    private TextCache Texts
+    {
+        get
+        {
+            if (textCache is null)
+            {
+                MakeFonts();
+                regular!.CompleteUpload();
+                bold!.CompleteUpload();
+                textCache = new TextCache(new TextDrawer(regular, bold, cache));
+            }
+            return textCache;
+        }
+    }
+
+    private UIFont.Raster boldRaster;
+
+    private void MakeFonts()
+    {
+        if (regular is null)
+        {
+            var (r, b) = FontRasters.Take();
+            regular = new UIFont(r, Typeface.Regular.Name);
+            boldRaster = b;
+        }
+        bold ??= new UIFont(boldRaster, Typeface.Bold.Name);
+    }
+
+    /// <summary>
+    /// Between frames: once the fonts are rasterised, uploads a band of their atlases per call,
+    /// so they are up before any text needs them and no frame pays for all of it.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (textCache is not null) return;
+        if (regular is null)
+        {
+            // The regular face's atlas is made now, the bold one's at the next call (each takes a while).
+            if (FontRasters.Ready)
+            {
+                var (r, b) = FontRasters.Take();
+                regular = new UIFont(r, Typeface.Regular.Name);
+                boldRaster = b;
+            }
+            return;
+        }
+        if (!regular.Uploaded) regular.UploadStep();
+        else if (bold is null) bold = new UIFont(boldRaster, Typeface.Bold.Name);
+        else if (!bold.Uploaded) bold.UploadStep();
+        else _ = Texts;
+    }
 
     public void Draw(World world, Letterbox letterbox)
     {
@@ -49,7 +98,7 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         // Labels that held still get their own textures, drawn from the next frame on.
-        textCache.RenderPending();
+        textCache?.RenderPending();
         int renderH = Raylib.GetRenderHeight();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)MathF.Round(box.X), renderH - (int)MathF.Round(box.Y) - (int)MathF.Round(box.Height),
@@ -102,7 +151,7 @@ internal sealed class UIRenderer : IDisposable
                     RectF r = rt.Rect;
                     var local = new RectF(r.X, -(r.Y + r.Height), r.Width, r.Height);
                     if (image is not null && image.IsActiveAndEnabled) DrawImage(image, local, tint, ppu);
-                    if (label is not null && label.IsActiveAndEnabled) textCache.Draw(label, local, label.Color * tint, ppu);
+                    if (label is not null && label.IsActiveAndEnabled) Texts.Draw(label, local, label.Color * tint, ppu);
                     Rlgl.PopMatrix();
                 }
             }
@@ -191,8 +240,8 @@ internal sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
-        textCache.Dispose();
-        if (!ReferenceEquals(bold, regular)) bold.Dispose();
-        regular.Dispose();
+        textCache?.Dispose();
+        bold?.Dispose();
+        regular?.Dispose();
     }
 }

@@ -71,16 +71,64 @@ public static class GameArt
     public static Sprite ParticleDot => particleDot.Value;
     public static Sprite Sparkle => sparkle.Value;
 
-    /// <summary>Paints everything not painted yet, in parallel; the task ends when all are done.</summary>
+    /// <summary>The studio logo if it has been painted already (it never waits).</summary>
+    public static bool TryStudioLogo(out Sprite logo)
+    {
+        logo = studioLogo.IsValueCreated ? studioLogo.Value : null!;
+        return logo is not null;
+    }
+
+    private static Task? prewarm;
+
+    /// <summary>
+    /// Paints the boot screen's pictures (the logo, the holds' grip) on worker threads: a start
+    /// made at the program's first line, light enough not to slow the window opening.
+    /// </summary>
+    public static void PrewarmBoot()
+    {
+        _ = Paint([() => StudioLogo, () => HoldGrip], 2);
+    }
+
+    /// <summary>
+    /// Paints on a few background threads of low priority, so the frames going on meanwhile keep
+    /// most of the machine (a phone-sized CPU has few cores; twenty painters at once starved the
+    /// main thread of its first frame).
+    /// </summary>
+    private static Task Paint(Func<object>[] all, int threads)
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Func<object>>(all);
+        var tasks = new Task[Math.Max(1, Math.Min(threads, all.Length))];
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            var done = new TaskCompletionSource();
+            tasks[i] = done.Task;
+            var thread = new Thread(() =>
+            {
+                while (queue.TryDequeue(out var get)) get();
+                done.SetResult();
+            })
+            { IsBackground = true, Name = "Painter", Priority = ThreadPriority.BelowNormal };
+            thread.Start();
+        }
+        return Task.WhenAll(tasks);
+    }
+
+    /// <summary>
+    /// Paints everything not painted yet, in parallel, the boot screen's pictures first; the task
+    /// ends when all are done. Called again, it gives the same task.
+    /// </summary>
     public static Task Prewarm()
     {
+        var started = Volatile.Read(ref prewarm);
+        if (started is not null) return started;
         Func<object>[] all =
         [
-            () => StudioLogo, () => Flags, () => StarLit, () => StarSlot, () => StarSmall, () => IconHand, () => IconArrowDown,
-            () => IconPlay, () => IconRetry, () => IconNext, () => IconTrophy, () => IconCrown, () => IconFinishFlag,
-            () => IconAvatar, () => WallPanel, () => RockGap, () => FinishChecker, () => HoldGrip, () => ParticleDot, () => Sparkle,
+            () => StudioLogo, () => HoldGrip, () => WallPanel, () => Flags, () => StarLit, () => StarSlot, () => StarSmall,
+            () => IconHand, () => IconArrowDown, () => IconPlay, () => IconRetry, () => IconNext, () => IconTrophy, () => IconCrown,
+            () => IconFinishFlag, () => IconAvatar, () => RockGap, () => FinishChecker, () => ParticleDot, () => Sparkle,
         ];
-        return Task.WhenAll(all.Select(get => Task.Run(get)));
+        var task = Paint(all, Math.Max(1, Environment.ProcessorCount / 2 - 1));
+        return Interlocked.CompareExchange(ref prewarm, task, null) ?? task;
     }
 
     /// <summary>Every asset by name (pictures as their textures), for previews and checks.</summary>

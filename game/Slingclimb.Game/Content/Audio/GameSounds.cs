@@ -29,6 +29,9 @@ public static class GameSounds
 
     public static IReadOnlyList<SoundClip> All => Clips.Value;
 
+    /// <summary>Makes the clips on a worker thread (the music takes a while), so the game scene does not wait for them.</summary>
+    public static void Prewarm() => _ = Task.Run(() => Clips.Value);
+
     /// <summary>Registers every clip with the world's audio.</summary>
     public static void Install(World world)
     {

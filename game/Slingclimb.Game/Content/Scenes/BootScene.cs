@@ -11,7 +11,7 @@ public static class BootScene
 
     public static void Build(World world)
     {
-        // Paint the game's pictures while the logo shows.
+        // Paint the game's pictures while the logo shows (the executable starts this at its first line).
         _ = GameArt.Prewarm();
 
         var r = world.Rendering;
@@ -34,9 +34,10 @@ public static class BootScene
         canvasObj.AddComponent<Canvas>();
 
         var logoObj = Ui.Element(world, canvasObj.Transform, "Studio Logo", Ui.Center, new Vector2(0f, 60f), new Vector2(860f, 430f));
-        var logo = Ui.Box(logoObj, new Color(0f, 0f, 0f, 0f), 0f, GameArt.StudioLogo);
+        var logo = Ui.Box(logoObj, new Color(0f, 0f, 0f, 0f), 0f);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
+        logoObj.AddComponent<LogoWhenPainted>().image = logo;
 
         var flow = world.CreateObject("Boot").AddComponent<BootSceneGameflow>();
         flow.logos = new[] { logo };
