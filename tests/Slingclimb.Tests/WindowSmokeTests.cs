@@ -120,6 +120,20 @@ public sealed class WindowSmokeTests
         Assert.Contains("xvfb-run", run.Output);
     }
 
+    [Fact]
+    public void Without_OpenGL_3_3_the_game_says_so_in_one_line_and_exits_with_its_code_not_a_crash()
+    {
+        // Mesa's software driver held to 2.1; a display on another driver ignores the override.
+        bool onXvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var run = RunGame(withDisplay: true, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "1", "--hidden");
+        if (!onXvfb && run.ExitCode == DesktopHost.ExitOk) return;
+        Assert.Equal(DesktopHost.ExitNoOpenGl, run.ExitCode);
+        var said = run.Output.Split('\n').Where(l => l.Contains("OpenGL", StringComparison.Ordinal)).ToArray();
+        Assert.Single(said);
+        Assert.Contains("No usable OpenGL", said[0]);
+        Assert.Contains("3.3", said[0]);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames abc", "--frames needs a whole number")]
@@ -221,7 +235,9 @@ public sealed class WindowSmokeTests
     private sealed record Run(int ExitCode, string Output);
 
     /// <summary>Runs the built game. With a display: the real one, else a virtual one from xvfb-run. Without: no display variables at all.</summary>
-    private static Run RunGame(bool withDisplay, params string[] args)
+    private static Run RunGame(bool withDisplay, params string[] args) => RunGame(withDisplay, null, args);
+
+    private static Run RunGame(bool withDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built next to the tests: {GameDll}");
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -250,6 +266,8 @@ public sealed class WindowSmokeTests
             info.ArgumentList.Add(GameDll);
         }
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment) info.Environment[name] = value;
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
