@@ -3,6 +3,7 @@ using Slingclimb.Tools;
 
 namespace Slingclimb.Tests;
 
+[Collection(AloneCollection.Name)]
 public class ToolTests
 {
     [Fact]
