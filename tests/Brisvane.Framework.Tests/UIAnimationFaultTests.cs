@@ -10,6 +10,44 @@ public class UIAnimationFaultTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    /// <summary>Two tweens at once: its own scale, and a move of another object.</summary>
+    private sealed class TwoPart : UIAnimation
+    {
+        public SceneObject? other;
+
+        public override UIAnimation? PlayAnimation()
+        {
+            AddTween(Tweens.ScaleLocal(SceneObject, new Vector3(2f), 4f));
+            AddTween(Tweens.Move(other!, new Vector3(9f, 0f, 0f), 4f));
+            return this;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the animation's own object: it still reports before it goes
+    public void When_one_of_two_tweens_loses_its_object_the_other_is_cancelled_and_completion_is_reported_once(bool itself)
+    {
+        TwoPart animation = null!;
+        host.Load("Scene", w =>
+        {
+            animation = w.CreateObject("Animated").AddComponent<TwoPart>();
+            animation.other = w.CreateObject("Other");
+        });
+        int done = 0;
+        animation.AddOnComplete(() => done++);
+        animation.PlayAnimation();
+        host.Step(2);
+        var other = animation.other!;
+        host.World.Destroy(itself ? animation.SceneObject : other);
+        host.Step(2);
+
+        Assert.False(animation.IsPlayingAnimation);
+        Assert.Equal(1, done);
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+        Assert.Equal(0, host.LogSink!.Count(LogSeverity.Exception));
+    }
+
     [Theory]
     [InlineData("path: the mover", 2)]
     [InlineData("bump: the traveller, first leg", 2)]
