@@ -6,11 +6,7 @@ namespace Brisvane.Framework.Tests;
 internal static class Fixtures
 {
     /// <summary>Adds a scene to the catalogue and loads it now.</summary>
-    public static void Load(this HeadlessHost host, string name, Action<World> build)
-    {
-        host.World.Scenes.Catalogue.Add(name, build);
-        host.LoadScene(name);
-    }
+    public static void Load(this HeadlessHost host, string name, Action<World> build) => host.LoadScene(name, build);
 
     public static T Add<T>(this SceneObject obj, Action<T>? setup = null) where T : Component, new()
     {

@@ -121,6 +121,19 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads a scene of the catalogue at once.</summary>
     public void LoadScene(string name) => World.Scenes.LoadSceneNow(name);
 
+    /// <summary>
+    /// Adds a scene to the catalogue and loads it at once (a test's tiny scene). The name must be
+    /// new: loading by name finds the first scene of that name, so a second builder under an old
+    /// name would never run.
+    /// </summary>
+    public void LoadScene(string name, Action<World> build)
+    {
+        if (World.Scenes.Catalogue.IndexOf(name) >= 0)
+            throw new ArgumentException($"The catalogue already has a scene named '{name}'; give this one a name of its own.", nameof(name));
+        World.Scenes.Catalogue.Add(name, build);
+        LoadScene(name);
+    }
+
     public void Dispose()
     {
         if (LogSink is not null) Log.RemoveSink(LogSink);

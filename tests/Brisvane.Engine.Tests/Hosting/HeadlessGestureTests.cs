@@ -60,7 +60,7 @@ public class HeadlessGestureTests : IDisposable
     public void A_held_drag_ends_at_its_target_in_even_steps_with_the_pointer_still_down(int frames)
     {
         var seen = new List<Vector2>();
-        host.Load("Watch", w => w.CreateObject("Watcher").AddComponent<PointerWatcher>().seen = seen);
+        host.LoadScene("Watch", w => w.CreateObject("Watcher").AddComponent<PointerWatcher>().seen = seen);
         int before = host.FramesRun;
 
         host.Drag(new Vector2(100, 1000), new Vector2(100, 0), frames, release: false);
@@ -70,6 +70,17 @@ public class HeadlessGestureTests : IDisposable
         Assert.Equal(new Vector2(100, 0), host.World.Input.PointerPosition);
         var expected = Enumerable.Range(0, frames + 1).Select(i => new Vector2(100, 1000 - 1000f * i / frames));
         Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void A_test_scene_loads_at_once_and_a_second_one_under_the_same_name_is_refused()
+    {
+        host.LoadScene("Tiny", w => w.CreateObject("Box"));
+        Assert.NotNull(host.World.Find("Box"));
+
+        var e = Assert.Throws<ArgumentException>(() => host.LoadScene("Tiny", w => w.CreateObject("Other")));
+        Assert.Contains("'Tiny'", e.Message);
+        Assert.NotNull(host.World.Find("Box"));
     }
 
     [Fact]
@@ -87,14 +98,5 @@ public class HeadlessGestureTests : IDisposable
         {
             if (World.Input.GetPointer()) seen.Add(World.Input.PointerPosition);
         }
-    }
-}
-
-file static class HostScenes
-{
-    public static void Load(this HeadlessHost host, string name, Action<World> build)
-    {
-        host.World.Scenes.Catalogue.Add(name, build);
-        host.LoadScene(name);
     }
 }
