@@ -218,7 +218,12 @@ public sealed class SoakRun
         if (++stalledFor < StallFrames || stallReported) return;
         stallReported = true;
         string limbs = string.Concat(player.stickyParts.Select(l => l.GetComponent<Stick>() is { Enabled: true } ? '1' : '0'));
-        Problems.Add($"frame {Frames}: the climber is stalled at height {y:F1} (stick={player.stick}, limbs={limbs}): it can neither launch nor grab");
+        var hips = player.Transform.GetChild(0).Position;
+        string facing = player.checkForWall is { } ray && world.Physics.Raycast(ray.Transform.Position, Vector3.UnitZ, out var hit)
+            ? $"{hit.SceneObject.Name} (layer {hit.SceneObject.Layer})" : "nothing";
+        int level = GameInstance.GetManager<LevelManager>()?.CurrentLevel?.LevelIndex ?? -1;
+        Problems.Add($"frame {Frames}: level {level + 1}: the climber is stalled at ({hips.X:F1}, {y:F1}, {hips.Z:F1}) (stick={player.stick}, limbs={limbs}, " +
+                     $"speed {player.rb?.Velocity.Length() ?? 0f:F1}, its wall ray meets {facing}): it can neither launch nor grab");
     }
 
     /// <summary>Whether the player has a move: hanging (a pull launches), riding a jetpack, or free in front of something climbable (a tap grabs).</summary>

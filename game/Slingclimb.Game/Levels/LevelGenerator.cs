@@ -77,7 +77,7 @@ public static class LevelGenerator
         sb.Append("  \"holds\": [").Append(string.Join(", ", holds.Select(h => $"{{ \"x\": {N(h.X)}, \"y\": {N(h.Y)} }}"))).Append("],\n");
         if (platforms.Count > 0)
             sb.Append("  \"platforms\": [").Append(string.Join(", ", platforms.Select(y =>
-                $"{{ \"x\": {N(PlayerLane)}, \"y\": {N(y)}, \"width\": 12, \"height\": 14, \"axis\": \"y\", \"move\": 0.4, \"speed\": 0.2 }}"))).Append("],\n");
+                $"{{ \"x\": {N(PlayerLane)}, \"y\": {N(y)}, \"width\": 12, \"height\": 24, \"axis\": \"y\", \"move\": 0.4, \"speed\": 0.2 }}"))).Append("],\n");
         if (jetpacks.Count > 0)
             sb.Append("  \"jetpacks\": [").Append(string.Join(", ", jetpacks.Select(j => $"{{ \"x\": {N(PlayerLane)}, \"y\": {N(j.From)}, \"to\": {N(j.To)} }}"))).Append("],\n");
         sb.Append("  \"stars\": [");
