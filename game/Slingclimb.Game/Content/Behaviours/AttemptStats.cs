@@ -6,8 +6,9 @@ using Brisvane.Modules;
 namespace Slingclimb.Content;
 
 /// <summary>
-/// What the end panels say about the attempt: on a win, its time and the level's best time (kept
-/// for this run); on a loss, how close the player came to the finish.
+/// What the end panels say about the attempt: on a win, its time and the level's best time (the
+/// saved best of a player's own run, else the best of this run); on a loss, how close the player
+/// came to the finish.
 /// </summary>
 public sealed class AttemptStats : Behaviour
 {
@@ -45,8 +46,10 @@ public sealed class AttemptStats : Behaviour
     {
         ShowRestart(false);
         var level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
-        float time = Time.Time - startedAt;
+        float time = GameInstance.GameflowMgr?.GetGameState<PlayingGameState>()?.AttemptTime is > 0f and var t ? t : Time.Time - startedAt;
         int index = level?.LevelIndex ?? 0;
+        // The saved best (recorded after this, as the win state enters) counts as this run's too.
+        if (SavedBest(level, index) is { } saved && (!best.TryGetValue(index, out float mine) || saved < mine)) best[index] = saved;
         bool record = !best.TryGetValue(index, out float was) || time < was;
         if (record) best[index] = time;
         if (winTime is null) return;
@@ -54,6 +57,14 @@ public sealed class AttemptStats : Behaviour
         winTime.Text = record && was > 0f
             ? string.Create(inv, $"Time {time:F1} s  ·  new best! (was {was:F1} s)")
             : string.Create(inv, $"Time {time:F1} s  ·  best {best[index]:F1} s");
+    }
+
+    private static float? SavedBest(Level? level, int index)
+    {
+        if (Slingclimb.Session.GameSession.Current is not { } session || level is null) return null;
+        var levels = GameScene.Last?.Levels;
+        string key = levels is not null && (uint)index < (uint)levels.Count ? levels[index].FileName : level.LevelName;
+        return session.Progress.Levels.TryGetValue(key, out var record) ? record.BestTime : null;
     }
 
     private void Lost()
