@@ -15,11 +15,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var commandLine = new DesktopCommandLine("mygame", Options) { Description = "Tap to score before the time runs out." };
+        var commandLine = new DesktopCommandLine("BRISVANE-GAME-NAME", Options) { Description = "Tap to score before the time runs out." };
         return commandLine.Run(args, options =>
             options.HasExtra("--headless")
                 ? PlayHeadless(options.Frames ?? 1200, options.Seed ?? 1)
-                : new DesktopHost(options, GameContent.Catalogue(), "MyGame").Run());
+                : new DesktopHost(options, GameContent.Catalogue(), "BRISVANE-GAME-NAME").Run());
     }
 
     /// <summary>The game on the headless host: a bot taps every few frames and clicks whatever button a panel shows.</summary>
