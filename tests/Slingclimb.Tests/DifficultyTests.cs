@@ -123,3 +123,54 @@ public class AttemptFeedbackTests
         Assert.Matches(@"^Time \d+\.\d s  ·  best \d+\.\d s$", win.Scene!.Ui.WinTime.Text);
     }
 }
+
+public class EndlessLevelTests
+{
+    [Fact]
+    public void After_the_last_level_the_level_its_source_prepared_is_next_and_without_one_the_first_level_comes_again()
+    {
+        var generated = LevelGenerator.Generate(4, out _, out string? error);
+        Assert.True(generated is not null, error);
+        var asked = new List<int>();
+        EndlessLevels.Source = seed =>
+        {
+            asked.Add(seed);
+            return Task.FromResult<LevelDefinition?>(generated);
+        };
+        try
+        {
+            using var game = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
+            WinQuickly(game);
+            Assert.Equal(new[] { 1 }, asked); // prepared while the last level was played
+            game.Step(60);
+            game.Click(game.Scene!.Ui.NextButton);
+            Assert.Equal(1, game.Levels!.CurrentLevel!.LevelIndex);
+            Assert.Equal(2, game.Levels.levelPrefabs.Length);
+            Assert.Equal(generated!.Title, game.Levels.CurrentLevel.GetComponent<LevelInfo>()!.title);
+        }
+        finally
+        {
+            EndlessLevels.Source = null;
+        }
+
+        using var plain = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
+        WinQuickly(plain);
+        plain.Step(60);
+        plain.Click(plain.Scene!.Ui.NextButton);
+        Assert.Equal(0, plain.Levels!.CurrentLevel!.LevelIndex);
+        Assert.Single(plain.Levels.levelPrefabs);
+    }
+
+    private static void WinQuickly(Slingclimb.Hosting.HeadlessGame game)
+    {
+        var p = game.Player!;
+        for (int jump = 0; jump < 10 && game.State is StartGameState or PlayingGameState; jump++)
+        {
+            GameFixture.Pull(game, 700f);
+            GameFixture.FlyToTopAndGrab(game, p);
+            game.TryRunUntil(() => !p.stick || game.State is WinGameState, 60);
+            game.Step(2);
+        }
+        Assert.IsType<WinGameState>(game.State);
+    }
+}
