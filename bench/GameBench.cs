@@ -30,6 +30,8 @@ public static class GameBench
         IReadOnlyDictionary<int, double> MedianFrameMsByClimbers,
         double? WindowFps,
         double HeadlessBytesTenAttempts,
+        double BareWorldStepMs,
+        double PhysicsToBareRatio,
         StartupBench.Result? Startup,
         double? FloorFrameMs,
         SessionBench.WindowResult? Session,
@@ -49,6 +51,7 @@ public static class GameBench
     public const double TargetStartupToFloor = 2;
     public const double TargetWorstFrameMs = 33;
     public const double TargetPerClimberGrowth = 0.2;
+    public const double TargetPhysicsToBare = 1.1;
 
     public static int Run(string[] args)
     {
@@ -68,6 +71,8 @@ public static class GameBench
                 physics_share = Round(report.PhysicsShare, 3),
                 raw_step_ms_median = Round(report.MedianRawStepMs, 4),
                 frame_to_raw_ratio = Round(report.FrameToRawRatio, 3),
+                bare_world_step_ms_median = Round(report.BareWorldStepMs, 4),
+                physics_to_bare_ratio = Round(report.PhysicsToBareRatio, 3),
                 frame_ms_by_climbers = report.MedianFrameMsByClimbers.ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => Round(kv.Value, 4)),
                 window_fps = report.WindowFps is { } f ? Round(f, 1) : (double?)null,
                 frames_measured = frames,
@@ -87,7 +92,7 @@ public static class GameBench
                 {
                     frame_ms_median = TargetMedianMs, bytes_per_frame = TargetBytesPerFrame, frame_to_raw_ratio = TargetRatio,
                     startup_seconds = TargetStartupSeconds, window_fps = TargetFps, startup_to_floor_ratio = TargetStartupToFloor,
-                    worst_frame_ms = TargetWorstFrameMs, bytes_per_frame_ten_attempts = 0,
+                    worst_frame_ms = TargetWorstFrameMs, bytes_per_frame_ten_attempts = 0, physics_to_bare_ratio = TargetPhysicsToBare,
                 },
                 misses = report.Misses,
             }));
@@ -103,6 +108,8 @@ public static class GameBench
             Row("share of the frame in physics", $"{report.PhysicsShare * 100:F1} %", "");
             Row("bare solver step, median", $"{report.MedianRawStepMs:F4} ms", "");
             Row("frame / bare solver step", $"{report.FrameToRawRatio:F2}", $"<= {TargetRatio}");
+            Row("bare world of the same bodies", $"{report.BareWorldStepMs:F4} ms", "a step, the game's state copied in");
+            Row("frame / bare world step", $"{report.PhysicsToBareRatio:F3}", $"<= {TargetPhysicsToBare}");
             foreach (var (n, ms) in report.MedianFrameMsByClimbers) Row($"frame with {n} climbers", $"{ms:F4} ms", "linear");
             Row("window, game scene (540x960)", report.WindowFps is { } fps ? $"{fps:F1} fps" : "no display", $">= {TargetFps}");
             if (report.WindowToFloorRatio is { } wr) Row("window frame / bare window frame", $"{wr:F2}", $"({report.FloorFrameMs:F3} ms bare)");
@@ -134,7 +141,8 @@ public static class GameBench
         Log.ClearSinks(); // measure the game, not the console
         double startup = MeasureStartup(out double sceneBuild);
 
-        var (median, p99, bytes, physicsShare, rawMedian) = MeasureFrames(frames);
+        var (median, p99, bytes, physicsShare, rawMedian) = MeasureFrames(frames, out double bareMedian);
+        double physicsToBare = bareMedian > 0 ? median / bareMedian : double.NaN;
         double ratio = rawMedian > 0 ? median / rawMedian : double.NaN;
 
         var byClimbers = new SortedDictionary<int, double>();
@@ -150,6 +158,7 @@ public static class GameBench
         if (median > TargetMedianMs) misses.Add($"median frame {median:F4} ms is over {TargetMedianMs} ms");
         if (bytes > TargetBytesPerFrame) misses.Add($"{bytes:F1} bytes per frame is over {TargetBytesPerFrame}");
         if (ratio > TargetRatio) misses.Add($"frame / bare step {ratio:F2} is over {TargetRatio}");
+        if (physicsToBare > TargetPhysicsToBare) misses.Add($"frame / bare world step {physicsToBare:F3} is over {TargetPhysicsToBare}");
         double perClimberSmall = (byClimbers[8] - byClimbers[2]) / 6.0, perClimberLarge = (byClimbers[32] - byClimbers[8]) / 24.0;
         if (perClimberLarge > perClimberSmall * 1.6 + 0.002) misses.Add($"cost per climber grows: {perClimberSmall:F4} ms from 2 to 8, {perClimberLarge:F4} ms from 8 to 32");
         if (fps is { } f && f < TargetFps) misses.Add($"window {f:F1} fps is under {TargetFps}");
@@ -160,7 +169,7 @@ public static class GameBench
         if (session is { } ss && ss.WorstFrameMs > TargetWorstFrameMs) misses.Add($"worst frame {ss.WorstFrameMs:F1} ms ({ss.WorstFrameWhere}) is over {TargetWorstFrameMs} ms");
         if (session is { } sb && sb.BytesPerFrame > 0) misses.Add($"{sb.BytesPerFrame:F2} bytes per frame in play in the window over {SessionBench.Attempts} attempts");
         if (tenAttempts > 0) misses.Add($"{tenAttempts:F2} bytes per frame in play headless over {SessionBench.Attempts} attempts");
-        return new Report(startup, sceneBuild, median, p99, bytes, physicsShare, rawMedian, ratio, byClimbers, fps, tenAttempts, startupRun, floorMs, session, misses);
+        return new Report(startup, sceneBuild, median, p99, bytes, physicsShare, rawMedian, ratio, byClimbers, fps, tenAttempts, bareMedian, physicsToBare, startupRun, floorMs, session, misses);
     }
 
     /// <summary>Process start to the first frame of the boot scene, as the game itself starts.</summary>
@@ -180,7 +189,7 @@ public static class GameBench
         return startup;
     }
 
-    private static (double Median, double P99, double Bytes, double PhysicsShare, double RawMedian) MeasureFrames(int frames)
+    private static (double Median, double P99, double Bytes, double PhysicsShare, double RawMedian) MeasureFrames(int frames, out double bareMedian)
     {
         using var host = GameOnLongCourse();
         var world = host.World;
@@ -195,7 +204,16 @@ public static class GameBench
             throw new InvalidOperationException("the bench attempt is not being played");
 
         var times = new double[frames];
+        var bareTimes = new double[frames];
         long bytes = 0, physicsTicks = 0, frameTicks = 0;
+        // The same bodies in a world of their own, given the game's state each frame and stepped beside it.
+        using var mirror = new BareSolverWorld(world);
+        float fixedDt = world.Time.FixedDeltaTime;
+        for (int i = 0; i < 200; i++)
+        {
+            mirror.CopyState();
+            mirror.TimedStep(fixedDt);
+        }
         for (int i = 0; i < frames; i++)
         {
             bot.BeforeFrame();
@@ -207,7 +225,11 @@ public static class GameBench
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             frameTicks += t1 - t0;
             physicsTicks += world.LastFramePhysicsTicks;
+            mirror.CopyState();
+            bareTimes[i] = mirror.TimedStep(fixedDt);
         }
+        Array.Sort(bareTimes);
+        bareMedian = bareTimes[frames / 2];
         if (GameInstance.GameflowMgr?.CurrentState is not PlayingGameState)
             throw new InvalidOperationException("the attempt ended while it was measured");
 

@@ -150,6 +150,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The solver and the joints, for the benchmark's bare copy of the same world (null before the first step).</summary>
+    internal JWorld? SolverForMeasurement => solver;
+
+    internal IReadOnlyList<BallSocketJoint> JointsForMeasurement => joints;
+
     private void ApplyPushes()
     {
         for (int i = 0; i < pushed.Count; i++)
