@@ -193,6 +193,7 @@ public static class GameBench
     {
         using var host = GameOnLongCourse();
         var world = host.World;
+        world.Audio.Recording = false; // a list of sound calls kept for tests, not part of the game
         var bot = new AutoplayBot(world, host.Input, 1, reactionFrames: 2);
         // Into the climb, and past the first thousands of steps while the compiler settles.
         for (int i = 0; i < 3000; i++)

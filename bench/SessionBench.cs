@@ -40,6 +40,8 @@ public static class SessionBench
     {
         using var game = new HeadlessGame(seed: 1, captureLog: false);
         var world = game.World;
+        // The headless host keeps a list of sound calls for tests; the game in a window keeps none.
+        world.Audio.Recording = false;
         var bot = new AutoplayBot(world, game.Input, 1, reactionFrames: 2);
         var tracker = new AttemptTracker(world);
         long bytes = 0, frames = 0;

@@ -66,30 +66,45 @@ public sealed partial class World
             return;
         }
 
-        var changed = new List<SceneObject>(scratchObjects);
+        // Hooks run below may flip other objects (re-entering here), so each pass takes lists of its own, reused.
+        var changed = activationObjects.Count > 0 ? activationObjects.Pop() : new List<SceneObject>();
+        changed.AddRange(scratchObjects);
         scratchObjects.Clear();
-        if (now)
+        try
         {
-            var behaviours = new List<Behaviour>();
-            foreach (var o in changed)
-                foreach (var c in o.components)
-                    if (c is Behaviour b && !b.destroyMarked) behaviours.Add(b);
-            if (batchDepth > 0) pendingCreates.AddRange(behaviours);
-            else Activate(behaviours);
+            if (now)
+            {
+                var behaviours = activationBehaviours.Count > 0 ? activationBehaviours.Pop() : new List<Behaviour>();
+                foreach (var o in changed)
+                    foreach (var c in o.components)
+                        if (c is Behaviour b && !b.destroyMarked) behaviours.Add(b);
+                if (batchDepth > 0) pendingCreates.AddRange(behaviours);
+                else Activate(behaviours);
+                behaviours.Clear();
+                activationBehaviours.Push(behaviours);
+            }
+            else
+            {
+                bool anyRoutines = false;
+                foreach (var o in changed)
+                    foreach (var c in o.components)
+                        if (c is Behaviour b)
+                        {
+                            if (b.routineCount > 0) anyRoutines = true;
+                            if (b.live) Disable(b);
+                        }
+                if (anyRoutines) Routines.StopInactive();
+            }
         }
-        else
+        finally
         {
-            bool anyRoutines = false;
-            foreach (var o in changed)
-                foreach (var c in o.components)
-                    if (c is Behaviour b)
-                    {
-                        if (b.routineCount > 0) anyRoutines = true;
-                        if (b.live) Disable(b);
-                    }
-            if (anyRoutines) Routines.StopInactive();
+            changed.Clear();
+            activationObjects.Push(changed);
         }
     }
+
+    private readonly Stack<List<SceneObject>> activationObjects = new();
+    private readonly Stack<List<Behaviour>> activationBehaviours = new();
 
     private static void CollectFlipped(SceneObject obj, bool now, List<SceneObject> into)
     {

@@ -32,7 +32,8 @@ public class UI_Color : UIAnimation
 
     private void UpdateColor(Color color)
     {
-        Debug.Assert(graphic.IsPresent(), $"{nameof(UI_Color)} on {Name} has no graphic to colour", this);
+        // Runs every frame of the tween: the message is only made when there is something to report.
         if (graphic.IsPresent()) graphic.Color = color;
+        else Debug.Assert(false, $"{nameof(UI_Color)} on {Name} has no graphic to colour", this);
     }
 }

@@ -74,7 +74,8 @@ public class UI_MoveBump : UIAnimation
     private void UpdateColor(Color color)
     {
         if (!rect1Image.IsPresent()) rect1Image = rect1.IsPresent() ? rect1.SceneObject.GetComponent<Image>() : null;
-        Debug.Assert(rect1Image is not null, $"{nameof(UI_MoveBump)} on {Name} needs a UI image on rect1", this);
+        // Runs every frame of the tween: the message is only made when there is something to report.
         if (rect1Image is not null) rect1Image.Color = color;
+        else Debug.Assert(false, $"{nameof(UI_MoveBump)} on {Name} needs a UI image on rect1", this);
     }
 }
