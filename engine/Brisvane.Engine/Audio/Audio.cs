@@ -12,7 +12,8 @@ public sealed class Audio
     private readonly World world;
     private readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    private readonly List<AudioCall> calls = new();
+    // Room for a few attempts' worth, so recording seldom allocates.
+    private readonly List<AudioCall> calls = new(256);
     private IAudioOutput? output;
     private float volume = 1f;
     private bool muted;

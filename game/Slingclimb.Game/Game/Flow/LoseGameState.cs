@@ -1,7 +1,7 @@
 using Brisvane.Engine;
-using Slingclimb.Content;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb.Content;
 
 /// <summary>Lost: the retry button calls <see cref="Lose"/>; leaving rebuilds the same level where it was.</summary>
 public class LoseGameState : LoseGameStateBase

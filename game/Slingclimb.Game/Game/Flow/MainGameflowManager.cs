@@ -1,7 +1,7 @@
-using Slingclimb.Content;
-using Slingclimb.Session;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb.Content;
+using Slingclimb.Session;
 
 /// <summary>The game scene's gameflow manager: loads level 0, then enters the start state.</summary>
 public class MainGameflowManager : GameflowManager

@@ -1,8 +1,8 @@
 using Brisvane.Engine;
-using Slingclimb.Session;
-using Slingclimb.Content;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb.Content;
+using Slingclimb.Session;
 
 /// <summary>Won: the next button calls <see cref="Win"/>; leaving loads the next level (the first again after the last).</summary>
 public class WinGameState : WinGameStateBase
