@@ -90,7 +90,9 @@ public sealed class GameRun
         }
         using var h = new HeadlessHost(new WorldSettings { Seed = Seed }, captureLog: false);
         var world = h.World;
+        // Headless runs leave the player's data folder alone (a bot's reports are not a player's).
         world.Analytics = new RecordingAnalyticsKit();
+        Log.Info("Analytics reports are off in headless runs: they are kept in memory for this run's checks, never written.");
         GameCatalogue.Register(world.Scenes.Catalogue);
         Install(world, h.Input, output);
         world.Scenes.LoadSceneNow(BootScene.Name);
