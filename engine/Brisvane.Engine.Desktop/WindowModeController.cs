@@ -7,13 +7,16 @@ namespace Brisvane.Engine.Desktop;
 /// for), F11 and Alt+Enter toggling a borderless fullscreen, and the windowed size kept so the
 /// game can remember it.
 /// </summary>
-internal sealed class WindowModeController
+internal sealed unsafe class WindowModeController
 {
-    // The monitor's size counts the task bar and the title bar too; this much of it stays free.
+    // Where the monitor's work area is not known, this much of the monitor is taken for it
+    // (task bars and the title bar take the rest).
     private const float WorkAreaShare = 0.9f;
 
     private readonly DesktopOptions options;
     private int windowedWidth, windowedHeight;
+    private (int X, int Y, int Width, int Height) area;
+    private int settleFrames;
 
     public WindowModeController(DesktopOptions options)
     {
@@ -30,19 +33,54 @@ internal sealed class WindowModeController
     /// <summary>The window as it is now (its windowed size while fullscreen).</summary>
     public WindowPlacement Placement => new(windowedWidth, windowedHeight, Fullscreen);
 
-    /// <summary>The monitor's usable area in window pixels (0 when unknown).</summary>
-    public static (int Width, int Height) WorkArea()
+    /// <summary>
+    /// The part of the current monitor a window may use (task bars and docks left out), less the
+    /// window's own frame: where the window's drawing area may go. Known from the window library
+    /// where it can be asked, else a share of the monitor.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) WorkArea()
     {
         int m = Raylib.GetCurrentMonitor();
-        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
-        return ((int)(w * WorkAreaShare), (int)(h * WorkAreaShare));
+        var origin = Raylib.GetMonitorPosition(m);
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (WindowLibrarySymbols.Find("glfwGetMonitors") is { } getMonitors &&
+            WindowLibrarySymbols.Find("glfwGetMonitorWorkarea") is { } getWorkArea)
+        {
+            int count = 0;
+            nint* monitors = ((delegate* unmanaged<int*, nint*>)getMonitors)(&count);
+            if (monitors != null && (uint)m < (uint)count)
+            {
+                int x, y, w, h;
+                ((delegate* unmanaged<nint, int*, int*, int*, int*, void>)getWorkArea)(monitors[m], &x, &y, &w, &h);
+                if (w > 0 && h > 0)
+                {
+                    var (left, top, right, bottom) = FrameSize();
+                    return (x + left, y + top, Math.Max(0, w - left - right), Math.Max(0, h - top - bottom));
+                }
+            }
+        }
+        int fw = (int)(mw * WorkAreaShare), fh = (int)(mh * WorkAreaShare);
+        return ((int)origin.X + (mw - fw) / 2, (int)origin.Y + (mh - fh) / 2, fw, fh);
+    }
+
+    // The title bar and borders the window manager puts around the window (none without one).
+    private static (int Left, int Top, int Right, int Bottom) FrameSize()
+    {
+        if (WindowLibrarySymbols.Find("glfwGetCurrentContext") is not { } current ||
+            WindowLibrarySymbols.Find("glfwGetWindowFrameSize") is not { } frameSize)
+            return (0, 0, 0, 0);
+        nint window = ((delegate* unmanaged<nint>)current)();
+        if (window == 0) return (0, 0, 0, 0);
+        int l = 0, t = 0, r = 0, b = 0;
+        ((delegate* unmanaged<nint, int*, int*, int*, int*, void>)frameSize)(window, &l, &t, &r, &b);
+        return (Math.Max(0, l), Math.Max(0, t), Math.Max(0, r), Math.Max(0, b));
     }
 
     /// <summary>Right after the window opened: fit it (or restore the remembered placement) and centre it.</summary>
     public void Open(WindowPlacement? remembered)
     {
         if (!Interactive) return;
-        var (aw, ah) = WorkArea();
+        var (ax, ay, aw, ah) = WorkArea();
         bool sizeAsked = options.IsGiven("--width") || options.IsGiven("--height");
         WindowPlacement target;
         if (sizeAsked) target = new WindowPlacement(options.Width, options.Height, false);
@@ -56,11 +94,11 @@ internal sealed class WindowModeController
             Raylib.SetWindowSize(target.Width, target.Height);
         windowedWidth = target.Width;
         windowedHeight = target.Height;
-        int m = Raylib.GetCurrentMonitor();
-        var origin = Raylib.GetMonitorPosition(m);
-        int x = (int)origin.X + (Raylib.GetMonitorWidth(m) - target.Width) / 2;
-        int y = (int)origin.Y + Math.Max(0, (Raylib.GetMonitorHeight(m) - target.Height) / 2);
-        Raylib.SetWindowPosition(x, y);
+        Raylib.SetWindowPosition(ax + Math.Max(0, (aw - target.Width) / 2), ay + Math.Max(0, (ah - target.Height) / 2));
+        // Window managers place a window their own way (some count the title bar in the position
+        // asked for): for a moment, one that ends up partly off the work area is moved back in.
+        area = (ax, ay, aw, ah);
+        settleFrames = 60;
         if (target.Fullscreen && !sizeAsked) Toggle();
     }
 
@@ -74,7 +112,18 @@ internal sealed class WindowModeController
         {
             windowedWidth = Raylib.GetScreenWidth();
             windowedHeight = Raylib.GetScreenHeight();
+            if (settleFrames > 0 && --settleFrames % 10 == 0) KeepInWorkArea();
         }
+    }
+
+    private void KeepInWorkArea()
+    {
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y;
+        int h = Raylib.GetScreenHeight(), w = Raylib.GetScreenWidth();
+        int nx = Math.Clamp(x, area.X, Math.Max(area.X, area.X + area.Width - w));
+        int ny = Math.Clamp(y, area.Y, Math.Max(area.Y, area.Y + area.Height - h));
+        if (nx != x || ny != y) Raylib.SetWindowPosition(nx, ny);
     }
 
     public void Toggle()
