@@ -209,3 +209,50 @@ public class PauseTests
         Assert.IsType<StartGameState>(game.State);
     }
 }
+
+public class KeyReplayTests
+{
+    [Fact]
+    public void A_recorded_game_with_a_key_pull_and_a_pause_plays_back_to_the_same_state()
+    {
+        GameSession.Current = new GameSession();
+        string path = Path.Combine(Path.GetTempPath(), $"slingclimb-keys-{Guid.NewGuid():N}.replay");
+        try
+        {
+            ulong recorded;
+            using (var game = GameFixture.Started(3, GameFixture.Course(120f)))
+            {
+                var replay = new Slingclimb.Tools.Replay(3);
+                game.World.Input.Source = new Slingclimb.Tools.RecordingInput(game.Input, game.World, replay);
+                game.Input.KeyDown(Key.Space);
+                game.Step(40);
+                game.Input.KeyUp(Key.Space);
+                game.Step(20);
+                game.Input.KeyTap(Key.Escape);
+                game.Step(30);
+                game.Input.WindowFocused = false;
+                game.Step(5);
+                game.Input.WindowFocused = true;
+                game.Input.KeyTap(Key.Escape);
+                game.Step(60);
+                Assert.True(game.Player!.stick || game.Player.rb!.Velocity.Y != 0f);
+                recorded = Slingclimb.Tools.StateHash.Of(game.World);
+                replay.Save(path);
+            }
+
+            var loaded = Slingclimb.Tools.Replay.Load(path, out var error)!;
+            Assert.Null(error);
+            Assert.Contains(loaded.Frames, f => (f.Keys & Input.KeyBit(Key.Space)) != 0);
+            using var again = GameFixture.Started(3, GameFixture.Course(120f));
+            var input = new Slingclimb.Tools.ReplayInput(loaded);
+            again.World.Input.Source = input;
+            while (!input.Finished) again.Step();
+            Assert.Equal(recorded, Slingclimb.Tools.StateHash.Of(again.World));
+        }
+        finally
+        {
+            GameSession.Current = null;
+            File.Delete(path);
+        }
+    }
+}
