@@ -258,7 +258,9 @@ public sealed class WindowSmokeTests
             // once (parallel tests, other test runs on the machine) can race for it: start the
             // search somewhere random instead.
             string first = System.Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1024x24", "dotnet", GameDll }) info.ArgumentList.Add(a);
+            // -noreset: an X server resets when its last client leaves and then signals xvfb-run,
+            // which, caught in its clean-up, exits 5 instead of with the game's code.
+            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1024x24 -noreset", "dotnet", GameDll }) info.ArgumentList.Add(a);
         }
         else
         {
