@@ -95,7 +95,9 @@ public sealed class DesktopHost
 
         var windowMode = new WindowModeController(Options);
         var flags = ConfigFlags.ResizableWindow;
-        if (windowMode.Interactive) flags |= ConfigFlags.HighDpiWindow;
+        // No high-DPI flag: with it the window library scales every drawing call by the display's
+        // scale on top of the letterbox's own scaling (the HUD came out twice as large at 2x). The
+        // window is sized and drawn in device pixels instead, which is as sharp on such displays.
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.Install();

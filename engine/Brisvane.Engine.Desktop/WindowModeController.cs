@@ -80,6 +80,9 @@ internal sealed unsafe class WindowModeController
     public void Open(WindowPlacement? remembered)
     {
         if (!Interactive) return;
+        var dpi = Raylib.GetWindowScaleDPI();
+        if (MathF.Abs(dpi.X - 1f) > 0.01f)
+            Log.Info($"High-DPI display (scale {dpi.X:0.##}): the window is sized and drawn in device pixels.");
         var (ax, ay, aw, ah) = WorkArea();
         bool sizeAsked = options.IsGiven("--width") || options.IsGiven("--height");
         WindowPlacement target;
