@@ -67,7 +67,7 @@ public static class SessionBench
     /// <summary>Null without a display.</summary>
     public static WindowResult? MeasureWindow(int attempts = Attempts)
     {
-        var options = DesktopOptions.Parse(["--hidden", "--unthrottled", "--width", "540", "--height", "960"]);
+        var options = DesktopOptions.Parse(["--hidden", "--unthrottled", "--width", "540", "--height", "960", "--seed", "1"]);
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb session") { FixedFrameTime = 1f / 60f };
         AutoplayBot? bot = null;
         AttemptTracker? tracker = null;
@@ -101,7 +101,7 @@ public static class SessionBench
             if (inSession && ms > worst)
             {
                 worst = ms;
-                where = $"frame {shown}, {(name == lastState ? name : lastState + " to " + name)}";
+                where = $"frame {shown}, {(name == lastState ? name : lastState + " to " + name)}: engine {h.LastSimulationMs:F1} ms, drawing {h.LastDrawMs:F1} ms, between frames {ms - h.LastSimulationMs - h.LastDrawMs:F1} ms";
             }
             if (sessionAttempts < 0 && tracker!.Results.Count >= 3 && playing && (playFrames > 0 && wasPlaying))
             {

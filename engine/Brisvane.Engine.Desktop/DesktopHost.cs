@@ -62,6 +62,11 @@ public sealed class DesktopHost
     /// <summary>Objects the renderer drew in the last frame (meshes, sprites, particle effects).</summary>
     public int DrawnObjects { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent in the engine (simulation, hooks, a scene load) and in drawing and presenting.</summary>
+    public double LastSimulationMs { get; private set; }
+
+    public double LastDrawMs { get; private set; }
+
     /// <summary>Draw calls of the last frame: meshes, and the runs of quads the 2D batch drew (sky, particles, UI).</summary>
     public int DrawCalls { get; private set; }
 
@@ -179,8 +184,11 @@ public sealed class DesktopHost
             input.Presses.Take();
             windowMode.Update(input.Presses);
             input.Letterbox = CurrentLetterbox(world);
+            long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
             world.RunFrame(dt);
             world.Audio.Update();
+            long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+            LastSimulationMs = (drawn - simulated) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
             var box = CurrentLetterbox(world);
             Batch.ResetCount();
@@ -203,10 +211,12 @@ public sealed class DesktopHost
                 return ExitFailed;
             }
             Raylib.EndDrawing();
+            LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - drawn) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             FrameShown?.Invoke(this);
             // What later frames will need, made between frames once it is ready (never blocking).
-            ui.WarmUp();
-            scene.WarmUp();
+            // One kind a frame, so no frame pays for two.
+            if ((FramesRun & 1) == 0) ui.WarmUp();
+            else scene.WarmUp();
             if (last) return ExitOk;
             if (world.QuitRequested) break;
         }

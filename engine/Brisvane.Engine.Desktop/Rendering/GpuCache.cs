@@ -84,9 +84,65 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    // Painted textures on their way up: mip levels made on a worker, then copied a band per call.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(Brisvane.Engine.Texture2D Texture, int Version, Raylib_cs.Image Image)> mipmapped = new();
+    private readonly Dictionary<Brisvane.Engine.Texture2D, (StagedTextureUpload Upload, int Version)> staging = new();
+    private int mipmapping;
+
+    /// <summary>
+    /// Between frames: takes the textures painted since the last call (the pictures the next scene
+    /// will show), has their mip levels made on a worker and uploads them a band at a time, so no
+    /// frame pays for a whole picture and no scene's first frame waits for one.
+    /// </summary>
+    public void UploadPainted()
+    {
+        while (Brisvane.Engine.Texture2D.TryTakePainted(out var texture))
+        {
+            if (textures.ContainsKey(texture) || staging.ContainsKey(texture)) continue;
+            // The pixels are copied now, on this thread: the painter is done with them, the renderer never writes them.
+            var copy = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
+            texture.Pixels.CopyTo(new Span<byte>(copy.Data, texture.Width * texture.Height * 4));
+            int version = texture.Version;
+            bool mips = texture.FilterMode == FilterMode.Bilinear;
+            Interlocked.Increment(ref mipmapping);
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                var image = copy;
+                if (mips) Raylib.ImageMipmaps(&image);
+                mipmapped.Enqueue((texture, version, image));
+                Interlocked.Decrement(ref mipmapping);
+            });
+        }
+        while (mipmapped.TryDequeue(out var ready))
+        {
+            if (textures.ContainsKey(ready.Texture) || ready.Texture.Version != ready.Version) Raylib.UnloadImage(ready.Image);
+            else staging[ready.Texture] = (new StagedTextureUpload(ready.Image), ready.Version);
+        }
+        foreach (var (texture, (upload, version)) in staging)
+        {
+            if (!upload.Step()) return; // one band a call
+            Adopt(texture, upload, version);
+            return;
+        }
+    }
+
+    private void Adopt(Brisvane.Engine.Texture2D texture, StagedTextureUpload upload, int version)
+    {
+        staging.Remove(texture);
+        var gpu = new GpuTexture { Texture = upload.Texture, Version = version, Filter = (FilterMode)(-1) };
+        ApplyFilter(gpu, texture.FilterMode);
+        textures[texture] = gpu;
+    }
+
     /// <summary>The GPU texture for an engine texture, uploaded again after its pixels were applied.</summary>
     public RlTexture Get(Brisvane.Engine.Texture2D texture)
     {
+        if (staging.Count > 0 && staging.TryGetValue(texture, out var staged))
+        {
+            // Drawn before it was all up: the rest goes now.
+            staged.Upload.Complete();
+            Adopt(texture, staged.Upload, staged.Version);
+        }
         if (textures.TryGetValue(texture, out var gpu))
         {
             if (gpu.Version != texture.Version)
@@ -175,6 +231,9 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var m in meshes.Values)
             if (m.Valid) Raylib.UnloadMesh(m.Mesh);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
+        foreach (var (upload, _) in staging.Values) upload.Abandon();
+        staging.Clear();
+        while (mipmapped.TryDequeue(out var ready)) Raylib.UnloadImage(ready.Image);
         meshes.Clear();
         textures.Clear();
         Raylib.UnloadTexture(White);

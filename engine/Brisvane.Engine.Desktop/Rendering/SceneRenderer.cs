@@ -57,7 +57,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Between frames: compiles what a later frame may need.</summary>
-    public void WarmUp() => _ = TiledShader;
+    public void WarmUp()
+    {
+        if (tiledShader is null) _ = TiledShader;
+        else cache.UploadPainted();
+    }
 
     /// <summary>Draws objects this frame (for measurements).</summary>
     public int DrawnObjects { get; private set; }

@@ -65,6 +65,13 @@ internal sealed unsafe class StagedTextureUpload
         while (!Step()) { }
     }
 
+    /// <summary>Drops an upload that is no longer wanted: its image and its texture.</summary>
+    public void Abandon()
+    {
+        if (!Done) Finish();
+        Raylib.UnloadTexture(Texture);
+    }
+
     private void Finish()
     {
         Raylib.UnloadImage(image);

@@ -15,6 +15,7 @@ internal sealed class TextCache : IDisposable
 {
     private const int MaxTextureSize = 2048;
     private const int EvictAfterFrames = 120;
+    private const int MaxRenderedPerFrame = 4;
 
     private readonly record struct Key(
         string Text, float FontSize, bool Bold, float R, float G, float B, float Outline, EngineColor OutlineColor,
@@ -111,10 +112,14 @@ internal sealed class TextCache : IDisposable
         if (pending.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
+            // A few a frame: each switches framebuffers, and a new screen brings dozens at once.
+            // The rest are drawn directly meanwhile and come back to the list next frame.
+            int rendered = 0;
             foreach (var (label, rect) in pending)
             {
                 if (!entries.TryGetValue(label, out var e) || !label.IsAlive) continue;
                 Render(label, rect, e);
+                if (++rendered >= MaxRenderedPerFrame) break;
             }
             pending.Clear();
         }

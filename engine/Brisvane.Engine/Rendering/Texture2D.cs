@@ -54,7 +54,27 @@ public sealed class Texture2D : Asset
             for (int x = 0; x < Width; x++) SetPixel(x, y, c);
     }
 
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        if (Version == 1 && painted.Count < MaxPaintedQueued) painted.Enqueue(new WeakReference<Texture2D>(this));
+    }
+
+    private const int MaxPaintedQueued = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<WeakReference<Texture2D>> painted = new();
+
+    /// <summary>
+    /// The next texture whose pixels were first applied (on any thread: pictures are painted on
+    /// workers), oldest first, so a renderer can upload it before a scene draws it. Bounded: a host
+    /// that never asks keeps at most a few hundred weak entries.
+    /// </summary>
+    internal static bool TryTakePainted(out Texture2D texture)
+    {
+        while (painted.TryDequeue(out var entry))
+            if (entry.TryGetTarget(out texture!)) return true;
+        texture = null!;
+        return false;
+    }
 
     /// <summary>A texture painted pixel by pixel by a function of (x, y), y from the top.</summary>
     public static Texture2D Generate(string name, int width, int height, Func<int, int, Color> paint)
