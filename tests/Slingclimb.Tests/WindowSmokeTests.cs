@@ -165,6 +165,27 @@ public sealed class WindowSmokeTests
     }
 
     [Theory]
+    [InlineData("--seed -3", "seed=-3")]
+    [InlineData("--seed=-3 --width=720", "seed=-3 width=720")]
+    [InlineData("--frames 5 --hidden --no-shadows", "frames=5 hidden noshadows")]
+    [InlineData("--screenshot shot.png", "frames=120 shot=shot.png")]
+    [InlineData("-h", "help")]
+    public void Accepted_command_lines_set_what_they_say(string args, string expected)
+    {
+        var o = DesktopOptions.Parse(args.Split(' '), Program.GameOptions);
+        Assert.True(o.IsValid, o.Error);
+        var said = new List<string>();
+        if (o.Seed is { } seed) said.Add($"seed={seed}");
+        if (o.Width != DesktopOptions.DefaultWidth) said.Add($"width={o.Width}");
+        if (o.Frames is { } frames) said.Add($"frames={frames}");
+        if (o.Hidden) said.Add("hidden");
+        if (!o.Shadows) said.Add("noshadows");
+        if (o.ScreenshotPath is { } shot) said.Add($"shot={shot}");
+        if (o.ShowHelp) said.Add("help");
+        Assert.Equal(expected, string.Join(' ', said));
+    }
+
+    [Theory]
     [InlineData("--seed 1 --seed 2", "option --seed is given more than once")]
     [InlineData("--hidden --hidden", "option --hidden is given more than once")]
     [InlineData("--levels 2 --autoplay --levels 3", "option --levels is given more than once")]
