@@ -19,6 +19,15 @@ public sealed class SaveFile
 
     public string Path { get; }
 
+    /// <summary>
+    /// For fault drills (a script that kills the game while it saves): BRISVANE_SAVE_STALL_MS makes
+    /// every write pause that long halfway through the data and again before the rename, so a kill
+    /// lands inside a write. Only timing changes; unset, writes do not wait.
+    /// </summary>
+    private static readonly int StallMs =
+        int.TryParse(Environment.GetEnvironmentVariable("BRISVANE_SAVE_STALL_MS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ms)
+            ? Math.Clamp(ms, 0, 5000) : 0;
+
     /// <summary>The user's save file of a game (in its data folder), or null with the reason when there is no folder.</summary>
     public static SaveFile? ForGame(string gameName, string fileName, out string? problem, Func<string, string?>? environment = null)
     {
@@ -59,9 +68,17 @@ public sealed class SaveFile
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = Encoding.UTF8.GetBytes(text);
-                stream.Write(bytes);
+                if (StallMs > 0)
+                {
+                    stream.Write(bytes, 0, bytes.Length / 2);
+                    stream.Flush(flushToDisk: true);
+                    Thread.Sleep(StallMs);
+                    stream.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
+                }
+                else stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            if (StallMs > 0) Thread.Sleep(StallMs);
             File.Move(temp, Path, overwrite: true);
             return true;
         }
