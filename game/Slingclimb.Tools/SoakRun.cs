@@ -196,7 +196,9 @@ public sealed class SoakRun
     private void CheckStall(World world, GameState? state)
     {
         var player = world.Find("PlayerMesh")?.GetComponent<Player>();
-        if (state is not (StartGameState or PlayingGameState) || player is null || player.end || player.Transform.ChildCount == 0)
+        // A paused game stands still on purpose (its panel's buttons are the moves then).
+        if (state is not (StartGameState or PlayingGameState) || player is null || player.end || player.Transform.ChildCount == 0 ||
+            world.Time.TimeScale == 0f)
         {
             stalledFor = 0;
             return;

@@ -28,6 +28,9 @@ internal static class LevelTemplates
     /// </summary>
     public const float FrontInset = 0.2f;
 
+    /// <summary>Depth of the face of a gap's back-stop: just behind the faces of the boards and platforms in it.</summary>
+    public const float GapBackFront = FrontInset + 0.1f;
+
     /// <summary>
     /// The climbable board behind a hold: tall enough that the hips of a climber caught by the hold
     /// (hanging from an arm below it, or standing on it with a foot) are always in front of it, so a
@@ -65,6 +68,12 @@ internal static class LevelTemplates
             // A dark recess: seen through the gap, never hit by a wall ray (no collider).
             Meshes.Add(gaps, $"Gap {i}", PrimitiveType.Cube, gapMat, new Vector3(-LaneWidth * 0.5f, (lo + hi) * 0.5f, WallDepth + 4f),
                 new Vector3(LaneWidth, hi - lo + 2f, 1f), castShadows: false);
+            // An unseen back-stop just behind the gap's boards and platforms: a free hand or foot
+            // cannot reach into the gap and hook on the wall's edges there (a climber jammed like
+            // that could neither launch nor grab). It is not climbable, so the gap stays a gap.
+            var stop = gaps.CreateChild($"Gap {i} Back");
+            stop.Transform.LocalPosition = new Vector3(-LaneWidth * 0.5f, (lo + hi) * 0.5f, GapBackFront + (WallDepth - GapBackFront) * 0.5f);
+            stop.AddComponent<BoxCollider>().Size = new Vector3(LaneWidth, hi - lo, WallDepth - GapBackFront);
             Meshes.Add(gaps, $"Gap {i} Warning", PrimitiveType.Cube, Meshes.Glow("Gap Warning", accent, 0.35f),
                 new Vector3(-LaneWidth * 0.5f, lo + 0.25f, -0.05f), new Vector3(LaneWidth, 0.5f, 0.1f), castShadows: false);
         }
