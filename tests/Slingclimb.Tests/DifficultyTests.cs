@@ -88,6 +88,26 @@ public class AttemptFeedbackTests
     }
 
     [Fact]
+    public void Pressing_the_restart_button_in_flight_does_not_also_grab_the_wall()
+    {
+        using var game = GameFixture.Started(1, GameFixture.Course(200f));
+        var flying = game.Player!;
+        GameFixture.Pull(game, 700f);
+        game.Step(20);
+        Assert.True(flying.stick); // in flight
+
+        int sounds = game.World.Audio.Calls.Count;
+        game.Input.Press(game.Scene!.Ui.RestartButton.SceneObject.RectTransform!.WorldRect.Center);
+        game.Step();
+        var heard = game.World.Audio.Calls.Skip(sounds).Select(c => c.Name).ToArray();
+        Assert.DoesNotContain(GameSounds.Grab, heard);
+        Assert.DoesNotContain(GameSounds.Miss, heard);
+        game.Input.Release();
+        game.Step();
+        Assert.IsType<StartGameState>(game.State);
+    }
+
+    [Fact]
     public void The_grab_hint_shows_only_once_the_climber_has_launched()
     {
         using var game = GameFixture.Started(1, GameFixture.Course(200f));

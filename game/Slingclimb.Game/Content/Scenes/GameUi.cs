@@ -220,6 +220,8 @@ internal static class GameUi
         var b = Ui.Button(w, parent, "Restart Button", new Vector2(0f, 0f), new Vector2(110f, 110f), new Vector2(130f, 130f), "", Palette.Ink.WithAlpha(0.85f),
             Palette.White);
         Ui.Box(w, b.Transform, "Icon", Ui.Center, Vector2.Zero, new Vector2(70f, 70f), Palette.White, 0f, GameArt.IconRetry).RaycastTarget = false;
+        // A press on it is the button's alone: in flight it must not also grab the wall.
+        b.ClaimsPointer = true;
         return b;
     }
 
