@@ -113,16 +113,29 @@ internal sealed unsafe class GpuCache : IDisposable
                 Interlocked.Decrement(ref mipmapping);
             });
         }
-        while (mipmapped.TryDequeue(out var ready))
+        // Bands copied until the budget is spent; at most one new (empty) texture made a call, as making one takes a while.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = System.Diagnostics.Stopwatch.Frequency * 8 / 1000;
+        bool made = false;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() - start < budget)
         {
-            if (textures.ContainsKey(ready.Texture) || ready.Texture.Version != ready.Version) Raylib.UnloadImage(ready.Image);
-            else staging[ready.Texture] = (new StagedTextureUpload(ready.Image), ready.Version);
-        }
-        foreach (var (texture, (upload, version)) in staging)
-        {
-            if (!upload.Step()) return; // one band a call
-            Adopt(texture, upload, version);
-            return;
+            if (staging.Count > 0)
+            {
+                foreach (var (texture, (upload, version)) in staging)
+                {
+                    if (upload.Step()) Adopt(texture, upload, version);
+                    break;
+                }
+                continue;
+            }
+            if (made || !mipmapped.TryDequeue(out var ready)) return;
+            if (textures.ContainsKey(ready.Texture) || ready.Texture.Version != ready.Version)
+            {
+                Raylib.UnloadImage(ready.Image);
+                continue;
+            }
+            staging[ready.Texture] = (new StagedTextureUpload(ready.Image), ready.Version);
+            made = true;
         }
     }
 

@@ -60,8 +60,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void WarmUp()
     {
         if (tiledShader is null) _ = TiledShader;
+        else if (!particlesWarmed)
+        {
+            // Sparks and glows blend additively; nothing on the boot screen does.
+            GpuWarmUp.Quad(cache.Soft.Id, BlendMode.Additive);
+            particlesWarmed = true;
+        }
         else cache.UploadPainted();
     }
+
+    private bool particlesWarmed;
 
     /// <summary>Draws objects this frame (for measurements).</summary>
     public int DrawnObjects { get; private set; }

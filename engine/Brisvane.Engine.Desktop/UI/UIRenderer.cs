@@ -61,9 +61,21 @@ internal sealed class UIRenderer : IDisposable
     /// Between frames: once the fonts are rasterised, uploads a band of their atlases per call,
     /// so they are up before any text needs them and no frame pays for all of it.
     /// </summary>
+    private int warmed;
+
     public void WarmUp()
     {
-        if (textCache is not null) return;
+        if (textCache is not null)
+        {
+            // Then the combinations the first screen with text draws: glyphs as they are, and
+            // labels from their premultiplied textures.
+            if (warmed == 0) GpuWarmUp.Quad(regular!.TextureId, BlendMode.Alpha);
+            else if (warmed == 1) GpuWarmUp.Quad(bold!.TextureId, BlendMode.Alpha);
+            else if (warmed == 2) GpuWarmUp.Quad(cache.White.Id, BlendMode.AlphaPremultiply);
+            else return;
+            warmed++;
+            return;
+        }
         if (regular is null)
         {
             // The regular face's atlas is made now, the bold one's at the next call (each takes a while).
