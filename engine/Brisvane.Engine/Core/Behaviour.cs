@@ -72,6 +72,15 @@ public abstract class Behaviour : Component
     /// <summary>Starts a resumable routine; it runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a resumable routine that nobody needs to stop by hand (it still ends with its
+    /// object): no handle is given out, so the engine reuses the routine object afterwards.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => World.Routines.Run(this, routine);
+
+    /// <summary>Calls the action once this many scaled seconds have passed, as a routine of this behaviour; nothing is allocated for it after the first few.</summary>
+    public void RunAfter(float seconds, Action action) => World.Routines.RunAfter(this, seconds, action);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

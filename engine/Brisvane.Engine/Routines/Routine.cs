@@ -21,8 +21,11 @@ public sealed class Routine
         Body = body;
     }
 
-    internal readonly Behaviour Owner;
-    internal readonly IEnumerator Body;
+    internal Behaviour Owner;
+    internal IEnumerator Body;
+    // Started without a handle given out, so the scheduler takes it back once it has ended.
+    internal bool Pooled;
+    internal DelayedCall? Delay;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal int ReadyFrame;

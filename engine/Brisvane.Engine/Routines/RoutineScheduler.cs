@@ -12,20 +12,69 @@ internal sealed class RoutineScheduler
 
     public int Count => routines.Count;
 
+    // Ended routines that were started without a handle, ready to run again.
+    private readonly Stack<Routine> spare = new();
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
+        Launch(r);
+        return r;
+    }
+
+    /// <summary>Like <see cref="Start"/> but gives no handle out, so the routine object is reused once it has ended.</summary>
+    public void Run(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Launch(Rent(owner, body));
+    }
+
+    /// <summary>Calls the action once this many scaled seconds have passed, as a routine of the owner (it ends with the owner's object).</summary>
+    public void RunAfter(Behaviour owner, float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var r = Rent(owner, null);
+        r.Delay ??= new DelayedCall();
+        r.Delay.Set(seconds, action);
+        r.Body = r.Delay;
+        Launch(r);
+    }
+
+    private Routine Rent(Behaviour owner, IEnumerator? body)
+    {
+        if (!spare.TryPop(out var r)) return new Routine(owner, body!) { Pooled = true };
+        r.Owner = owner;
+        r.Body = body!;
+        r.IsRunning = true;
+        r.Stepping = false;
+        return r;
+    }
+
+    private void Recycle(Routine r)
+    {
+        r.Body = null!;
+        r.Owner = null!;
+        r.Operation = null;
+        r.Child = null;
+        r.Condition = null;
+        r.Delay?.Clear();
+        spare.Push(r);
+    }
+
+    private void Launch(Routine r)
+    {
+        var owner = r.Owner;
         owner.routineCount++;
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"A routine cannot start on {owner.Name}: its object is inactive or destroyed.", owner);
             r.Stop();
-            return r;
+            if (r.Pooled) Recycle(r);
+            return;
         }
         routines.Add(r);
         Step(r);
-        return r;
     }
 
     private void Step(Routine r)
@@ -136,7 +185,15 @@ internal sealed class RoutineScheduler
             }
             if (IsReady(r)) Step(r);
         }
-        routines.RemoveAll(static r => !r.IsRunning);
+        // Ended routines leave the list in order; the pooled ones go back for reuse.
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else if (r.Pooled) Recycle(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     public void StopAll(Behaviour owner)

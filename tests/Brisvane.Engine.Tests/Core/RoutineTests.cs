@@ -109,4 +109,25 @@ public class RoutineTests : IDisposable
         Assert.False(routine.IsRunning);
         Assert.True(host.LogSink!.Contains(LogSeverity.Exception, "routine broke"));
     }
+
+    [Fact]
+    public void A_delayed_call_resumes_like_a_wait_and_ends_with_its_object()
+    {
+        host.Step();                        // frame 1
+        var r = NewRunner();
+        r.StartRoutine(Body(r, new WaitSeconds(0.25f)));
+        r.RunAfter(0.25f, () => r.Note("delayed"));
+        host.Step(16);
+        Assert.Equal(new[] { "before@1", "after@16", "delayed@16" }, r.log);
+
+        // Pending when the object goes inactive: never called, and the next ones still run in turn.
+        r.RunAfter(0.1f, () => r.Note("lost"));
+        r.SceneObject.SetActive(false);
+        host.Step();
+        r.SceneObject.SetActive(true);
+        r.RunAfter(0f, () => r.Note("first"));
+        r.RunAfter(0.05f, () => r.Note("second"));
+        host.Step(10);
+        Assert.Equal(new[] { "first@19", "second@21" }, r.log.Skip(3));
+    }
 }

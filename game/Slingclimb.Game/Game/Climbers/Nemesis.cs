@@ -53,7 +53,7 @@ public class Nemesis : Behaviour
         nemesis = ClimberLimbs.Hips(this)?.SceneObject;
         if (nemesis is not null) startPosition = nemesis.Transform.LocalPosition;
         Stick();
-        StartRoutine(Climb());
+        RunRoutine(NextClimb());
     }
 
     /// <summary>Attaches all limbs where they are.</summary>
@@ -81,13 +81,78 @@ public class Nemesis : Behaviour
 
     private void Woof() => ClimberLimbs.PlayGrabPuffs(woof);
 
-    private IEnumerator Climb()
+    // The climbing loop runs as one routine per hop, each starting the next as it ends; two bodies
+    // take turns (the ending one is still running when it starts the other), so no hop allocates.
+    private ClimbLoop[]? climbs;
+    private int nextClimb;
+
+    private ClimbLoop NextClimb()
     {
-        if (!startClimbing)
+        climbs ??= [new ClimbLoop(this), new ClimbLoop(this)];
+        var body = climbs[nextClimb];
+        nextClimb ^= 1;
+        body.Reset();
+        return body;
+    }
+
+    /// <summary>
+    /// One hop: a quarter second before the very first, then grab where the wall ray finds the
+    /// climbable layer, hang 1 to 1.5 s, jump, fly 1 to 2 s, and start the next hop.
+    /// </summary>
+    private sealed class ClimbLoop(Nemesis rival) : IEnumerator
+    {
+        private readonly WaitSeconds wait = new(0f);
+        private int step;
+
+        public object? Current => wait;
+
+        public void Reset() => step = 0;
+
+        public bool MoveNext()
         {
-            yield return new WaitSeconds(0.25f);
-            startClimbing = true;
+            switch (step)
+            {
+                case 0:
+                    if (!rival.startClimbing)
+                    {
+                        step = 1;
+                        wait.Seconds = 0.25f;
+                        return true;
+                    }
+                    return Hang();
+                case 1:
+                    rival.startClimbing = true;
+                    return Hang();
+                case 2:
+                    rival.Unstick();
+                    step = 3;
+                    wait.Seconds = rival.Random.Range(1f, 2f);
+                    return true;
+                case 3:
+                    step = 4;
+                    rival.RunRoutine(rival.NextClimb());
+                    return false;
+                default:
+                    return false;
+            }
         }
+
+        private bool Hang()
+        {
+            rival.GrabIfFacingWall();
+            if (rival.end)
+            {
+                step = 4;
+                return false;
+            }
+            step = 2;
+            wait.Seconds = rival.Random.Range(1f, 1.5f);
+            return true;
+        }
+    }
+
+    private void GrabIfFacingWall()
+    {
         if (checkForWall is not null &&
             Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers) &&
             hit.SceneObject.Layer == Player.ClimbableLayer)
@@ -96,11 +161,6 @@ public class Nemesis : Behaviour
             firstTimeImpact = true;
             Stick();
         }
-        if (end) yield break;
-        yield return new WaitSeconds(Random.Range(1f, 1.5f));
-        Unstick();
-        yield return new WaitSeconds(Random.Range(1f, 2f));
-        StartRoutine(Climb());
     }
 
     public override void HandleFrame()

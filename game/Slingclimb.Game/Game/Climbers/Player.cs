@@ -45,6 +45,11 @@ public class Player : Behaviour
 
     private Transform? Hips => ClimberLimbs.Hips(this);
 
+    // Made once: a grab schedules it, and a grab happens every launch.
+    private readonly Action pullableAgain;
+
+    public Player() => pullableAgain = PullableAgain;
+
     public override void HandleStart()
     {
         ClimberLimbs.Check(stickyParts, this);
@@ -93,7 +98,7 @@ public class Player : Behaviour
         ClimberLimbs.Settle(rb);
         ClimberLimbs.PinAll(stickyParts);
         Woof();
-        StartRoutine(waitBeforeUnstickIsPossible());
+        RunAfter(0.25f, pullableAgain);
     }
 
     /// <summary>Frees all limbs; the climber flies.</summary>
@@ -105,9 +110,8 @@ public class Player : Behaviour
 
     private void Woof() => ClimberLimbs.PlayGrabPuffs(woof);
 
-    private IEnumerator waitBeforeUnstickIsPossible()
+    private void PullableAgain()
     {
-        yield return new WaitSeconds(0.25f);
         if (Hips is { } hips) Force.newHipsPosition = hips.Position;
         stick = false;
     }
