@@ -68,7 +68,7 @@ public static class Program
         string? soakError = null;
         if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
-        if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options);
+        if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options, commandLine);
         if (!RunOptions.TryInt(options, "--generate", 1, out int? generate, ref soakError)) return commandLine.Refuse(soakError!);
         if (generate is { } seed) return EndlessLevelFiles.PrintFrom(seed, output: Console.Out, log: Console.Error);
 
@@ -90,17 +90,13 @@ public static class Program
         return run.Finish(code);
     }
 
-    private static int WinRateTable(DesktopOptions options)
+    private static int WinRateTable(DesktopOptions options, DesktopCommandLine commandLine)
     {
         string? error = null;
         RunOptions.TryInt(options, "--seeds", 1, out int? seeds, ref error);
         RunOptions.TryInt(options, "--jobs", 1, out int? jobs, ref error);
         RunOptions.TryInt(options, "--winrates-level", 1, out int? only, ref error);
-        if (error is not null)
-        {
-            Console.Error.WriteLine($"slingclimb: {error}");
-            return DesktopHost.ExitBadOptions;
-        }
+        if (error is not null) return commandLine.Refuse(error);
         Log.ClearSinks();
         string dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
         var levels = Slingclimb.Levels.LevelLibrary.LoadFolder(dir);

@@ -35,7 +35,11 @@ internal static class RunOptions
         if (capture is not null && headless) error ??= "--capture needs the window (leave out --headless)";
         if (headless && !autoplay && replay is null) error ??= "--headless runs the bot (--autoplay) or a replay (--replay PATH)";
         if (replay is not null && autoplay) error ??= "--replay plays a recorded game; it cannot be combined with --autoplay";
+        if (replay is not null && !File.Exists(replay)) error ??= $"--replay needs a recording; there is no file \"{LevelLibrary.SafeText(replay)}\"";
         if (error is not null) return null;
+        // The quick bot wins nearly every level: a capture of the lose panel is played by a dawdler
+        // unless a player is named.
+        if (capture == typeof(LoseGameState) && human is null && dawdle == 0f) human = HumanModel.Dawdling;
         return new GameRun
         {
             Headless = headless,
@@ -53,12 +57,26 @@ internal static class RunOptions
 
     /// <summary>Options that would be silently ignored beside another one: refused instead.</summary>
     public static string? Conflicts(DesktopOptions o) =>
-        o.Conflict("--soak", "--autoplay", "--replay", "--record", "--capture", "--demo", "--levels", "--dawdle", "--screenshot")
+        o.Conflict("--soak", "--autoplay", "--replay", "--record", "--capture", "--demo", "--levels", "--dawdle", "--player", "--screenshot")
         ?? o.Conflict("--demo", "--autoplay", "--replay", "--record", "--capture", "--headless", "--levels", "--dawdle")
-        ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle")
+        ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle", "--player")
         ?? o.Conflict("--level", "--levels-dir", "--demo")
         ?? o.Conflict("--levels-dir", "--demo")
-        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot");
+        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot")
+        ?? Needs(o, "--seeds", "--winrates", "--winrates-level")
+        ?? Needs(o, "--jobs", "--winrates")
+        ?? Needs(o, "--levels", "--autoplay", "--capture")
+        ?? Needs(o, "--dawdle", "--autoplay", "--capture")
+        ?? Needs(o, "--player", "--autoplay", "--capture");
+
+    /// <summary>An option that only means something beside another one, given without it: refused rather than ignored.</summary>
+    private static string? Needs(DesktopOptions o, string option, params string[] anyOf)
+    {
+        if (!o.IsGiven(option)) return null;
+        foreach (var other in anyOf)
+            if (o.IsGiven(other)) return null;
+        return $"{option} only works with {string.Join(" or ", anyOf)}";
+    }
 
     /// <summary>
     /// The levels asked for with --levels-dir DIR or --level FILE, as the game scene's level source

@@ -197,6 +197,13 @@ public sealed class WindowSmokeTests
     [InlineData("--level a.json --levels-dir b", "--level cannot be combined with --levels-dir")]
     [InlineData("--levels-dir /no/such/folder", "--levels-dir needs a folder of level files; there is no folder \"/no/such/folder\"")]
     [InlineData("--level /no/such/level.json", "--level needs a level file; there is no file \"/no/such/level.json\"")]
+    [InlineData("--soak 2 --player dawdling", "--soak cannot be combined with --player")]
+    [InlineData("--seeds 3", "--seeds only works with --winrates or --winrates-level")]
+    [InlineData("--jobs 2", "--jobs only works with --winrates")]
+    [InlineData("--levels 2", "--levels only works with --autoplay or --capture")]
+    [InlineData("--dawdle 2", "--dawdle only works with --autoplay or --capture")]
+    [InlineData("--winrates --jobs 0", "--jobs needs a whole number of at least 1 (got \"0\")")]
+    [InlineData("--headless --replay /no/such.replay", "--replay needs a recording; there is no file \"/no/such.replay\"")]
     public void A_refused_command_line_says_what_is_wrong_in_one_line_and_where_the_options_are(string args, string message)
     {
         var (code, output, error) = RunCommandLine(args.Split(' '));

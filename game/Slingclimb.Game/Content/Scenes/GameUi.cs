@@ -46,10 +46,11 @@ internal static class GameUi
 
         var hud = Ui.Fill(w, root, "Hud");
         var hudContent = Ui.Fill(w, hud.Transform, "Hud Content");
+        // The name tags follow the climbers around the screen: made first, so the HUD's panels draw over them.
+        var rivalName = NameTags(w, hudContent.Transform, hud);
         var (playerBar, rivalBar) = ProgressBars(w, hudContent.Transform);
         LevelPill(w, hudContent.Transform);
         StarMeter(w, hudContent.Transform, scoreManager, pool, hud);
-        var rivalName = NameTags(w, hudContent.Transform, hud);
         var restart = RestartButton(w, hudContent.Transform);
         PullMeter(w, hudContent.Transform);
 

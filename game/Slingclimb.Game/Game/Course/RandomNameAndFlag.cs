@@ -53,6 +53,16 @@ public class RandomNameAndFlag : Behaviour
         Vector3 s = cam.WorldToScreenPoint(pseudo.Transform.Position);
         // An anchor in the camera's own plane has no screen point: the label stays where it was.
         if (!float.IsFinite(s.X) || !float.IsFinite(s.Y)) return;
-        textRndName.Transform.Position = new Vector3(s.X, s.Y, 0f);
+        textRndName.Transform.Position = new Vector3(KeepOnScreen(s.X), s.Y, 0f);
+    }
+
+    // Room the tag needs either side of its anchor: half the name's box on the left, the other half
+    // and the flag beside it on the right. A rival hugging its edge of the wall keeps a readable tag.
+    private const float LeftRoom = 160f, RightRoom = 230f;
+
+    private float KeepOnScreen(float x)
+    {
+        float width = World.Screen.Width;
+        return width > LeftRoom + RightRoom ? Math.Clamp(x, LeftRoom, width - RightRoom) : x;
     }
 }
