@@ -85,7 +85,28 @@ public sealed class ProgressTests : IDisposable
         File.WriteAllText(FilePath + ".tmp-123", "{\"version\": 1, \"nex");
         var p = Store().Load();
         Assert.Equal(0, p.NextLevel);
-        Assert.Empty(Directory.GetFiles(dir));
+        // The fresh start is written at once (that is how an unwritable folder is found early).
+        Assert.Equal(new[] { ProgressStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_take_the_file_is_said_once_at_the_start_and_saves_say_it_again_only_after_working()
+    {
+        File.WriteAllText(Path.Combine(dir, "not-a-folder"), "");
+        var store = new ProgressStore(new SaveFile(Path.Combine(dir, "not-a-folder", "data", ProgressStore.FileName)));
+        var sink = Capture();
+        try
+        {
+            var p = store.Load();
+            Assert.False(store.Save(p));
+            Assert.False(store.Save(p));
+            var lines = sink.Entries.Where(e => e.Severity == LogSeverity.Warning).Select(e => e.Message).ToArray();
+            Assert.StartsWith("Progress will not be kept: ", Assert.Single(lines));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
     }
 
     [Fact]

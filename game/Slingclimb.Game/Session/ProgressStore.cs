@@ -11,6 +11,9 @@ public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
 
+    // True while saves fail: said once when they start failing and once when they work again.
+    private bool failing;
+
     public ProgressStore(SaveFile file) => File = file;
 
     public SaveFile File { get; }
@@ -33,9 +36,18 @@ public sealed class ProgressStore
         string? text = File.Read(out string? readProblem);
         if (text is null)
         {
+            var fresh = new Progress();
             if (readProblem is not null) Log.Warning($"Saved progress {readProblem}; starting from the first level.");
-            else Log.Info($"No saved progress yet ({File.Path}); starting from the first level.");
-            return new Progress();
+            // A first start writes the fresh progress at once, so a folder that cannot take it is
+            // found now, and said once, rather than at every save.
+            else if (File.Write(fresh.ToJson(), out string? writeProblem))
+                Log.Info($"No saved progress yet ({File.Path}); starting from the first level.");
+            else
+            {
+                failing = true;
+                Log.Warning($"Progress will not be kept: {writeProblem}.");
+            }
+            return fresh;
         }
         var progress = Progress.FromJson(text, out string? problem);
         if (progress is not null) return progress;
@@ -46,11 +58,17 @@ public sealed class ProgressStore
         return new Progress();
     }
 
-    /// <summary>Writes the progress; false (said in the log) when it could not be.</summary>
+    /// <summary>Writes the progress; false when it could not be (said once until a save works again).</summary>
     public bool Save(Progress progress)
     {
-        if (File.Write(progress.ToJson(), out string? problem)) return true;
-        Log.Warning($"Progress was not saved: {problem}.");
+        if (File.Write(progress.ToJson(), out string? problem))
+        {
+            if (failing) Log.Info($"Progress is saved again ({File.Path}).");
+            failing = false;
+            return true;
+        }
+        if (!failing) Log.Warning($"Progress was not saved: {problem}. Later saves are tried, and said only when one works.");
+        failing = true;
         return false;
     }
 }
