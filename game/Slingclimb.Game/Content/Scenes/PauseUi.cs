@@ -67,7 +67,7 @@ internal static class PauseUi
         var sound = Ui.Button(w, sCard, "Sound Button", Ui.Center, new Vector2(0f, -40f), ButtonSize, "SOUND: ON", Palette.Green, Palette.White);
         var soundText = sound.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
         var newGame = Ui.Button(w, sCard, "New Game Button", Ui.Center, new Vector2(0f, -200f), ButtonSize, "NEW GAME", Palette.Orange, Palette.White);
-        var back = Ui.Button(w, sCard, "Back Button", Ui.Center, new Vector2(0f, -360f), ButtonSize, "BACK", Palette.PlayerBlue, Palette.White, GameArt.IconNext);
+        var back = Ui.Button(w, sCard, "Back Button", Ui.Center, new Vector2(0f, -360f), ButtonSize, "BACK", Palette.PlayerBlue, Palette.White);
         Hint(w, sCard, new Vector2(0f, -470f), "New game starts again from level 1");
 
         // Pause for the pointer, in the HUD's top-right corner.
