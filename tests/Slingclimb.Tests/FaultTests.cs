@@ -41,6 +41,8 @@ public class FaultTests
         roots.AddRange(world.Scenes.PersistentScene.RootObjects);
         roots.Add(scene.CharactersTemplate);
         if (scene.LevelManager.levelPrefabs.Length > 0 && scene.LevelManager.levelPrefabs[0] is { } level) roots.Add(level.SceneObject);
+        // The star popup's template too: its instances are made ahead once the scene starts, not when it is built.
+        if (scene.Ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) roots.Add(popup.SceneObject);
         foreach (var root in roots)
             foreach (var o in Tree(root)) yield return o;
     }

@@ -217,21 +217,51 @@ public sealed class ParticleEffect : Behaviour
 
     public void Play(bool withChildren = true)
     {
-        if (withChildren) foreach (var e in GetComponentsInChildren<ParticleEffect>()) e.PlaySelf();
-        else PlaySelf();
+        if (!withChildren)
+        {
+            PlaySelf();
+            return;
+        }
+        var tree = Tree(includeInactive: false);
+        foreach (var e in tree) e.PlaySelf();
+        tree.Clear();
     }
 
     /// <summary>Stops emitting; with clear, the particles already out vanish too.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        if (withChildren) foreach (var e in GetComponentsInChildren<ParticleEffect>(includeInactive: true)) e.StopSelf(clear);
-        else StopSelf(clear);
+        if (!withChildren)
+        {
+            StopSelf(clear);
+            return;
+        }
+        var tree = Tree(includeInactive: true);
+        foreach (var e in tree) e.StopSelf(clear);
+        tree.Clear();
     }
 
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) foreach (var e in GetComponentsInChildren<ParticleEffect>(includeInactive: true)) e.count = 0;
-        else count = 0;
+        if (!withChildren)
+        {
+            count = 0;
+            return;
+        }
+        var tree = Tree(includeInactive: true);
+        foreach (var e in tree) e.count = 0;
+        tree.Clear();
+    }
+
+    // Effects are played on every grab: the effects of the tree are gathered into one list kept
+    // for the purpose (per thread, as worlds may run side by side) rather than a new array each time.
+    [ThreadStatic] private static List<ParticleEffect>? treeScratch;
+
+    private List<ParticleEffect> Tree(bool includeInactive)
+    {
+        var list = treeScratch ??= new List<ParticleEffect>();
+        list.Clear();
+        SceneObject.GetComponentsInChildren(includeInactive, list);
+        return list;
     }
 
     private void PlaySelf()

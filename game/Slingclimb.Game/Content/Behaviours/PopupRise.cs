@@ -30,6 +30,9 @@ public sealed class PopupRise : Behaviour
         Tweens.DelayedCall(SceneObject, 0f, startRise);
     }
 
+    // Back in its pool (or made ahead and put straight back): nothing of an earlier rise carries on.
+    public override void HandleDisable() => Tweens.CancelAllFor(SceneObject);
+
     private void StartRise()
     {
         Tweens.MoveLocalY(SceneObject, Transform.LocalPosition.Y + rise, duration).SetEase(Ease.OutCubic);

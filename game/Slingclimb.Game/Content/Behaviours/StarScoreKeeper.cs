@@ -17,6 +17,17 @@ public sealed class StarScoreKeeper : Behaviour
     [Authored] public Poolable? popup;
     private int shown;
 
+    // Popups that can be out at once (each lives 0.9 s); made before play so a pickup only reuses one.
+    private const int PopupsAhead = 3;
+
+    public override void HandleStart()
+    {
+        if (pool is null || popup is null) return;
+        var ahead = new Poolable?[PopupsAhead];
+        for (int i = 0; i < ahead.Length; i++) ahead[i] = pool.Instantiate(popup);
+        foreach (var p in ahead) pool.Release(p);
+    }
+
     public override void HandleFrame()
     {
         if (scoreManager is null) return;
