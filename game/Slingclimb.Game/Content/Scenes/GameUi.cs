@@ -413,19 +413,27 @@ internal static class GameUi
 
     private static Transform EndCard(World w, Transform panel, string title, Color ribbon, out SceneObject cardObj)
     {
-        cardObj = Ui.Element(w, panel, "Card", Ui.Center, new Vector2(0f, 40f), new Vector2(880f, 820f));
+        cardObj = RibbonCard(w, panel, title, ribbon, new Vector2(0f, 40f), new Vector2(880f, 820f), -150f, 760f);
+        return cardObj.Transform;
+    }
+
+    /// <summary>The game's card: a cream panel with a coloured ribbon across its top carrying the title.</summary>
+    internal static SceneObject RibbonCard(World w, Transform panel, string title, Color ribbon, Vector2 position, Vector2 size,
+        float ribbonY, float ribbonWidth)
+    {
+        var cardObj = Ui.Element(w, panel, "Card", Ui.Center, position, size);
         var bg = Ui.Box(cardObj, Palette.Cream, 64f);
         bg.ShadowOffset = new Vector2(0f, -18f);
         bg.ShadowColor = new Color(0f, 0f, 0.1f, 0.45f);
         bg.OutlineWidth = 8f;
         bg.OutlineColor = Palette.White;
-        var band = Ui.Element(w, cardObj.Transform, "Ribbon", Top, new Vector2(0f, -150f), new Vector2(760f, 130f));
+        var band = Ui.Element(w, cardObj.Transform, "Ribbon", Top, new Vector2(0f, ribbonY), new Vector2(ribbonWidth, 130f));
         var bandImg = Ui.Box(band, ribbon, 40f);
         bandImg.GradientBottom = Ui.Darker(ribbon, 0.8f);
         bandImg.RaycastTarget = false;
-        var t = Ui.Label(w, band.Transform, "Title", Ui.Center, new Vector2(0f, 2f), new Vector2(760f, 130f), title, 76f, Palette.White,
+        var t = Ui.Label(w, band.Transform, "Title", Ui.Center, new Vector2(0f, 2f), new Vector2(ribbonWidth, 130f), title, 76f, Palette.White,
             TextAnchor.MiddleCenter, true, 6f);
         t.OutlineColor = Ui.Darker(ribbon, 0.5f);
-        return cardObj.Transform;
+        return cardObj;
     }
 }

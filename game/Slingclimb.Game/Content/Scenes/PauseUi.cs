@@ -84,23 +84,8 @@ internal static class PauseUi
             hudPause, titleNewGame);
     }
 
-    private static Transform Card(World w, Transform panel, string title, Color ribbon, Vector2 size)
-    {
-        var cardObj = Ui.Element(w, panel, "Card", Ui.Center, new Vector2(0f, 20f), size);
-        var bg = Ui.Box(cardObj, Palette.Cream, 64f);
-        bg.ShadowOffset = new Vector2(0f, -18f);
-        bg.ShadowColor = new Color(0f, 0f, 0.1f, 0.45f);
-        bg.OutlineWidth = 8f;
-        bg.OutlineColor = Palette.White;
-        var band = Ui.Element(w, cardObj.Transform, "Ribbon", Top, new Vector2(0f, -110f), new Vector2(740f, 130f));
-        var bandImg = Ui.Box(band, ribbon, 40f);
-        bandImg.GradientBottom = Ui.Darker(ribbon, 0.8f);
-        bandImg.RaycastTarget = false;
-        var t = Ui.Label(w, band.Transform, "Title", Ui.Center, new Vector2(0f, 2f), new Vector2(740f, 130f), title, 76f, Palette.White,
-            TextAnchor.MiddleCenter, true, 6f);
-        t.OutlineColor = Ui.Darker(ribbon, 0.5f);
-        return cardObj.Transform;
-    }
+    private static Transform Card(World w, Transform panel, string title, Color ribbon, Vector2 size) =>
+        GameUi.RibbonCard(w, panel, title, ribbon, new Vector2(0f, 20f), size, -110f, 740f).Transform;
 
     private static void Hint(World w, Transform card, Vector2 at, string text)
     {
