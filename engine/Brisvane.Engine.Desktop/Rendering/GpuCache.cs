@@ -99,19 +99,7 @@ internal sealed unsafe class GpuCache : IDisposable
         while (Brisvane.Engine.Texture2D.TryTakePainted(out var texture))
         {
             if (textures.ContainsKey(texture) || staging.ContainsKey(texture)) continue;
-            // The pixels are copied now, on this thread: the painter is done with them, the renderer never writes them.
-            var copy = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
-            texture.Pixels.CopyTo(new Span<byte>(copy.Data, texture.Width * texture.Height * 4));
-            int version = texture.Version;
-            bool mips = texture.FilterMode == FilterMode.Bilinear;
-            Interlocked.Increment(ref mipmapping);
-            ThreadPool.QueueUserWorkItem(_ =>
-            {
-                var image = copy;
-                if (mips) Raylib.ImageMipmaps(&image);
-                mipmapped.Enqueue((texture, version, image));
-                Interlocked.Decrement(ref mipmapping);
-            });
+            MakeMipmaps(texture);
         }
         // Bands copied until the budget is spent; at most one new (empty) texture made a call, as making one takes a while.
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -137,6 +125,24 @@ internal sealed unsafe class GpuCache : IDisposable
             staging[ready.Texture] = (new StagedTextureUpload(ready.Image), ready.Version);
             made = true;
         }
+    }
+
+    // Apart from the caller: the worker's closure would otherwise be made on every call, even with nothing taken.
+    private void MakeMipmaps(Brisvane.Engine.Texture2D texture)
+    {
+        // The pixels are copied now, on this thread: the painter is done with them, the renderer never writes them.
+        var copy = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Blank);
+        texture.Pixels.CopyTo(new Span<byte>(copy.Data, texture.Width * texture.Height * 4));
+        int version = texture.Version;
+        bool mips = texture.FilterMode == FilterMode.Bilinear;
+        Interlocked.Increment(ref mipmapping);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            var image = copy;
+            if (mips) Raylib.ImageMipmaps(&image);
+            mipmapped.Enqueue((texture, version, image));
+            Interlocked.Decrement(ref mipmapping);
+        });
     }
 
     private void Adopt(Brisvane.Engine.Texture2D texture, StagedTextureUpload upload, int version)

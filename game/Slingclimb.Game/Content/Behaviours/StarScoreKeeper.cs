@@ -18,7 +18,7 @@ public sealed class StarScoreKeeper : Behaviour
     private int shown;
 
     // Popups that can be out at once (each lives 0.9 s); made before play so a pickup only reuses one.
-    private const int PopupsAhead = 3;
+    private const int PopupsAhead = 4;
 
     public override void HandleStart()
     {
