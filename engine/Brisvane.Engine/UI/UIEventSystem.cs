@@ -56,9 +56,11 @@ public sealed class UIEventSystem
     {
         if (buttons.Count == 0) return null;
         Button? best = null;
-        foreach (var canvas in world.Rendering.Canvases)
+        // By index: the list is seen through an interface, whose enumerator would be a new object on every press.
+        var canvases = world.Rendering.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var hit = Walk(canvas.SceneObject, screen);
+            var hit = Walk(canvases[i].SceneObject, screen);
             if (hit is not null) best = hit;
         }
         return best;

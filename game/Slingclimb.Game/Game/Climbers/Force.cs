@@ -18,8 +18,8 @@ public class Force : Behaviour
     public Vector3 mousePressDownPos;
     public Vector3 mouseReleasePos;
 
-    // Per flow of control, so games running side by side (tests in parallel) keep their own.
-    private static readonly AsyncLocal<Vector3> hipsRest = new();
+    // Per world, so games running side by side (tests in parallel) keep their own.
+    private static readonly PerWorldValue<Vector3> hipsRest = new();
 
     /// <summary>The hips' rest position, from which the pull is measured.</summary>
     public static Vector3 newHipsPosition

@@ -33,8 +33,8 @@ public class Player : Behaviour
     /// <summary>World height to which the current jetpack ride carries the hips.</summary>
     public float maxHightJetpack;
 
-    // Per flow of control, so games running side by side (tests in parallel) keep their own.
-    private static readonly AsyncLocal<int> stars = new();
+    // Per world, so games running side by side (tests in parallel) keep their own.
+    private static readonly PerWorldValue<int> stars = new();
 
     /// <summary>Stars grabbed in the current attempt.</summary>
     public static int starsCount
