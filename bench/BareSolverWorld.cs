@@ -5,8 +5,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using EngineWorld = Brisvane.Engine.World;
 using EngineBody = Brisvane.Engine.RigidBody;
+using EngineWorld = Brisvane.Engine.World;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Brisvane.Bench;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brisvane.Analytics;
 using Brisvane.Advertisement;
+using Brisvane.Analytics;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;

@@ -1,5 +1,5 @@
-using Brisvane.Engine;
 using Brisvane;
+using Brisvane.Engine;
 
 /// <summary>Shared limb handling of the two climbers: pinning, freeing and the checks on authored limbs.</summary>
 internal static class ClimberLimbs
