@@ -30,8 +30,6 @@ public sealed class DesktopHost
         this.catalogue = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
         Title = title;
         Render = new RenderSettings { Shadows = options.Shadows };
-        // Glyphs take a while to rasterise: start now, on workers, so the window does not wait for them.
-        UI.FontRasters.Start();
         // Runs that end on their own are replayable: a fixed frame time, as fast as the machine goes.
         if (options.ScreenshotPath is not null) FixedFrameTime = 1f / 60f;
     }
@@ -91,7 +89,9 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"There is no scene '{first}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
             return ExitBadOptions;
         }
+        StartupTrace.Mark("host: run");
         var display = DisplayProbe.Open(out int noWindow, out string why);
+        StartupTrace.Mark("host: display probed");
         if (display is null)
         {
             Console.Error.WriteLine(why);
@@ -108,6 +108,7 @@ public sealed class DesktopHost
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
+        StartupTrace.Mark("host: window open");
         display.Dispose(); // the window holds its own connection now
         if (!Raylib.IsWindowReady())
         {
@@ -127,13 +128,15 @@ public sealed class DesktopHost
         SceneRenderer? scene = null;
         UIRenderer? ui = null;
         World? world = null;
-        RaylibAudioOutput? audio = null;
+        audio = null;
+        audioOpening = null;
         try
         {
             batch = new FrameBatch();
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
             ui = new UIRenderer(cache);
+            StartupTrace.Mark("host: renderers made");
 
             int seed = Options.Seed ?? (Options.Frames is not null ? 1 : Environment.TickCount & 0x7fffffff);
             world = new World(new WorldSettings { Seed = seed });
@@ -141,13 +144,13 @@ public sealed class DesktopHost
             var presses = new KeyPresses();
             var input = new WindowInput(presses, MouseButtonEdges.Install()) { Letterbox = CurrentLetterbox(world) };
             world.Input.Source = input;
-            audio = RaylibAudioOutput.Open();
-            world.Audio.Output = audio;
+            StartupTrace.Mark("host: world made");
             for (int i = 0; i < catalogue.Count; i++) world.Scenes.Catalogue.Add(catalogue.NameOf(i), catalogue.BuilderOf(i));
             WorldCreated?.Invoke(world);
 
             if (first is null) Log.Error("The scene catalogue is empty; there is nothing to show.");
             else world.Scenes.LoadSceneNow(first);
+            StartupTrace.Mark("host: first scene loaded");
 
             return Loop(world, input, windowMode, scene, ui);
         }
@@ -158,18 +161,26 @@ public sealed class DesktopHost
         }
         finally
         {
+            StartupTrace.Mark("host: closing");
             try { if (world is not null) WorldEnding?.Invoke(world); }
             catch (Exception ex) { Log.Exception(ex); }
             try { world?.Dispose(); }
             catch (Exception ex) { Log.Exception(ex); }
             World = null;
             LastWindow = windowMode.Interactive ? windowMode.Placement : null;
-            audio?.Dispose();
+            StartupTrace.Mark("host: world disposed");
+            // A device still opening (a run of a few frames) is waited for, so it is closed, not left half open.
+            try { (audio ?? audioOpening?.GetAwaiter().GetResult())?.Dispose(); }
+            catch (Exception ex) { Log.Exception(ex); }
+            audio = null;
+            audioOpening = null;
+            StartupTrace.Mark("host: audio closed");
             ui?.Dispose();
             scene?.Dispose();
             cache?.Dispose();
             batch?.Dispose();
             Raylib.CloseWindow();
+            StartupTrace.Mark("host: window closed");
         }
     }
 
@@ -187,6 +198,7 @@ public sealed class DesktopHost
             long simulated = System.Diagnostics.Stopwatch.GetTimestamp();
             world.RunFrame(dt);
             world.Audio.Update();
+            if (FramesRun == 0) StartupTrace.Mark("host: first engine frame run");
             long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
             LastSimulationMs = (drawn - simulated) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
@@ -211,8 +223,11 @@ public sealed class DesktopHost
                 return ExitFailed;
             }
             Raylib.EndDrawing();
+            if (FramesRun == 1) StartupTrace.Mark("host: first frame presented");
             LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - drawn) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             FrameShown?.Invoke(this);
+            if (FramesRun == 1 && !last) StartAfterFirstFrame();
+            else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
             if ((FramesRun & 1) == 0) ui.WarmUp();
@@ -226,6 +241,36 @@ public sealed class DesktopHost
             return ExitFailed;
         }
         return ExitOk;
+    }
+
+    private RaylibAudioOutput? audio;
+    private Task<RaylibAudioOutput>? audioOpening;
+
+    /// <summary>
+    /// What the first frame does not show starts once it is on screen, on workers: the typefaces'
+    /// glyphs, and the audio device (opening one can take a while, and nothing is heard before
+    /// the second frame). A run that ends with its first frame starts neither.
+    /// </summary>
+    private void StartAfterFirstFrame()
+    {
+        UI.FontRasters.Start();
+        audioOpening = Task.Run(RaylibAudioOutput.Open);
+    }
+
+    /// <summary>The opened device takes over between frames, on this thread: the clips registered meanwhile are loaded then and the music goes on.</summary>
+    private void AdoptAudio(World world)
+    {
+        try
+        {
+            audio = audioOpening!.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            audioOpening = null;
+            return;
+        }
+        world.Audio.Output = audio;
     }
 
     private static Letterbox CurrentLetterbox(World world) =>

@@ -47,10 +47,13 @@ public static class Program
     public static int Main(string[] args)
     {
         // The boot screen's pictures are painted on worker threads from the first line on (the
-        // rest once the boot scene is up), so the first frames do not wait for them.
+        // rest, and the sounds, after its first frame), so the first frames do not wait for them.
+        StartupTrace.Mark("main");
         GameArt.PrewarmBoot();
-        GameSounds.Prewarm();
-        return Run(args, Console.Out, Console.Error);
+        StartupTrace.Mark("main: painters started");
+        int code = Run(args, Console.Out, Console.Error);
+        StartupTrace.Mark("main: returns");
+        return code;
     }
 
     /// <summary>The whole executable, writing its own messages to the writers given.</summary>
@@ -82,6 +85,7 @@ public static class Program
         Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
         // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
         if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
+        StartupTrace.Mark("play: options read");
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         var session = PlayerSession(options, run, host);

@@ -185,9 +185,8 @@ internal sealed unsafe class GpuCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu.Texture = Raylib.LoadTextureFromImage(image);
+            gpu.Texture = texture.FilterMode == FilterMode.Bilinear ? LoadMipmapped(image) : Raylib.LoadTextureFromImage(image);
         }
-        if (texture.FilterMode == FilterMode.Bilinear) Raylib.GenTextureMipmaps(ref gpu.Texture);
         gpu.Filter = (FilterMode)(-1);
         ApplyFilter(gpu, texture.FilterMode);
         textures[texture] = gpu;
@@ -224,9 +223,24 @@ internal sealed unsafe class GpuCache : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// A texture with its mip levels made on the CPU: a software GL makes them with shaders it
+    /// compiles on first use, which cost the start-up 50 ms.
+    /// </summary>
+    private static RlTexture LoadMipmapped(Raylib_cs.Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(&copy);
+        var texture = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return texture;
+    }
+
     private static RlTexture MakeSoftDot(int size)
     {
+        // Written straight into the image's pixels: a call into the window library per pixel took 50 ms of the start-up.
         var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        var px = new Span<byte>(image.Data, size * size * 4);
         float c = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -234,11 +248,10 @@ internal sealed unsafe class GpuCache : IDisposable
                 float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
                 float a = Math.Clamp(1f - d, 0f, 1f);
                 a = a * a * (3f - 2f * a);
-                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255f)));
+                px[(y * size + x) * 4 + 3] = (byte)(int)(a * 255f);
             }
-        var tex = Raylib.LoadTextureFromImage(image);
+        var tex = LoadMipmapped(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

@@ -1,8 +1,8 @@
 namespace Brisvane.Engine.Desktop.UI;
 
 /// <summary>
-/// The two typefaces rasterised on worker threads from the moment the desktop host is made, so
-/// the window opening and the first scene do not wait for thousands of glyphs; the UI uploads
+/// The two typefaces rasterised on worker threads from the host's first frame on, so the window
+/// opening and the first scene do not wait for thousands of glyphs; the UI uploads
 /// them when it first draws text, or as soon as they are ready (<see cref="UIRenderer.WarmUp"/>).
 /// </summary>
 internal static class FontRasters
@@ -15,9 +15,16 @@ internal static class FontRasters
     {
         lock (gate)
         {
-            regular ??= Task.Run(() => UIFont.Rasterise(Typeface.Regular));
-            bold ??= Task.Run(() => UIFont.Rasterise(Typeface.Bold));
+            regular ??= Task.Run(() => Rasterise(Typeface.Regular));
+            bold ??= Task.Run(() => Rasterise(Typeface.Bold));
         }
+    }
+
+    private static UIFont.Raster Rasterise(Typeface typeface)
+    {
+        var raster = UIFont.Rasterise(typeface);
+        StartupTrace.Mark("rasterised " + typeface.Name);
+        return raster;
     }
 
     public static bool Ready

@@ -23,12 +23,11 @@ internal sealed class UIRenderer : IDisposable
     public UIRenderer(GpuCache cache)
     {
         this.cache = cache;
-        FontRasters.Start();
     }
 
     public bool HasTrueTypeFont => Texts is not null && regular!.IsTrueType;
 
-    /// <summary>The text drawer, made when the fonts are first needed (they are rasterised on workers meanwhile).</summary>
+    /// <summary>The text drawer, made when the fonts are first needed (the host has them rasterised on workers after the first frame).</summary>
     private TextCache Texts
     {
         get

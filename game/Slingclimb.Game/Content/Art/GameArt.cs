@@ -104,7 +104,11 @@ public static class GameArt
             tasks[i] = done.Task;
             var thread = new Thread(() =>
             {
-                while (queue.TryDequeue(out var get)) get();
+                while (queue.TryDequeue(out var get))
+                {
+                    var painted = get();
+                    if (StartupTrace.Enabled) StartupTrace.Mark("painted " + painted);
+                }
                 done.SetResult();
             })
             { IsBackground = true, Name = "Painter", Priority = ThreadPriority.BelowNormal };

@@ -30,7 +30,11 @@ public static class GameSounds
     public static IReadOnlyList<SoundClip> All => Clips.Value;
 
     /// <summary>Makes the clips on a worker thread (the music takes a while), so the game scene does not wait for them.</summary>
-    public static void Prewarm() => _ = Task.Run(() => Clips.Value);
+    public static void Prewarm() => _ = Task.Run(() =>
+    {
+        _ = Clips.Value;
+        StartupTrace.Mark("sounds made");
+    });
 
     /// <summary>Registers every clip with the world's audio.</summary>
     public static void Install(World world)

@@ -11,9 +11,6 @@ public static class BootScene
 
     public static void Build(World world)
     {
-        // Paint the game's pictures while the logo shows (the executable starts this at its first line).
-        _ = GameArt.Prewarm();
-
         var r = world.Rendering;
         r.SkyTopColor = Color.FromHex("#0E1330");
         r.SkyBottomColor = Color.FromHex("#2B3A7A");
@@ -39,7 +36,10 @@ public static class BootScene
         logo.RaycastTarget = false;
         logoObj.AddComponent<LogoWhenPainted>().image = logo;
 
-        var flow = world.CreateObject("Boot").AddComponent<BootSceneGameflow>();
+        var boot = world.CreateObject("Boot");
+        // The game's pictures and sounds are made while the logo shows.
+        boot.AddComponent<PaintAfterFirstFrame>();
+        var flow = boot.AddComponent<BootSceneGameflow>();
         flow.logos = new[] { logo };
         // A brisk logo: players came to climb.
         flow.fadeInTime = 0.4f;
