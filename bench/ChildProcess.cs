@@ -15,16 +15,20 @@ public static class ChildProcess
     public static (int Code, string Output, double Seconds) RunGame(params string[] args) => Run(GameAssembly, args);
 
     /// <summary>Runs `dotnet assembly args` and returns its exit code, its standard output and its whole lifetime.</summary>
-    public static (int Code, string Output, double Seconds) Run(string assembly, string[] args)
+    public static (int Code, string Output, double Seconds) Run(string assembly, string[] args) => Start(DotnetHost(), [assembly, .. args]);
+
+    /// <summary>Runs an executable (a published game) the same way.</summary>
+    public static (int Code, string Output, double Seconds) RunExecutable(string executable, string[] args) => Start(executable, args);
+
+    private static (int Code, string Output, double Seconds) Start(string program, string[] args)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(assembly);
         foreach (var a in args) info.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
@@ -37,7 +41,7 @@ public static class ChildProcess
     }
 
     /// <summary>The dotnet host this bench runs on, so the child runs on the same runtime.</summary>
-    private static string DotnetHost()
+    public static string DotnetHost()
     {
         string? path = Environment.ProcessPath;
         if (path is not null && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return path;

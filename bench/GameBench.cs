@@ -79,6 +79,9 @@ public static class GameBench
                 startup_to_floor_ratio = report.Startup is { } st ? Round(st.Ratio, 2) : (double?)null,
                 startup_window_seconds = report.Startup is { } st2 ? Round(st2.GameSeconds, 3) : (double?)null,
                 startup_floor_seconds = report.Startup is { } st3 ? Round(st3.FloorSeconds, 3) : (double?)null,
+                startup_build = report.Startup?.Build,
+                startup_to_floor_ratio_dev_build = report.Startup is { } st4 ? Round(st4.DevRatio, 2) : (double?)null,
+                startup_window_seconds_dev_build = report.Startup is { } st5 ? Round(st5.DevSeconds, 3) : (double?)null,
                 worst_frame_ms = report.Session is { } se ? Round(se.WorstFrameMs, 1) : (double?)null,
                 worst_frame_at = report.Session?.WorstFrameWhere,
                 draw_calls_per_frame = report.Session is { } se2 ? Round(se2.DrawCallsPerFrame, 1) : (double?)null,
@@ -113,7 +116,11 @@ public static class GameBench
             foreach (var (n, ms) in report.MedianFrameMsByClimbers) Row($"frame with {n} climbers", $"{ms:F4} ms", "linear");
             Row("window, game scene (540x960)", report.WindowFps is { } fps ? $"{fps:F1} fps" : "no display", $">= {TargetFps}");
             if (report.WindowToFloorRatio is { } wr) Row("window frame / bare window frame", $"{wr:F2}", $"({report.FloorFrameMs:F3} ms bare)");
-            if (report.Startup is { } st) Row("start-up / bare window start-up", $"{st.Ratio:F2}", $"<= {TargetStartupToFloor} ({st.GameSeconds:F3} s against {st.FloorSeconds:F3} s)");
+            if (report.Startup is { } st)
+            {
+                Row("start-up / bare window start-up", $"{st.Ratio:F2}", $"<= {TargetStartupToFloor} ({st.GameSeconds:F3} s against {st.FloorSeconds:F3} s; {st.Build})");
+                Row("the same, dev build", $"{st.DevRatio:F2}", $"({st.DevSeconds:F3} s; {StartupBench.DevBuild})");
+            }
             if (report.Session is { } se)
             {
                 Row("worst frame, title to a retry", $"{se.WorstFrameMs:F1} ms", $"<= {TargetWorstFrameMs} ({se.WorstFrameWhere})");

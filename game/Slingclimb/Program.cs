@@ -52,7 +52,7 @@ public static class Program
         GameArt.PrewarmBoot();
         StartupTrace.Mark("main: painters started");
         int code = Run(args, Console.Out, Console.Error);
-        StartupTrace.Mark("main: returns");
+        if (StartupTrace.Enabled) StartupTrace.Mark($"main: returns (collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms, {GC.GetTotalAllocatedBytes() / 1048576} MB allocated)");
         return code;
     }
 
