@@ -115,6 +115,25 @@ public class UIAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_stops_only_the_animations_own_tweens_after_another_party_stopped_one()
+    {
+        var a = Make("A", 1f);
+        a.PlayAnimation();
+        host.Step(1);
+        host.World.Tweens.CancelAllFor(a.SceneObject);
+        host.Step(1);
+        // The stopped tween's handle is free again and serves the next tween started.
+        float value = -1f;
+        var other = host.World.Tweens.Value(null, 0f, 1f, 0.25f, v => value = v).ReturnWhenStopped();
+
+        a.CancelAnimation(callOnComplete: false);
+        host.Step(3);
+
+        Assert.False(a.IsPlayingAnimation);
+        Assert.Equal(1f, value);
+    }
+
+    [Fact]
     public void An_endless_tween_keeps_the_animation_playing_until_cancelled()
     {
         var a = Make("A", 0f);

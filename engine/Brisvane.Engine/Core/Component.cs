@@ -40,6 +40,13 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => owner = obj;
 
+    /// <summary>
+    /// Runs on each component of a fresh clone once its authored fields are copied, whether its
+    /// object is active or not: what a component needs to hold can be made here, with the scene,
+    /// rather than on its first activation in play.
+    /// </summary>
+    internal virtual void Cloned() { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);

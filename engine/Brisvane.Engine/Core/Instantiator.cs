@@ -42,6 +42,7 @@ internal static class Instantiator
         var root = CloneTree(world, original, map, pairs, isRoot: true);
 
         foreach (var (o, c) in pairs) CopyFields(o, c, map);
+        foreach (var (_, c) in pairs) c.Cloned();
 
         world.AdoptClone(root, parent);
 

@@ -65,17 +65,42 @@ public sealed partial class World
         {
             if (pendingDestroyComponents.Count > 0)
             {
-                var comps = pendingDestroyComponents.ToArray();
+                var comps = RentComponents();
+                comps.AddRange(pendingDestroyComponents);
                 pendingDestroyComponents.Clear();
                 foreach (var c in comps) TeardownComponent(c);
+                ReturnComponents(comps);
             }
             if (pendingDestroyObjects.Count > 0)
             {
-                var objs = pendingDestroyObjects.ToArray();
+                var objs = RentObjects();
+                objs.AddRange(pendingDestroyObjects);
                 pendingDestroyObjects.Clear();
                 TeardownObjects(objs);
+                ReturnObjects(objs);
             }
         }
+    }
+
+    // Scratch lists for the destruction passes, rented and given back so that destroying in play
+    // allocates nothing; a pass that destroys within a hook rents its own.
+    private readonly Stack<List<SceneObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
+
+    private List<SceneObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : new List<SceneObject>(16);
+
+    private void ReturnObjects(List<SceneObject> list)
+    {
+        list.Clear();
+        spareObjectLists.Push(list);
+    }
+
+    private List<Component> RentComponents() => spareComponentLists.TryPop(out var list) ? list : new List<Component>(16);
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
     }
 
     private void TeardownComponent(Component c)
@@ -98,9 +123,24 @@ public sealed partial class World
     /// <summary>Disables then destroys every behaviour of the given trees and removes the trees.</summary>
     internal void TeardownObjects(IReadOnlyList<SceneObject> roots)
     {
-        var all = new List<SceneObject>();
-        foreach (var r in roots)
-            if (!r.tornDown) CollectTree(r, all);
+        var all = RentObjects();
+        var comps = RentComponents();
+        try
+        {
+            TeardownObjects(roots, all, comps);
+        }
+        finally
+        {
+            ReturnComponents(comps);
+            ReturnObjects(all);
+        }
+    }
+
+    private void TeardownObjects(IReadOnlyList<SceneObject> roots, List<SceneObject> all, List<Component> comps)
+    {
+        // Indexed walks: roots may be an array, whose enumerator through the interface is an allocation.
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].tornDown) CollectTree(roots[i], all);
         if (all.Count == 0) return;
 
         foreach (var o in all) o.destroyMarked = true;
@@ -114,12 +154,18 @@ public sealed partial class World
                 }
         if (anyRoutines) Routines.StopDestroyed();
         foreach (var o in all)
-            foreach (var c in o.components.ToArray())
+        {
+            // A copy: a destroy hook may add or remove components.
+            comps.Clear();
+            comps.AddRange(o.components);
+            foreach (var c in comps)
                 if (c is Behaviour b && b.created && !b.tornDown)
                 {
                     b.tornDown = true;
                     if (b.TypeInfo.Has(Hooks.Destroy)) Invoke(b, Hooks.Destroy);
                 }
+        }
+        comps.Clear();
         foreach (var o in all)
         {
             Tweens.StopForDestroyed(o);
@@ -127,8 +173,9 @@ public sealed partial class World
             o.tornDown = true;
             o.activeInHierarchy = false;
         }
-        foreach (var r in roots)
+        for (int i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             if (r.Transform.Parent is { } p && !p.SceneObject.tornDown) r.Transform.DetachRaw();
             r.Scene?.roots.Remove(r);
         }

@@ -39,7 +39,7 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> startBatch = new();
     private readonly List<SceneObject> pendingDestroyObjects = new();
     private readonly List<Component> pendingDestroyComponents = new();
-    private readonly List<(SceneObject Obj, double Due)> delayedDestroys = new();
+    private readonly List<(SceneObject Obj, double Due)> delayedDestroys = new(16);
     private readonly List<Behaviour> pendingCreates = new();
     private readonly List<SceneObject> scratchObjects = new();
     private int batchDepth;

@@ -72,7 +72,9 @@ public sealed class ParticleEffect : Behaviour
         get => maxParticles;
         set
         {
-            if (SettingCheck.Within(value, 1, MaxParticlesLimit, this, nameof(MaxParticles))) maxParticles = value;
+            if (!SettingCheck.Within(value, 1, MaxParticlesLimit, this, nameof(MaxParticles))) return;
+            maxParticles = value;
+            if (count == 0 && !playing) MakeBuffer();
         }
     }
 
@@ -197,9 +199,16 @@ public sealed class ParticleEffect : Behaviour
 
     public float SizeAt(in Particle p) => p.StartSize * MathUtil.LerpUnclamped(1f, endSizeMultiplier, p.Life01);
 
-    public override void HandleCreate()
+    // The buffer is made when the size is set or the effect is cloned, so that an effect first
+    // shown in play (a jetpack's flame) allocates nothing then; nothing is out yet, so a buffer
+    // of the right size is as good as a new one.
+    public override void HandleCreate() => MakeBuffer();
+
+    internal override void Cloned() => MakeBuffer();
+
+    private void MakeBuffer()
     {
-        particles = new Particle[Math.Max(1, maxParticles)];
+        if (particles.Length != Math.Max(1, maxParticles)) particles = new Particle[Math.Max(1, maxParticles)];
     }
 
     public override void HandleEnable()
@@ -266,7 +275,7 @@ public sealed class ParticleEffect : Behaviour
 
     private void PlaySelf()
     {
-        if (particles.Length != Math.Max(1, maxParticles)) particles = new Particle[Math.Max(1, maxParticles)];
+        MakeBuffer();
         playing = emitting = true;
         cycleTime = 0f;
         emitCarry = 0f;

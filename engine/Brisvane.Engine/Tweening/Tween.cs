@@ -30,17 +30,21 @@ public sealed class Tween
     internal double LegTime;
     internal int StepFailures;
 
-    internal Tween(int id, SceneObject? owner, float duration)
+    internal Tween(int id, SceneObject? owner, float duration, int callables = 0)
     {
+        OnComplete = new List<Action>(callables);
         Id = id;
         Owner = owner;
         Duration = duration;
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
     /// <summary>The object the tween is tied to; destroying it cancels the tween.</summary>
-    public SceneObject? Owner { get; }
+    public SceneObject? Owner { get; private set; }
+
+    /// <summary>Set by <see cref="ReturnWhenStopped"/>: the service takes the handle back once the tween has stopped.</summary>
+    internal bool Reusable;
 
     /// <summary>Seconds per leg (one play, or one way of a ping-pong). A spline move knows it once it begins.</summary>
     public float Duration { get; internal set; }
@@ -68,7 +72,7 @@ public sealed class Tween
     public bool IsRunning { get; internal set; } = true;
 
     /// <summary>The on-complete callables, run in list order.</summary>
-    public List<Action> OnComplete { get; } = new();
+    public List<Action> OnComplete { get; }
 
     /// <summary>Whether the service runs <see cref="OnComplete"/> when the tween finishes.</summary>
     public bool HasOnComplete { get; set; }
@@ -126,6 +130,53 @@ public sealed class Tween
         OnComplete.Add(callback);
         HasOnComplete = true;
         return this;
+    }
+
+    /// <summary>
+    /// Tells the service that the starter keeps no reference to this handle once the tween has
+    /// stopped (finished, cancelled or lost its owner), so the service takes it back after its
+    /// callables have run and hands it out again for a later tween. Tweens started many times in
+    /// play cost nothing then. Whoever must still refer to the tween after it stopped keeps its
+    /// <see cref="Id"/> (ids are never reused), not the handle.
+    /// </summary>
+    public Tween ReturnWhenStopped()
+    {
+        Reusable = true;
+        return this;
+    }
+
+    /// <summary>Makes a handle taken back by the service a fresh one, as the constructor leaves it.</summary>
+    internal void Reset(int id, SceneObject? owner, float duration)
+    {
+        Id = id;
+        Owner = owner;
+        Duration = duration;
+        Kind = default;
+        Target = null;
+        From = To = default;
+        FloatStep = null;
+        ColorStep = null;
+        Call = null;
+        SplinePoints = null;
+        Path = null;
+        Speed = 0f;
+        OrientToPath = false;
+        StartFrame = 0;
+        Waited = 0.0;
+        Begun = false;
+        Leg = 0;
+        LegTime = 0.0;
+        StepFailures = 0;
+        Delay = 0f;
+        Ease = Ease.Linear;
+        LoopMode = LoopMode.Once;
+        LoopCount = 1;
+        UseUnscaledTime = false;
+        IsRunning = true;
+        OnComplete.Clear();
+        HasOnComplete = false;
+        OwnerDestroyed = null;
+        Reusable = false;
     }
 
     public Tween AddOnComplete(Action callback)

@@ -37,9 +37,26 @@ public sealed class Tweens
     private readonly World world;
     private readonly List<Tween> tweens = new();
     private readonly Dictionary<int, Tween> running = new();
+    // Handles given back by their starters (Tween.ReturnWhenStopped), ready for the next start.
+    private readonly Stack<Tween> spare = new();
     private int nextId = 1;
 
     internal Tweens(World world) => this.world = world;
+
+    /// <summary>
+    /// Makes handles ahead, with room for a few callables each, so that the first tweens started
+    /// in play (by starters that give their handles back) allocate nothing. For scene builds.
+    /// </summary>
+    public void Reserve(int handles)
+    {
+        for (int i = spare.Count; i < handles; i++)
+        {
+            var t = new Tween(0, null, 0f, callables: 4);
+            t.Reset(0, null, 0f);
+            t.IsRunning = false;
+            spare.Push(t);
+        }
+    }
 
     /// <summary>Tweens and delayed calls that are running (waiting on their delay included).</summary>
     public int ActiveCount => running.Count;
@@ -51,12 +68,16 @@ public sealed class Tweens
             Log.Warning($"A tween cannot last {duration} seconds; it takes 0.", owner);
             duration = 0f;
         }
-        var t = new Tween(nextId++, owner, duration)
+        Tween t;
+        if (spare.TryPop(out var reused))
         {
-            Kind = kind,
-            Target = target,
-            StartFrame = world.Time.FrameCount,
-        };
+            t = reused;
+            t.Reset(nextId++, owner, duration);
+        }
+        else t = new Tween(nextId++, owner, duration);
+        t.Kind = kind;
+        t.Target = target;
+        t.StartFrame = world.Time.FrameCount;
         tweens.Add(t);
         running.Add(t.Id, t);
         return t;
@@ -283,14 +304,25 @@ public sealed class Tweens
             }
         }
 
-        // Drop what has finished or was cancelled, keeping the start order.
+        // Drop what has finished or was cancelled, keeping the start order. Its callables have
+        // run by now (owner-destroyed ones run within the destruction pass that stopped it), so a
+        // handle its starter gave back can go to the spares.
         int kept = 0;
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
             if (t.IsRunning) tweens[kept++] = t;
+            else if (t.Reusable && !ownerGone.Contains(t)) Spare(t);
         }
         if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    private void Spare(Tween t)
+    {
+        // Nothing it held stays reachable through the spare handle.
+        t.Reset(0, null, 0f);
+        t.IsRunning = false;
+        spare.Push(t);
     }
 
     private void Advance(Tween t, float dt)

@@ -6,8 +6,17 @@ namespace Brisvane.Framework;
 /// </summary>
 public sealed class OrderedSet<T> : IReadOnlyCollection<T> where T : class
 {
-    private readonly List<T> items = new();
-    private readonly HashSet<T> lookup = new(ReferenceEqualityComparer.Instance);
+    private readonly List<T> items;
+    private readonly HashSet<T> lookup;
+
+    public OrderedSet() : this(0) { }
+
+    /// <summary>Room for this many items before the set grows (its first adds then allocate nothing).</summary>
+    public OrderedSet(int capacity)
+    {
+        items = new List<T>(capacity);
+        lookup = new HashSet<T>(capacity, ReferenceEqualityComparer.Instance);
+    }
 
     public int Count => items.Count;
 

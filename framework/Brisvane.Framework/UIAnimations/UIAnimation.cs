@@ -9,10 +9,18 @@ namespace Brisvane.Framework;
 /// </summary>
 public abstract class UIAnimation : UIAnimationListeners<UIAnimation>
 {
-    private readonly OrderedSet<Tween> tweens = new();
+    // The tweens playing, in the order they were registered, each with the listeners that report
+    // back to this animation. A link is reused once its tween has left, and the tween's handle
+    // goes back to the tween service when it stops, so replaying an animation allocates nothing.
+    private readonly List<TweenLink> playing = new(4);
+    private readonly Stack<TweenLink> spareLinks = new(4);
+    private readonly List<int> cancelScratch = new(4);
+
+    // Most kinds play one tween at a time: its link is made with the animation, not on its first play.
+    protected UIAnimation() => spareLinks.Push(new TweenLink(this));
 
     /// <summary>True while a tween of this animation is running.</summary>
-    public bool IsPlayingAnimation => tweens.Count > 0;
+    public bool IsPlayingAnimation => playing.Count > 0;
 
     /// <summary>Starts the animation; returns the animation started (normally this one), or null when nothing started.</summary>
     public abstract UIAnimation? PlayAnimation();
@@ -27,24 +35,34 @@ public abstract class UIAnimation : UIAnimationListeners<UIAnimation>
     public void CancelAnimation(bool callOnComplete)
     {
         if (!IsPlayingAnimation) return;
-        var running = tweens.ToArray();
+        // By id: a handle may already serve another tween if this one was stopped by someone else.
+        var ids = cancelScratch;
+        ids.Clear();
+        foreach (var link in playing) ids.Add(link.Id);
+        foreach (var link in playing) Release(link);
+        playing.Clear();
         var service = World.Tweens;
-        foreach (var tween in running) service.Cancel(tween.Id);
-        tweens.Clear();
+        foreach (int id in ids) service.Cancel(id);
+        ids.Clear();
         if (callOnComplete) NotifyComplete();
     }
 
     /// <summary>
     /// Registers a tween the caller has just started. Its completion listener goes after the
     /// callables already on the tween, so a chain that starts its next tween from there stays
-    /// playing until its last tween is done.
+    /// playing until its last tween is done. The animation owns the handle from here: it goes
+    /// back to the tween service once the tween stops, so the caller keeps no reference to it.
     /// </summary>
     public void AddTween(Tween tween)
     {
-        tween.AddOnComplete(() => OnTweenCompleted(tween));
+        if (!spareLinks.TryPop(out var link)) link = new TweenLink(this);
+        link.Tween = tween;
+        link.Id = tween.Id;
+        tween.AddOnComplete(link.Completed);
         tween.HasOnComplete = true;
-        tween.AddOnOwnerDestroyed(() => OnTweenOwnerDestroyed(tween));
-        tweens.Add(tween);
+        tween.AddOnOwnerDestroyed(link.OwnerDestroyed);
+        tween.ReturnWhenStopped();
+        playing.Add(link);
     }
 
     /// <summary>
@@ -59,20 +77,50 @@ public abstract class UIAnimation : UIAnimationListeners<UIAnimation>
         return this;
     }
 
-    private void OnTweenCompleted(Tween tween)
+    private void OnTweenCompleted(TweenLink link)
     {
-        tweens.Remove(tween);
-        if (tweens.Count > 0) return;
+        Leave(link);
+        if (playing.Count > 0) return;
         NotifyComplete();
     }
 
     // What it moved is gone, so it can never finish: it ends as a cancel that reports completion
     // would end it, and a group waiting on it completes.
-    private void OnTweenOwnerDestroyed(Tween tween)
+    private void OnTweenOwnerDestroyed(TweenLink link)
     {
-        if (!tweens.Remove(tween)) return;
-        if (tweens.Count == 0) NotifyComplete();
+        if (!Leave(link)) return;
+        if (playing.Count == 0) NotifyComplete();
         else CancelAnimation(callOnComplete: true);
     }
 
+    private bool Leave(TweenLink link)
+    {
+        int at = playing.IndexOf(link);
+        if (at < 0) return false;
+        playing.RemoveAt(at);
+        Release(link);
+        return true;
+    }
+
+    private void Release(TweenLink link)
+    {
+        link.Tween = null;
+        link.Id = 0;
+        spareLinks.Push(link);
+    }
+
+    /// <summary>One registered tween and the listeners (made once per link) that report it to the animation.</summary>
+    private sealed class TweenLink
+    {
+        public Tween? Tween;
+        public int Id;
+        public readonly Action Completed;
+        public readonly Action OwnerDestroyed;
+
+        public TweenLink(UIAnimation animation)
+        {
+            Completed = () => animation.OnTweenCompleted(this);
+            OwnerDestroyed = () => animation.OnTweenOwnerDestroyed(this);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public class UIAnimationGroup : UIAnimationListeners<UIAnimationGroup>
     /// <summary>Wired listeners, run after the group has reset its members; may be absent.</summary>
     [Authored(Optional = true)] public WiredEvent? onResetState;
 
-    private readonly OrderedSet<UIAnimation> playingAnimations = new();
+    private readonly OrderedSet<UIAnimation> playingAnimations = new(4);
     private readonly Action<UIAnimation> memberCompleted;
     private bool cancelling;
 

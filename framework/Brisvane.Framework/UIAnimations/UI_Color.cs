@@ -15,6 +15,11 @@ public class UI_Color : UIAnimation
     [Authored] public bool useCustomInitialColor;
     [Authored] public Color initialColor = Color.White;
 
+    private readonly Action<Color> updateColor;
+
+    // The step callback is made once: a method group would make a new one on every play.
+    public UI_Color() => updateColor = UpdateColor;
+
     public override void HandleCreate()
     {
         if (!useCustomInitialColor && graphic.IsPresent()) initialColor = graphic.Color;
@@ -22,7 +27,7 @@ public class UI_Color : UIAnimation
 
     public override UIAnimation? PlayAnimation()
     {
-        return Play(Tweens.Value(SceneObject, fromColor, toColor, duration, UpdateColor), tweenType, loopCount, usePingPong);
+        return Play(Tweens.Value(SceneObject, fromColor, toColor, duration, updateColor), tweenType, loopCount, usePingPong);
     }
 
     public override void ResetState()

@@ -25,6 +25,17 @@ public class UI_MoveBump : UIAnimation
 
     private Image? rect1Image;
 
+    // The callables are made once: a method group would make a new one on every play.
+    private readonly Action secondTween, thirdTween;
+    private readonly Action<Color> updateColor;
+
+    public UI_MoveBump()
+    {
+        secondTween = SecondTween;
+        thirdTween = ThirdTween;
+        updateColor = UpdateColor;
+    }
+
     public override void HandleCreate() { }
 
     public override UIAnimation? PlayAnimation()
@@ -38,7 +49,7 @@ public class UI_MoveBump : UIAnimation
             .SetDelay(delay)
             .SetEase(tweenType)
             .SetRepeat(loopCount)
-            .SetOnComplete(SecondTween);
+            .SetOnComplete(secondTween);
         AddTween(tween);
         return this;
     }
@@ -58,14 +69,14 @@ public class UI_MoveBump : UIAnimation
             .SetDelay(delay)
             .SetEase(tweenType)
             .SetRepeat(loopCount)
-            .SetOnComplete(ThirdTween);
+            .SetOnComplete(thirdTween);
         AddTween(tween);
     }
 
     private void ThirdTween()
     {
         if (!rect2.IsPresent()) return;
-        var tween = Tweens.Value(rect2.SceneObject, Color.Red, toColor, tweenDuration, UpdateColor)
+        var tween = Tweens.Value(rect2.SceneObject, Color.Red, toColor, tweenDuration, updateColor)
             .SetRepeat(loopCount)
             .SetEase(tweenType);
         AddTween(tween);

@@ -26,7 +26,7 @@ public class Poolable : Behaviour
     protected InternalPrefabPool? sourcePool;
     protected Poolable? basePrefab;
 
-    // Found at the first reuse: the instance's bodies beside their template's, and what resets itself.
+    // Found when the pool makes the instance: its bodies beside their template's, and what resets itself.
     private RigidBody[]? bodies;
     private RigidBody[]? templateBodies;
     private IPoolableReset[]? resettables;
@@ -51,11 +51,10 @@ public class Poolable : Behaviour
     /// </summary>
     private void ResetForReuse()
     {
+        FindParts();
         if (basePrefab is not null)
         {
-            bodies ??= SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true);
-            templateBodies ??= basePrefab.SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true);
-            int n = Math.Min(bodies.Length, templateBodies.Length);
+            int n = Math.Min(bodies!.Length, templateBodies!.Length);
             for (int i = 0; i < n; i++)
             {
                 RigidBody body = bodies[i], template = templateBodies[i];
@@ -67,8 +66,18 @@ public class Poolable : Behaviour
                 body.AngularVelocity = template.AngularVelocity;
             }
         }
+        foreach (var r in resettables!) r.ResetForReuse();
+    }
+
+    // Made with the instance (often ahead of play), not at its first reuse in play.
+    private void FindParts()
+    {
+        if (basePrefab is not null)
+        {
+            bodies ??= SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true);
+            templateBodies ??= basePrefab.SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true);
+        }
         resettables ??= SceneObject.GetComponentsInChildren<IPoolableReset>(includeInactive: true);
-        foreach (var r in resettables) r.ResetForReuse();
     }
 
     private void OnInstantiated()
@@ -140,6 +149,7 @@ public class Poolable : Behaviour
             var created = prefab.World.Instantiate(prefab, position, rotation, parent);
             created.sourcePool = this;
             created.basePrefab = prefab;
+            created.FindParts();
             created.OnInstantiated();
             return created;
         }

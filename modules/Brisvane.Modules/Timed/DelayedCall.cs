@@ -55,7 +55,8 @@ public class DelayedCall : Behaviour
     {
         scheduledDelay = duration;
         scheduledLooping = loop;
-        tweenId = World.Tweens.DelayedCall(SceneObject, duration, fire).Id;
+        // Only the id is kept, so the handle can go back to the tween service when it stops.
+        tweenId = World.Tweens.DelayedCall(SceneObject, duration, fire).ReturnWhenStopped().Id;
     }
 
     private void Fire()

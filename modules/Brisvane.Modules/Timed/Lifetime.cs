@@ -13,7 +13,9 @@ public class Lifetime : Behaviour
     [Authored] public bool ignoreTimeScale;
 
     protected Poolable? boundPoolable;
-    protected Tween? releaseTimer;
+    // The pending timer by id (0: none). The handle goes back to the tween service when it stops,
+    // so only the id, which is never reused, may be kept.
+    protected int releaseTimerId;
 
     private readonly Action releaseStep;
 
@@ -36,7 +38,7 @@ public class Lifetime : Behaviour
     public void StartTimer(float delay, bool useUnscaledTime)
     {
         CancelTimer();
-        releaseTimer = World.Tweens.DelayedCall(null, delay, releaseStep, useUnscaledTime);
+        releaseTimerId = World.Tweens.DelayedCall(null, delay, releaseStep, useUnscaledTime).ReturnWhenStopped().Id;
     }
 
     /// <summary>Restarts the full lifetime from now.</summary>
@@ -48,14 +50,14 @@ public class Lifetime : Behaviour
 
     private void CancelTimer()
     {
-        if (releaseTimer is null) return;
-        World.Tweens.Cancel(releaseTimer.Id);
-        releaseTimer = null;
+        if (releaseTimerId == 0) return;
+        World.Tweens.Cancel(releaseTimerId);
+        releaseTimerId = 0;
     }
 
     private void ReleaseStep()
     {
-        releaseTimer = null;
+        releaseTimerId = 0;
         if (boundPoolable.IsPresent()) boundPoolable.Release(true);
         else World.Destroy(SceneObject);
     }

@@ -13,7 +13,8 @@ public class FloatingAnimation : Behaviour
     /// <summary>Degrees per second about the world up axis; runs whether or not the bob does.</summary>
     [Authored] public float yRotationSpeed = 1f;
 
-    private Tween? tween;
+    // The running bob by id (0: none); its handle goes back to the tween service when it stops.
+    private int tweenId;
 
     public override void HandleCreate()
     {
@@ -27,16 +28,17 @@ public class FloatingAnimation : Behaviour
     {
         CancelMovement();
         float y = Transform.LocalPosition.Y;
-        tween = World.Tweens.MoveLocalY(SceneObject, y + yOffset, duration)
+        tweenId = World.Tweens.MoveLocalY(SceneObject, y + yOffset, duration)
             .SetEase(translationEaseType)
-            .SetPingPong(0);
+            .SetPingPong(0)
+            .ReturnWhenStopped().Id;
     }
 
     /// <summary>Stops the bob where it has brought the object.</summary>
     public void CancelMovement()
     {
-        if (tween is null) return;
-        World.Tweens.Cancel(tween.Id);
-        tween = null;
+        if (tweenId == 0) return;
+        World.Tweens.Cancel(tweenId);
+        tweenId = 0;
     }
 }

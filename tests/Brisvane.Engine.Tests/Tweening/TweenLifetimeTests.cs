@@ -195,4 +195,45 @@ public class TweenLifetimeTests : IDisposable
         GC.KeepAlive(sink);
         GC.KeepAlive(colour);
     }
+    public enum Stop { Finished, Cancelled, OwnerDestroyed }
+
+    [Theory]
+    [InlineData(Stop.Finished, "done")]
+    [InlineData(Stop.Cancelled, "")]
+    [InlineData(Stop.OwnerDestroyed, "owner gone")]
+    public void A_handle_given_back_serves_a_later_tween_only_once_stopped_and_comes_back_fresh(Stop how, string expected)
+    {
+        var log = new List<string>();
+        var owner = host.World.CreateObject("o");
+        var first = Tweens.Value(owner, 0f, 1f, 0.25f, _ => log.Add("first step")).SetDelay(0.125f).SetEase(Ease.InQuad).SetRepeat(2)
+            .SetOnComplete(() => log.Add("done")).AddOnOwnerDestroyed(() => log.Add("owner gone")).ReturnWhenStopped();
+        int firstId = first.Id;
+        Assert.NotSame(first, Tweens.DelayedCall(null, 0.125f, () => { }));
+        host.Step(2);
+        switch (how)
+        {
+            case Stop.Finished: host.Step(6); break;
+            case Stop.Cancelled: Tweens.Cancel(firstId); break;
+            case Stop.OwnerDestroyed: host.World.Destroy(owner); break;
+        }
+        host.Step(2);
+        log.RemoveAll(l => l == "first step");
+        Assert.Equal(expected, string.Join(",", log));
+
+        float value = -1f;
+        var next = Tweens.Value(null, 5f, 6f, 0.25f, v => value = v);
+        Assert.Same(first, next);
+        Assert.NotEqual(firstId, next.Id);
+        Assert.False(Tweens.Cancel(firstId));
+        Assert.True(next.IsRunning);
+        Assert.Null(next.Owner);
+        Assert.Equal((0f, Ease.Linear, LoopMode.Once, 1, false), (next.Delay, next.Ease, next.LoopMode, next.LoopCount, next.HasOnComplete));
+        Assert.Empty(next.OnComplete);
+        host.Step(3);
+
+        // The new tween ran on its own settings, and none of the first one's callables ran again.
+        Assert.Equal(6f, value);
+        Assert.False(next.IsRunning);
+        Assert.Equal(expected, string.Join(",", log));
+    }
 }

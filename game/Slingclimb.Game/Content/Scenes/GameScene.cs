@@ -56,6 +56,9 @@ public static class GameScene
         }
 
         GameSounds.Install(world);
+        // Popups, score and ranking animations start tweens on every star: their handles are made
+        // here, not on the first star of an attempt.
+        world.Tweens.Reserve(64);
         var r = world.Rendering;
         r.AmbientColor = new Color(0.55f, 0.58f, 0.68f, 1f);
         r.FogEnabled = true;

@@ -10,7 +10,7 @@ public class ScaleAnim : Behaviour
 
     public override void HandleStart() => TweenLaunch();
 
-    /// <summary>Starts a further, identical pulse (the running one goes on).</summary>
+    /// <summary>Starts a further, identical pulse (the running one goes on). No handle is kept.</summary>
     public void TweenLaunch() =>
-        Tweens.ScaleLocal(SceneObject, new Vector3(scale, scale, scale), duration).SetEase(tweenType).SetPingPong(0);
+        Tweens.ScaleLocal(SceneObject, new Vector3(scale, scale, scale), duration).SetEase(tweenType).SetPingPong(0).ReturnWhenStopped();
 }
