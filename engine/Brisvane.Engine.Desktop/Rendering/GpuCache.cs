@@ -88,6 +88,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<(Brisvane.Engine.Texture2D Texture, int Version, Raylib_cs.Image Image)> mipmapped = new();
     private readonly Dictionary<Brisvane.Engine.Texture2D, (StagedTextureUpload Upload, int Version)> staging = new();
     private int mipmapping;
+    private int paintedCursor;
 
     /// <summary>
     /// Between frames: takes the textures painted since the last call (the pictures the next scene
@@ -96,7 +97,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// </summary>
     public void UploadPainted()
     {
-        while (Brisvane.Engine.Texture2D.TryTakePainted(out var texture))
+        while (Brisvane.Engine.Texture2D.TryTakePainted(ref paintedCursor, out var texture))
         {
             if (textures.ContainsKey(texture) || staging.ContainsKey(texture)) continue;
             MakeMipmaps(texture);

@@ -57,21 +57,25 @@ public sealed class Texture2D : Asset
     public void Apply()
     {
         Version++;
-        if (Version == 1 && painted.Count < MaxPaintedQueued) painted.Enqueue(new WeakReference<Texture2D>(this));
+        if (Version == 1)
+            lock (painted)
+                if (painted.Count < MaxPaintedListed) painted.Add(new WeakReference<Texture2D>(this));
     }
 
-    private const int MaxPaintedQueued = 512;
-    private static readonly System.Collections.Concurrent.ConcurrentQueue<WeakReference<Texture2D>> painted = new();
+    private const int MaxPaintedListed = 1024;
+    private static readonly List<WeakReference<Texture2D>> painted = new();
 
     /// <summary>
     /// The next texture whose pixels were first applied (on any thread: pictures are painted on
-    /// workers), oldest first, so a renderer can upload it before a scene draws it. Bounded: a host
-    /// that never asks keeps at most a few hundred weak entries.
+    /// workers), oldest first, so a renderer can upload it before a scene draws it. Each renderer
+    /// keeps its own cursor: a process that opens a second window (tests, the bench) gets the
+    /// pictures painted for the first one again. Bounded: at most a thousand weak entries.
     /// </summary>
-    internal static bool TryTakePainted(out Texture2D texture)
+    internal static bool TryTakePainted(ref int cursor, out Texture2D texture)
     {
-        while (painted.TryDequeue(out var entry))
-            if (entry.TryGetTarget(out texture!)) return true;
+        lock (painted)
+            while (cursor < painted.Count)
+                if (painted[cursor++].TryGetTarget(out texture!)) return true;
         texture = null!;
         return false;
     }
