@@ -86,10 +86,13 @@ public static class Program
         // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
         if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
         StartupTrace.Mark("play: options read");
+        var jitProfile = StartupJitProfile.Start("Slingclimb");
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
+        if (jitProfile is not null) host.FrameShown += _ => jitProfile.Stop(keep: true);
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         var session = PlayerSession(options, run, host);
         int code = host.Run();
+        jitProfile?.Stop(keep: false);
         if (session is not null) RememberWindow(session, host);
         return run.Finish(code);
     }
