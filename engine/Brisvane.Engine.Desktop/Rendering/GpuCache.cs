@@ -167,8 +167,17 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (gpu.Version != texture.Version)
             {
-                fixed (byte* px = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, px);
-                if (gpu.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref gpu.Texture);
+                fixed (byte* px = texture.Pixels)
+                {
+                    if (gpu.Texture.Mipmaps > 1)
+                    {
+                        // Made again with its levels from the CPU (see LoadMipmapped).
+                        Raylib.UnloadTexture(gpu.Texture);
+                        gpu.Texture = LoadMipmapped(new Raylib_cs.Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                        gpu.Filter = (FilterMode)(-1);
+                    }
+                    else Raylib.UpdateTexture(gpu.Texture, px);
+                }
                 gpu.Version = texture.Version;
             }
             if (gpu.Filter != texture.FilterMode) ApplyFilter(gpu, texture.FilterMode);
