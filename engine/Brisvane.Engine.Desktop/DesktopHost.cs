@@ -226,13 +226,14 @@ public sealed class DesktopHost
             if (FramesRun == 1) StartupTrace.Mark("host: first frame presented");
             LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - drawn) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             FrameShown?.Invoke(this);
-            if (FramesRun == 1 && !last) StartAfterFirstFrame();
+            // Nothing is made for frames that will not come.
+            if (last) return ExitOk;
+            if (FramesRun == 1) StartAfterFirstFrame();
             else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
             if ((FramesRun & 1) == 0) ui.WarmUp();
             else scene.WarmUp();
-            if (last) return ExitOk;
             if (world.QuitRequested) break;
         }
         if (Options.Frames is { } frames && Options.ScreenshotPath is not null)

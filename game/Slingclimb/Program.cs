@@ -88,11 +88,11 @@ public static class Program
         StartupTrace.Mark("play: options read");
         var jitProfile = StartupJitProfile.Start("Slingclimb");
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
-        if (jitProfile is not null) host.FrameShown += _ => jitProfile.Stop(keep: true);
+        if (jitProfile is not null) host.FrameShown += _ => jitProfile.KeepAfterFirstFrame();
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         var session = PlayerSession(options, run, host);
         int code = host.Run();
-        jitProfile?.Stop(keep: false);
+        jitProfile?.End();
         if (session is not null) RememberWindow(session, host);
         return run.Finish(code);
     }

@@ -54,10 +54,25 @@ public sealed class StartupJitProfile
         }
     }
 
+    private Task? keeping;
+
     /// <summary>
-    /// Stops recording. After a shown frame the recording becomes the profile of the next start;
-    /// a run that never showed one (no display) leaves the last profile as it was.
+    /// Once the first frame is shown: stops recording and makes the recording the profile of the
+    /// next start, on a worker (writing it takes a few milliseconds the frames go on without).
     /// </summary>
+    public void KeepAfterFirstFrame() => keeping ??= Task.Run(() => Stop(keep: true));
+
+    /// <summary>
+    /// At the end of the run: waits for the profile being kept, or, when no frame was shown (no
+    /// display), stops recording and leaves the last profile as it was.
+    /// </summary>
+    public void End()
+    {
+        if (keeping is not null) keeping.Wait();
+        else Stop(keep: false);
+    }
+
+    /// <summary>Stops recording; with <paramref name="keep"/> the recording becomes the profile of the next start.</summary>
     public void Stop(bool keep)
     {
         if (stopped) return;

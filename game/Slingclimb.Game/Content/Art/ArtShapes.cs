@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Signed distance shapes for the painters (pixels; negative inside). Combining them with
@@ -6,9 +7,9 @@ using System.Numerics;
 /// </summary>
 internal static class ArtShapes
 {
-    public static Func<Vector2, float> Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
+    public static Func<Vector2, float> Circle(Vector2 c, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, c) - r;
 
-    public static Func<Vector2, float> Ellipse(Vector2 c, float rx, float ry) => p =>
+    public static Func<Vector2, float> Ellipse(Vector2 c, float rx, float ry) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         // Scaled-circle approximation, corrected by the gradient length: good near the edge.
         Vector2 q = (p - c) / new Vector2(rx, ry);
@@ -19,7 +20,7 @@ internal static class ArtShapes
     };
 
     /// <summary>A box with rounded corners (centre, half size, corner radius).</summary>
-    public static Func<Vector2, float> Box(Vector2 c, Vector2 half, float radius = 0f) => p =>
+    public static Func<Vector2, float> Box(Vector2 c, Vector2 half, float radius = 0f) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         Vector2 q = Vector2.Abs(p - c) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
@@ -29,7 +30,7 @@ internal static class ArtShapes
         Box(new Vector2(x + w / 2, y + h / 2), new Vector2(w / 2, h / 2), radius);
 
     /// <summary>A straight stroke with round caps.</summary>
-    public static Func<Vector2, float> Segment(Vector2 a, Vector2 b, float halfWidth) => p => SegmentDistance(p, a, b) - halfWidth;
+    public static Func<Vector2, float> Segment(Vector2 a, Vector2 b, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => SegmentDistance(p, a, b) - halfWidth;
 
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
@@ -39,7 +40,7 @@ internal static class ArtShapes
     }
 
     /// <summary>A stroke along a polyline with round joins and caps.</summary>
-    public static Func<Vector2, float> Polyline(IReadOnlyList<Vector2> pts, float halfWidth) => p =>
+    public static Func<Vector2, float> Polyline(IReadOnlyList<Vector2> pts, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         float d = float.MaxValue;
         for (int i = 0; i + 1 < pts.Count; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[i + 1]));
@@ -50,7 +51,7 @@ internal static class ArtShapes
     public static Func<Vector2, float> Polygon(IReadOnlyList<Vector2> v)
     {
         var pts = v.ToArray();
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             float d = Vector2.DistanceSquared(p, pts[0]);
             bool inside = false;
@@ -95,30 +96,30 @@ internal static class ArtShapes
         return list;
     }
 
-    public static Func<Vector2, float> Ring(Vector2 c, float r, float halfWidth) => p => MathF.Abs(Vector2.Distance(p, c) - r) - halfWidth;
+    public static Func<Vector2, float> Ring(Vector2 c, float r, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(Vector2.Distance(p, c) - r) - halfWidth;
 
-    public static Func<Vector2, float> Union(params Func<Vector2, float>[] shapes) => p =>
+    public static Func<Vector2, float> Union(params Func<Vector2, float>[] shapes) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         float d = float.MaxValue;
         foreach (var s in shapes) d = MathF.Min(d, s(p));
         return d;
     };
 
-    public static Func<Vector2, float> Subtract(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), -b(p));
+    public static Func<Vector2, float> Subtract(Func<Vector2, float> a, Func<Vector2, float> b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), -b(p));
 
-    public static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), b(p));
+    public static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), b(p));
 
     /// <summary>Grows (positive) or shrinks a shape: rounds its corners when grown after shrinking.</summary>
-    public static Func<Vector2, float> Offset(Func<Vector2, float> a, float by) => p => a(p) - by;
+    public static Func<Vector2, float> Offset(Func<Vector2, float> a, float by) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => a(p) - by;
 
     /// <summary>The outline band of a shape.</summary>
-    public static Func<Vector2, float> Outline(Func<Vector2, float> a, float halfWidth) => p => MathF.Abs(a(p)) - halfWidth;
+    public static Func<Vector2, float> Outline(Func<Vector2, float> a, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(a(p)) - halfWidth;
 
     /// <summary>The same shape seen through a rotation about a centre (radians).</summary>
     public static Func<Vector2, float> Rotate(Func<Vector2, float> a, Vector2 c, float angle)
     {
         float cs = MathF.Cos(-angle), sn = MathF.Sin(-angle);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             Vector2 d = p - c;
             return a(c + new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs));
