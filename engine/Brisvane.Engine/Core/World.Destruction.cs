@@ -84,8 +84,8 @@ public sealed partial class World
 
     // Scratch lists for the destruction passes, rented and given back so that destroying in play
     // allocates nothing; a pass that destroys within a hook rents its own.
-    private readonly Stack<List<SceneObject>> spareObjectLists = new();
-    private readonly Stack<List<Component>> spareComponentLists = new();
+    private readonly Stack<List<SceneObject>> spareObjectLists = new(new[] { new List<SceneObject>(16), new List<SceneObject>(16) });
+    private readonly Stack<List<Component>> spareComponentLists = new(new[] { new List<Component>(16), new List<Component>(16) });
 
     private List<SceneObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : new List<SceneObject>(16);
 

@@ -37,8 +37,9 @@ public sealed partial class World : IDisposable
 
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<Behaviour> startBatch = new();
-    private readonly List<SceneObject> pendingDestroyObjects = new();
-    private readonly List<Component> pendingDestroyComponents = new();
+    // Room up front (here and in the destruction passes' scratch lists): the first destruction in play allocates nothing.
+    private readonly List<SceneObject> pendingDestroyObjects = new(16);
+    private readonly List<Component> pendingDestroyComponents = new(16);
     private readonly List<(SceneObject Obj, double Due)> delayedDestroys = new(16);
     private readonly List<Behaviour> pendingCreates = new();
     private readonly List<SceneObject> scratchObjects = new();

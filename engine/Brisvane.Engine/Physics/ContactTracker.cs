@@ -22,12 +22,23 @@ internal sealed class ContactTracker
 
     public int Count => map.Count;
 
-    public void Reserve(int pairCount)
+    /// <summary>Room for this many pairs, of which the first madeAhead are made now (with their records when withRecords).</summary>
+    public void Reserve(int pairCount, int madeAhead, bool withRecords)
     {
         map.EnsureCapacity(pairCount);
         if (pairs.Capacity < pairCount) pairs.Capacity = pairCount;
         if (releasing.Capacity < pairCount) releasing.Capacity = pairCount;
         pool.EnsureCapacity(pairCount);
+        while (pool.Count < madeAhead)
+        {
+            var p = new ContactPair();
+            if (withRecords)
+            {
+                p.RecordA = new Collision();
+                p.RecordB = new Collision();
+            }
+            pool.Push(p);
+        }
     }
 
     /// <summary>Starts a step: pairs whose last event went out go back to the pool, removed pairs leave the list.</summary>

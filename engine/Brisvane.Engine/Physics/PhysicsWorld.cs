@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -41,7 +42,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<BallSocketJoint> joints = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<Collider> scratchColliders = new();
-    private readonly List<RigidBody> pushed = new();
+    // Bodies given a push in the step; room up front, so the first pushes in play allocate nothing.
+    private readonly List<RigidBody> pushed = new(64);
     private readonly JWorld.WorldStep preSubStep;
     private bool jointsDirty;
     private bool massDirty;
@@ -101,6 +103,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private JWorld CreateSolver()
     {
+        WarmSolverOnce();
         var w = new JWorld
         {
             AllowDeactivation = false,
@@ -114,11 +117,56 @@ public sealed partial class PhysicsWorld : IDisposable
         events.Capacity = 256;
         queuedExits.Capacity = 64;
         proxies.Capacity = 64;
-        triggerPairs.Reserve(128);
-        collisionPairs.Reserve(128);
+        // The first pairs are made here too: a trigger or contact that begins in play takes one.
+        triggerPairs.Reserve(128, madeAhead: 32, withRecords: false);
+        collisionPairs.Reserve(128, madeAhead: 32, withRecords: true);
+        // The first comparison of a key type (a pair's key, a shape id, a collider taken off a list)
+        // makes its comparer: made now, not when the first contact begins or the first star goes.
+        _ = EqualityComparer<long>.Default;
+        _ = EqualityComparer<ulong>.Default;
+        _ = EqualityComparer<Collider>.Default;
+        ReserveSolverPools(w, 256);
         w.PreSubStep += preSubStep;
         w.PostSubStep += postSubStep;
         return w;
+    }
+
+    // Per thread: the broad phase's statics are per thread, and worlds may be stepped side by side.
+    [ThreadStatic] private static bool solverWarmed;
+
+    // Some of the solver's paths make what they keep the first time they run in a process (a
+    // thread's statics for the broad phase, cached callables for taking a shape off a body): run
+    // them once on a world of its own, thrown away, so that they are not first run in play.
+    private static void WarmSolverOnce()
+    {
+        if (solverWarmed) return;
+        solverWarmed = true;
+        var w = new JWorld { AllowDeactivation = false };
+        var a = w.CreateRigidBody();
+        a.AddShape(new SphereShape(1f));
+        a.AddShape(new SphereShape(1f));
+        var b = w.CreateRigidBody();
+        b.AddShape(new SphereShape(1f));
+        b.Position = new JVector(0.5f, 0f, 0f);
+        w.Step(1f / 60f, false);
+        a.RemoveShape(a.Shapes[0], MassInertiaUpdateMode.Preserve);
+        w.Step(1f / 60f, false);
+        w.Remove(b);
+        w.Clear();
+    }
+
+    // The solver keeps the islands of removed bodies, the records of ended contacts and the free
+    // nodes of its broad-phase tree in stacks that double as they fill; in play (a taken star's
+    // body goes, the last attempt's climbers go) that doubling is an allocation, so the stacks get
+    // their room with the world. Only their
+    // capacity changes, nothing the solver computes. They are private to the library and looked
+    // up by name: should a later version rename them, they just grow as before.
+    private static void ReserveSolverPools(JWorld w, int capacity)
+    {
+        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+        if (typeof(JWorld).GetField("islandPool", Private)?.GetValue(w) is Stack<Jitter2.Collision.Island> islands) islands.EnsureCapacity(capacity);
+        if (typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(w) is Stack<Jitter2.Dynamics.Arbiter> arbiters) arbiters.EnsureCapacity(capacity);
+        if (typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Private)?.GetValue(w.DynamicTree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(capacity);
     }
 
     // ------------------------------------------------------------------ registration

@@ -8,12 +8,20 @@ internal sealed class RoutineScheduler
     private readonly World world;
     private readonly List<Routine> routines = new();
 
-    public RoutineScheduler(World world) => this.world = world;
+    public RoutineScheduler(World world)
+    {
+        this.world = world;
+        // A few pooled routines (with their delayed-call bodies) made with the world, so the first
+        // RunAfter and RunRoutine calls in play allocate nothing.
+        for (int i = 0; i < SpareAhead; i++) spare.Push(new Routine(null!, null!) { Pooled = true, Delay = new DelayedCall(), IsRunning = false });
+    }
+
+    private const int SpareAhead = 16;
 
     public int Count => routines.Count;
 
     // Ended routines that were started without a handle, ready to run again.
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(32);
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {

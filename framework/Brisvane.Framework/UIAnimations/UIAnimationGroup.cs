@@ -14,6 +14,8 @@ public class UIAnimationGroup : UIAnimationListeners<UIAnimationGroup>
     [Authored(Optional = true)] public WiredEvent? onResetState;
 
     private readonly OrderedSet<UIAnimation> playingAnimations = new(4);
+    // The members being cancelled, copied here (a member's report changes the set while they are walked).
+    private readonly List<UIAnimation> cancelScratch = new(4);
     private readonly Action<UIAnimation> memberCompleted;
     private bool cancelling;
 
@@ -46,7 +48,9 @@ public class UIAnimationGroup : UIAnimationListeners<UIAnimationGroup>
     public void CancelAnimation(bool callOnComplete)
     {
         if (!IsPlayingAnimation) return;
-        var members = playingAnimations.ToArray();
+        // A nested cancel (from a member's report) takes its own copy.
+        var members = cancelling ? new List<UIAnimation>(playingAnimations.Count) : cancelScratch;
+        for (int i = 0; i < playingAnimations.Count; i++) members.Add(playingAnimations[i]);
         bool wasCancelling = cancelling;
         cancelling = true;
         try
@@ -56,6 +60,7 @@ public class UIAnimationGroup : UIAnimationListeners<UIAnimationGroup>
         finally
         {
             cancelling = wasCancelling;
+            members.Clear();
         }
         playingAnimations.Clear();
         if (callOnComplete) NotifyComplete();

@@ -16,6 +16,22 @@ public class ScoreUI : Behaviour
 
     protected TextLabel? Text => text;
 
+    // The texts of the small whole scores, made once for every score label, so that a change of
+    // score in play builds no string.
+    private const int ReadyTexts = 100;
+    private static readonly string[] readyTexts = MakeReadyTexts();
+
+    // An explicit type initializer: the texts are made with the first label (with the scene),
+    // not at the first change of score.
+    static ScoreUI() { }
+
+    private static string[] MakeReadyTexts()
+    {
+        var texts = new string[ReadyTexts];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
     public override void HandleCreate()
     {
         var scoreMgr = GameInstance.GetManager<ScoreManager>();
@@ -35,6 +51,7 @@ public class ScoreUI : Behaviour
         double rounded = Math.Round((double)score, MidpointRounding.ToEven);
         if (rounded == 0d) rounded = 0d; // drops the sign of -0
         if (double.IsNaN(rounded) || double.IsInfinity(rounded)) return rounded.ToString(CultureInfo.InvariantCulture);
+        if (rounded >= 0d && rounded < ReadyTexts) return readyTexts[(int)rounded];
         return rounded.ToString("F0", CultureInfo.InvariantCulture);
     }
 }

@@ -21,6 +21,10 @@ public sealed class PullMeterUI : Behaviour
     private static readonly string[] powerTexts = Enumerable.Range(0, 101).Select(p => p == 100 ? "MAX!" : $"POWER {p}%").ToArray();
     private static readonly Color weak = Color.FromHex("#34C77B");
     private static readonly Color strong = Color.FromHex("#FF4D5E");
+    // An explicit type initializer runs the ones above when the first meter is made (with the
+    // scene), not at the meter's first use in play, which would build the 101 texts then.
+    static PullMeterUI() { }
+
     private Player? player;
     private Force? slingshot;
     private bool shown = true;

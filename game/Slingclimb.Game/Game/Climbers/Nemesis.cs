@@ -77,7 +77,7 @@ public class Nemesis : Behaviour
     }
 
     /// <summary>Starts a jetpack ride to <see cref="maxHightJetpack"/>.</summary>
-    public void JetPack() => StartRoutine(JetPackCountDown());
+    public void JetPack() => RunRoutine(JetPackCountDown());
 
     private void Woof() => ClimberLimbs.PlayGrabPuffs(woof);
 
@@ -197,10 +197,19 @@ public class Nemesis : Behaviour
     }
 
     public IEnumerator JetPackCountDown() =>
-        ClimberLimbs.JetpackRide(rb, woof, impact, jetpack,
-            () => nemesis is not null && maxHightJetpack > nemesis.Transform.Position.Y,
-            () => jetPack = false,
-            () => stick = true);
+        ClimberLimbs.JetpackRide.Next(rides, rb, woof, impact, jetpack, belowJetpackTarget, jetpackLanded, jetpackFree);
+
+    // The jetpack ride's callables and its routine body, made once (a ride in play allocates nothing).
+    private readonly Func<bool> belowJetpackTarget;
+    private readonly Action jetpackLanded, jetpackFree;
+    private readonly List<ClimberLimbs.JetpackRide> rides = new(1) { new ClimberLimbs.JetpackRide() };
+
+    public Nemesis()
+    {
+        belowJetpackTarget = () => nemesis is not null && maxHightJetpack > nemesis.Transform.Position.Y;
+        jetpackLanded = () => jetPack = false;
+        jetpackFree = () => stick = true;
+    }
 
     // Read-only views for the game flow, tools and tests.
     public float EndYPosition => endYPosition;

@@ -48,7 +48,18 @@ public class Player : Behaviour
     // Made once: a grab schedules it, and a grab happens every launch.
     private readonly Action pullableAgain;
 
-    public Player() => pullableAgain = PullableAgain;
+    public Player()
+    {
+        pullableAgain = PullableAgain;
+        belowJetpackTarget = () => Hips is { } hips && maxHightJetpack > hips.Position.Y;
+        jetpackLanded = () => jetPack = false;
+        jetpackFree = () => stick = true;
+    }
+
+    // The jetpack ride's callables and its routine body, made once (a ride in play allocates nothing).
+    private readonly Func<bool> belowJetpackTarget;
+    private readonly Action jetpackLanded, jetpackFree;
+    private readonly List<ClimberLimbs.JetpackRide> rides = new(1) { new ClimberLimbs.JetpackRide() };
 
     public override void HandleStart()
     {
@@ -117,7 +128,7 @@ public class Player : Behaviour
     }
 
     /// <summary>Starts a jetpack ride to <see cref="maxHightJetpack"/>.</summary>
-    public void JetPack() => StartRoutine(JetPackCountDown());
+    public void JetPack() => RunRoutine(JetPackCountDown());
 
     public override void HandlePhysicsStep()
     {
@@ -127,8 +138,5 @@ public class Player : Behaviour
 
     /// <summary>The ride: grab effects hidden, lift until the hips reach the target height, then free with zero velocity.</summary>
     public IEnumerator JetPackCountDown() =>
-        ClimberLimbs.JetpackRide(rb, woof, impact, jetpack,
-            () => Hips is { } hips && maxHightJetpack > hips.Position.Y,
-            () => jetPack = false,
-            () => stick = true);
+        ClimberLimbs.JetpackRide.Next(rides, rb, woof, impact, jetpack, belowJetpackTarget, jetpackLanded, jetpackFree);
 }

@@ -35,7 +35,7 @@ public class Jetpack : Behaviour
                 player.maxHightJetpack = maxHight;
                 player.stick = true;
                 player.jetPack = true;
-                player.StartRoutine(player.JetPackCountDown());
+                player.RunRoutine(player.JetPackCountDown());
                 used = true;
                 GameSounds.Play(GameSounds.Jetpack);
             }
@@ -48,7 +48,7 @@ public class Jetpack : Behaviour
                 nemesis.maxHightJetpack = maxHight;
                 nemesis.stick = true;
                 nemesis.jetPack = true;
-                nemesis.StartRoutine(nemesis.JetPackCountDown());
+                nemesis.RunRoutine(nemesis.JetPackCountDown());
                 used = true;
                 GameSounds.Play(GameSounds.Jetpack, 0.4f);
             }
