@@ -107,9 +107,26 @@ public sealed class DesktopHost
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        // The OpenGL check runs beside the window's opening (it loads the driver too).
+        display.StartOpenGlCheck();
+        RaylibLog.WindowOpening = display;
+        try
+        {
+            Raylib.InitWindow(Options.Width, Options.Height, Title);
+        }
+        finally
+        {
+            RaylibLog.WindowOpening = null;
+        }
         StartupTrace.Mark("host: window open");
+        string? noOpenGl = display.OpenGlProblem();
         display.Dispose(); // the window holds its own connection now
+        if (noOpenGl is not null)
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Console.Error.WriteLine(noOpenGl);
+            return ExitNoOpenGl;
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");
@@ -124,15 +141,14 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(throttled ? (refresh > 0 ? refresh : 60) : 0);
 
         GpuCache? cache = null;
-        FrameBatch? batch = null;
         SceneRenderer? scene = null;
         UIRenderer? ui = null;
         World? world = null;
         audio = null;
         audioOpening = null;
+        FrameBatch? batch = null;
         try
         {
-            batch = new FrameBatch();
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
             ui = new UIRenderer(cache);
@@ -152,7 +168,7 @@ public sealed class DesktopHost
             else world.Scenes.LoadSceneNow(first);
             StartupTrace.Mark("host: first scene loaded");
 
-            return Loop(world, input, windowMode, scene, ui);
+            return Loop(world, input, windowMode, scene, ui, ref batch);
         }
         catch (Exception ex)
         {
@@ -184,7 +200,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui)
+    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui, ref FrameBatch? batch)
     {
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
@@ -228,7 +244,7 @@ public sealed class DesktopHost
             FrameShown?.Invoke(this);
             // Nothing is made for frames that will not come.
             if (last) return ExitOk;
-            if (FramesRun == 1) StartAfterFirstFrame();
+            if (FramesRun == 1) StartAfterFirstFrame(out batch);
             else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
@@ -248,12 +264,15 @@ public sealed class DesktopHost
     private Task<RaylibAudioOutput>? audioOpening;
 
     /// <summary>
-    /// What the first frame does not show starts once it is on screen, on workers: the typefaces'
-    /// glyphs, and the audio device (opening one can take a while, and nothing is heard before
-    /// the second frame). A run that ends with its first frame starts neither.
+    /// What the first frame does not need starts once it is on screen: the 2D batch, and on
+    /// workers the typefaces' glyphs and the audio device (opening one can take a while, and
+    /// nothing is heard before the second frame). A run that ends with its first frame does none.
     /// </summary>
-    private void StartAfterFirstFrame()
+    private void StartAfterFirstFrame(out FrameBatch batch)
     {
+        // The 2D batch of many buffers matters where a frame flushes it often (screens full of
+        // labels); making it takes 10 ms, and the first frame draws fine with the library's own.
+        batch = new FrameBatch();
         UI.FontRasters.Start();
         audioOpening = Task.Run(RaylibAudioOutput.Open);
     }

@@ -3,9 +3,13 @@ using System.Runtime.InteropServices;
 namespace Brisvane.Engine.Desktop;
 
 /// <summary>
-/// Checks, before the window library is touched, that a window can be opened: a display to connect
-/// to, GLX on it, and an OpenGL 3.3 core context (what the renderer asks for). Without them the
-/// window library aborts the process from native code, which nothing can catch.
+/// Checks that a window can be opened: a display to connect to, GLX on it, and an OpenGL 3.3 core
+/// context (what the renderer asks for). Without them the window library aborts the process from
+/// native code, which nothing can catch. The display is checked before the window library is
+/// touched (<see cref="Open"/>); the OpenGL check, which loads the driver and takes tens of
+/// milliseconds, runs on a worker while the window opens (<see cref="StartOpenGlCheck"/>), and
+/// when the window library reports that it could not make its context, the process waits for the
+/// check's verdict and ends with it (<see cref="EndIfNoOpenGl"/>) before the library can abort.
 /// The probe's X connection stays open until the window exists (<see cref="Dispose"/> after it):
 /// an X server resets when its last client leaves, and a window connecting during that reset fails.
 /// </summary>
@@ -30,8 +34,17 @@ internal sealed unsafe class DisplayProbe : IDisposable
     private static int xErrors;
 
     private IntPtr display;
+    private readonly string displayName;
+    private Thread? check;
+    private string? problem;
+    private IntPtr previousErrorHandler;
+    private bool handlerInstalled;
 
-    private DisplayProbe(IntPtr display) => this.display = display;
+    private DisplayProbe(IntPtr display, string displayName = "")
+    {
+        this.display = display;
+        this.displayName = displayName;
+    }
 
     /// <summary>
     /// A probe holding its connection open when a window can be opened; otherwise null, with the
@@ -74,19 +87,53 @@ internal sealed unsafe class DisplayProbe : IDisposable
             return null;
         }
 
-        var probe = new DisplayProbe(d);
-        string? problem = probe.CheckOpenGl();
-        if (problem is null) return probe;
-        probe.Dispose();
-        exitCode = ExitCodes.NoOpenGl;
-        message = $"No usable OpenGL on DISPLAY={x}: {problem}.";
-        return null;
+        return new DisplayProbe(d, x);
+    }
+
+    /// <summary>
+    /// Starts the OpenGL check on a worker. Until <see cref="OpenGlProblem"/> has been asked, X
+    /// errors go to the probe's counter: the handler is one for the whole process, and the window
+    /// library sets and restores it around its own requests meanwhile, so it must never find the
+    /// default one (which ends the process) in its place.
+    /// </summary>
+    public void StartOpenGlCheck()
+    {
+        if (display == IntPtr.Zero || check is not null) return;
+        previousErrorHandler = xSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&CountError);
+        handlerInstalled = true;
+        check = new Thread(() => problem = CheckOpenGl()) { IsBackground = true, Name = "OpenGL check" };
+        check.Start();
+    }
+
+    /// <summary>Waits for the check: null when an OpenGL 3.3 core context can be had, otherwise the one-line message.</summary>
+    public string? OpenGlProblem()
+    {
+        if (check is null) return null;
+        check.Join();
+        if (handlerInstalled)
+        {
+            xSetErrorHandler(previousErrorHandler);
+            handlerInstalled = false;
+        }
+        return problem is null ? null : $"No usable OpenGL on DISPLAY={displayName}: {problem}.";
+    }
+
+    /// <summary>
+    /// Called when the window library reports an error while the window opens: if the check found
+    /// no usable OpenGL, says so in one line and ends the process (the library would abort next).
+    /// </summary>
+    public void EndIfNoOpenGl()
+    {
+        if (OpenGlProblem() is not { } message) return;
+        Console.Error.WriteLine(message);
+        Environment.Exit(ExitCodes.NoOpenGl);
     }
 
     /// <summary>Closes the probe's connection (once the window has its own).</summary>
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
+        if (check is not null) OpenGlProblem();
         xCloseDisplay(display);
         display = IntPtr.Zero;
     }
@@ -102,8 +149,8 @@ internal sealed unsafe class DisplayProbe : IDisposable
         var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)f.GetProcAddress("glXCreateContextAttribsARB");
         if (create == null) return "GLX cannot create versioned contexts (no GLX_ARB_create_context), so OpenGL 3.3 is out of reach";
 
-        // A refused context is reported as an X error; the default handler would end the process.
-        IntPtr previous = xSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&CountError);
+        // A refused context is reported as an X error; the default handler would end the process
+        // (the probe's counter is installed meanwhile: StartOpenGlCheck).
         IntPtr configs = IntPtr.Zero, context = IntPtr.Zero;
         try
         {
@@ -127,7 +174,6 @@ internal sealed unsafe class DisplayProbe : IDisposable
             if (context != IntPtr.Zero) f.DestroyContext(display, context);
             if (configs != IntPtr.Zero) xFree(configs);
             xSync(display, 0);
-            xSetErrorHandler(previous);
         }
     }
 
