@@ -30,11 +30,15 @@ public static class GameSounds
     public static IReadOnlyList<SoundClip> All => Clips.Value;
 
     /// <summary>Makes the clips on a worker thread (the music takes a while), so the game scene does not wait for them.</summary>
-    public static void Prewarm() => _ = Task.Run(() =>
+    public static void Prewarm()
     {
-        _ = Clips.Value;
-        StartupTrace.Mark("sounds made");
-    });
+        if (Clips.IsValueCreated) return;
+        _ = Task.Run(() =>
+        {
+            _ = Clips.Value;
+            StartupTrace.Mark("sounds made");
+        });
+    }
 
     /// <summary>Registers every clip with the world's audio.</summary>
     public static void Install(World world)

@@ -48,6 +48,10 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        // Started by the boot screen already, unless the game starts here: then its pictures are
+        // painted on workers meanwhile, and the sounds made beside them.
+        _ = GameArt.Prewarm();
+        GameSounds.Prewarm();
         var levels = LevelSource();
         if (levels.Count == 0)
         {
