@@ -40,6 +40,14 @@ public sealed class DesktopHost
 
     public RenderSettings Render { get; }
 
+    /// <summary>
+    /// Whether the first scene shows text in its first frame (the default): the typefaces are then
+    /// rasterised on workers from the start of <see cref="Run"/>. A game whose first frame shows
+    /// none (a logo) sets it false, and they are rasterised after that frame instead: workers busy
+    /// with glyphs while the window opens slow its opening (25 ms here).
+    /// </summary>
+    public bool FirstFrameShowsText { get; set; } = true;
+
     /// <summary>The scene loaded first (default: the one the options name, else the catalogue's first).</summary>
     public string? FirstScene { get; set; }
 
@@ -90,6 +98,7 @@ public sealed class DesktopHost
             return ExitBadOptions;
         }
         StartupTrace.Mark("host: run");
+        if (FirstFrameShowsText) UI.FontRasters.Start();
         var display = DisplayProbe.Open(out int noWindow, out string why);
         StartupTrace.Mark("host: display probed");
         if (display is null)
@@ -244,7 +253,7 @@ public sealed class DesktopHost
             FrameShown?.Invoke(this);
             // Nothing is made for frames that will not come.
             if (last) return ExitOk;
-            if (FramesRun == 1) StartAfterFirstFrame(out batch);
+            if (FramesRun == 1) StartAfterFirstFrame(ui, out batch);
             else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
@@ -268,12 +277,12 @@ public sealed class DesktopHost
     /// workers the typefaces' glyphs and the audio device (opening one can take a while, and
     /// nothing is heard before the second frame). A run that ends with its first frame does none.
     /// </summary>
-    private void StartAfterFirstFrame(out FrameBatch batch)
+    private void StartAfterFirstFrame(UIRenderer ui, out FrameBatch batch)
     {
         // The 2D batch of many buffers matters where a frame flushes it often (screens full of
         // labels); making it takes 10 ms, and the first frame draws fine with the library's own.
         batch = new FrameBatch();
-        UI.FontRasters.Start();
+        if (!ui.FontsTaken) UI.FontRasters.Start();
         audioOpening = Task.Run(RaylibAudioOutput.Open);
     }
 

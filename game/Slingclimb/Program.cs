@@ -87,7 +87,8 @@ public static class Program
         if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
         StartupTrace.Mark("play: options read");
         var jitProfile = StartupJitProfile.Start("Slingclimb");
-        var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb");
+        // The boot screen's first frame shows no text (the logo fades in after it).
+        var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb") { FirstFrameShowsText = options.Scene is { } scene && scene != BootScene.Name };
         if (jitProfile is not null) host.FrameShown += _ => jitProfile.KeepAfterFirstFrame();
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         var session = PlayerSession(options, run, host);

@@ -25,6 +25,9 @@ internal sealed class UIRenderer : IDisposable
         this.cache = cache;
     }
 
+    /// <summary>The rasterised typefaces have been taken (to draw text, or to upload between frames).</summary>
+    public bool FontsTaken => regular is not null;
+
     public bool HasTrueTypeFont => Texts is not null && regular!.IsTrueType;
 
     /// <summary>The text drawer, made when the fonts are first needed (the host has them rasterised on workers after the first frame).</summary>
