@@ -38,7 +38,7 @@ public sealed class PlayerBuild : IDisposable
             return null;
         }
         string project = Path.Combine(root, "game", "Slingclimb", "Slingclimb.csproj");
-        string rid = RuntimeInformation.RuntimeIdentifier;
+        string rid = PortableRid();
         string folder = Path.Combine(Path.GetTempPath(), $"brisvane-bench-player-{Environment.ProcessId}");
         string exe = Path.Combine(folder, OperatingSystem.IsWindows() ? "Slingclimb.exe" : "Slingclimb");
         (string Kind, string[] Properties)[] kinds =
@@ -65,6 +65,13 @@ public sealed class PlayerBuild : IDisposable
     }
 
     public void Dispose() => TryDelete(Folder);
+
+    // The README's identifiers (a distribution's own build of .NET may report one of its own).
+    private static string PortableRid()
+    {
+        string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        return $"{os}-{RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}";
+    }
 
     private static string? RepositoryRoot()
     {
