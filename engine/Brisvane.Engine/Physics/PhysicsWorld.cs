@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2.Collision.Shapes;
@@ -155,18 +156,23 @@ public sealed partial class PhysicsWorld : IDisposable
         w.Clear();
     }
 
-    // The solver keeps the islands of removed bodies, the records of ended contacts and the free
-    // nodes of its broad-phase tree in stacks that double as they fill; in play (a taken star's
-    // body goes, the last attempt's climbers go) that doubling is an allocation, so the stacks get
-    // their room with the world. Only their
+    // The solver keeps the islands of removed bodies, the records of ended contacts, the free
+    // nodes of its broad-phase tree and the tree's moved proxies in collections that double as
+    // they fill; in play (a taken star's body goes, the last attempt's climbers go, many parts move
+    // at once) that doubling is an allocation, so they get their room with the world. Only their
     // capacity changes, nothing the solver computes. They are private to the library and looked
     // up by name: should a later version rename them, they just grow as before.
+    [DynamicDependency("EnsureCapacity", "Jitter2.DataStructures.SlimBag`1", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The method is kept by the dependency above; when it is missing the bag just grows as it would.")]
     private static void ReserveSolverPools(JWorld w, int capacity)
     {
         const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
         if (typeof(JWorld).GetField("islandPool", Private)?.GetValue(w) is Stack<Jitter2.Collision.Island> islands) islands.EnsureCapacity(capacity);
         if (typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(w) is Stack<Jitter2.Dynamics.Arbiter> arbiters) arbiters.EnsureCapacity(capacity);
-        if (typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Private)?.GetValue(w.DynamicTree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(capacity);
+        var tree = w.DynamicTree;
+        if (typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Private)?.GetValue(tree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(capacity);
+        if (typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)?.GetValue(tree) is { } moved)
+            moved.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Private, [typeof(int)])?.Invoke(moved, [capacity]);
     }
 
     // ------------------------------------------------------------------ registration
