@@ -115,4 +115,60 @@ public class ContactShadowSelectionTests
         Assert.Equal(ulong.MaxValue, seen);
         Assert.InRange(s.Listed, n, ContactShadowSelection.MaxListed);
     }
+
+    private static bool InRegion(ContactShadowSelection s, float x, float y)
+    {
+        for (int k = 0; k < s.RegionCount; k++)
+        {
+            int rx = s.Regions[k * 4], ry = s.Regions[k * 4 + 1], rw = s.Regions[k * 4 + 2], rh = s.Regions[k * 4 + 3];
+            if (x >= rx && x <= rx + rw && y >= ry && y <= ry + rh) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every tile that lists an occluder lies inside one of the regions.</summary>
+    private static void AssertRegionsCoverListedTiles(ContactShadowSelection s)
+    {
+        Assert.InRange(s.RegionCount, 1, ContactShadowSelection.MaxRegions);
+        for (int ty = 0; ty < s.Rows; ty++)
+            for (int tx = 0; tx < s.Columns; tx++)
+            {
+                if (s.TileRanges[(ty * s.Columns + tx) * 2 + 1] == 0) continue;
+                Assert.True(InRegion(s, s.GridX + (tx + 0.02f) * s.TileWidth, s.GridY + (ty + 0.02f) * s.TileHeight), $"tile {tx},{ty} lower left");
+                Assert.True(InRegion(s, s.GridX + (tx + 0.98f) * s.TileWidth, s.GridY + (ty + 0.98f) * s.TileHeight), $"tile {tx},{ty} upper right");
+            }
+    }
+
+    [Fact]
+    public void Shadows_are_drawn_only_in_regions_round_the_occluders()
+    {
+        var s = Frame();
+        Ball(s, new object(), new Vector3(-12f, 12f, 1.5f));
+        Ball(s, new object(), new Vector3(12f, -12f, 1.5f));
+        s.GridForBox(Wall, WallCentre, Quaternion.Identity, WallHalf);
+
+        Assert.Equal(2, s.RegionCount);
+        AssertRegionsCoverListedTiles(s);
+        s.ToScreen(new Vector3(-12f, 12f, 3f), out var a);
+        s.ToScreen(new Vector3(12f, -12f, 3f), out var b);
+        Assert.True(InRegion(s, a.X, a.Y));
+        Assert.True(InRegion(s, b.X, b.Y));
+        // Between the two balls, and far from both, nothing needs the shadowed build.
+        s.ToScreen(new Vector3(0f, 0f, 3f), out var between);
+        Assert.False(InRegion(s, between.X, between.Y));
+        Assert.False(InRegion(s, 5f, 5f));
+    }
+
+    [Fact]
+    public void A_scatter_of_occluders_is_covered_by_at_most_the_region_limit()
+    {
+        var s = Frame();
+        var rnd = new Random(7);
+        for (int i = 0; i < 40; i++)
+            Ball(s, new object(), new Vector3(rnd.NextSingle() * 50f - 25f, rnd.NextSingle() * 90f - 45f, 1.5f), 0.3f + rnd.NextSingle());
+        s.GridForBox(Wall, WallCentre, Quaternion.Identity, WallHalf);
+
+        AssertRegionsCoverListedTiles(s);
+        Assert.Equal(ContactShadowSelection.MaxRegions, s.RegionCount);
+    }
 }

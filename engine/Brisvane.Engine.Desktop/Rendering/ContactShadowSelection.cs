@@ -24,6 +24,8 @@ internal sealed class ContactShadowSelection
     public const int MaxTiles = 128, MaxListed = 512;
     public const int MaxTileColumns = 8, MaxTileRows = 16;
     public const int MinTileSize = 32; // pixels
+    /// <summary>At most this many rectangles cover the tiles of a grid that list any occluder.</summary>
+    public const int MaxRegions = 4;
 
     // Contact shadows reach this many occluder radii (at least MinShadowReach world units) away
     // from the light; the shader fades them out over the same distance.
@@ -69,6 +71,21 @@ internal sealed class ContactShadowSelection
     public float TileHeight { get; private set; }
     public int Columns { get; private set; }
     public int Rows { get; private set; }
+
+    /// <summary>
+    /// Rectangles of the last grid (viewport pixels, y up: x, y, width, height) that together cover
+    /// every tile listing an occluder, at most <see cref="MaxRegions"/>: only there does a receiver
+    /// need the shadowed build; elsewhere the plain one shows the same.
+    /// </summary>
+    public int[] Regions { get; } = new int[MaxRegions * 4];
+
+    /// <summary>Rectangles used in <see cref="Regions"/>.</summary>
+    public int RegionCount { get; private set; }
+
+    // Scratch for the regions: a component label per tile, a flood-fill stack, boxes in tiles (x0, y0, x1, y1 inclusive).
+    private readonly int[] tileLabel = new int[MaxTiles];
+    private readonly int[] fill = new int[MaxTiles];
+    private readonly int[] boxes = new int[MaxTiles * 4];
 
     /// <summary>Casters this frame.</summary>
     public int Count => occluderCount;
@@ -274,6 +291,7 @@ internal sealed class ContactShadowSelection
     private int BuildGrid()
     {
         Columns = Rows = 0;
+        RegionCount = 0;
         // Up to the shader's limit, nearest first, of those that land on the receiver at all.
         int n = 0;
         float ux0 = float.MaxValue, uy0 = float.MaxValue, ux1 = float.MinValue, uy1 = float.MinValue;
@@ -322,7 +340,104 @@ internal sealed class ContactShadowSelection
             }
         }
         Listed = listed;
+        BuildRegions();
         return n;
+    }
+
+    /// <summary>
+    /// Boxes round the groups of touching tiles that list an occluder, boxes that overlap made one,
+    /// then the two whose union adds the least area joined until at most <see cref="MaxRegions"/> are left.
+    /// </summary>
+    private void BuildRegions()
+    {
+        int cols = Columns, rows = Rows, count = 0;
+        Array.Fill(tileLabel, -1, 0, cols * rows);
+        for (int start = 0; start < cols * rows; start++)
+        {
+            if (tileLabel[start] >= 0 || TileRanges[start * 2 + 1] == 0) continue;
+            int x0 = cols, y0 = rows, x1 = -1, y1 = -1, top = 0;
+            fill[top++] = start;
+            tileLabel[start] = count;
+            while (top > 0)
+            {
+                int t = fill[--top], tx = t % cols, ty = t / cols;
+                x0 = Math.Min(x0, tx); x1 = Math.Max(x1, tx);
+                y0 = Math.Min(y0, ty); y1 = Math.Max(y1, ty);
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = tx + dx, ny = ty + dy;
+                        if (nx < 0 || ny < 0 || nx >= cols || ny >= rows) continue;
+                        int u = ny * cols + nx;
+                        if (tileLabel[u] >= 0 || TileRanges[u * 2 + 1] == 0) continue;
+                        tileLabel[u] = count;
+                        fill[top++] = u;
+                    }
+            }
+            boxes[count * 4] = x0; boxes[count * 4 + 1] = y0; boxes[count * 4 + 2] = x1; boxes[count * 4 + 3] = y1;
+            count++;
+        }
+        JoinOverlaps(ref count);
+        while (count > MaxRegions)
+        {
+            int bestA = 0, bestB = 1, best = int.MaxValue;
+            for (int a = 0; a < count; a++)
+                for (int b = a + 1; b < count; b++)
+                {
+                    int growth = UnionArea(a, b) - Area(a) - Area(b);
+                    if (growth < best) { best = growth; bestA = a; bestB = b; }
+                }
+            Join(bestA, bestB, ref count);
+            JoinOverlaps(ref count);
+        }
+        for (int k = 0; k < count; k++)
+        {
+            float ax = GridX + boxes[k * 4] * TileWidth, ay = GridY + boxes[k * 4 + 1] * TileHeight;
+            float bx = GridX + (boxes[k * 4 + 2] + 1) * TileWidth, by = GridY + (boxes[k * 4 + 3] + 1) * TileHeight;
+            int x = (int)MathF.Floor(ax), y = (int)MathF.Floor(ay);
+            Regions[k * 4] = x;
+            Regions[k * 4 + 1] = y;
+            Regions[k * 4 + 2] = (int)MathF.Ceiling(bx) - x;
+            Regions[k * 4 + 3] = (int)MathF.Ceiling(by) - y;
+        }
+        RegionCount = count;
+    }
+
+    /// <summary>Boxes that overlap become one, until none do (a join can make a box overlap another).</summary>
+    private void JoinOverlaps(ref int count)
+    {
+        for (bool joined = true; joined;)
+        {
+            joined = false;
+            for (int a = 0; a < count && !joined; a++)
+                for (int b = a + 1; b < count && !joined; b++)
+                    if (Overlap(a, b))
+                    {
+                        Join(a, b, ref count);
+                        joined = true;
+                    }
+        }
+    }
+
+    private bool Overlap(int a, int b) =>
+        boxes[a * 4] <= boxes[b * 4 + 2] && boxes[b * 4] <= boxes[a * 4 + 2] &&
+        boxes[a * 4 + 1] <= boxes[b * 4 + 3] && boxes[b * 4 + 1] <= boxes[a * 4 + 3];
+
+    private int Area(int a) => (boxes[a * 4 + 2] - boxes[a * 4] + 1) * (boxes[a * 4 + 3] - boxes[a * 4 + 1] + 1);
+
+    private int UnionArea(int a, int b) =>
+        (Math.Max(boxes[a * 4 + 2], boxes[b * 4 + 2]) - Math.Min(boxes[a * 4], boxes[b * 4]) + 1) *
+        (Math.Max(boxes[a * 4 + 3], boxes[b * 4 + 3]) - Math.Min(boxes[a * 4 + 1], boxes[b * 4 + 1]) + 1);
+
+    /// <summary>Box b goes into box a; the last box takes b's place.</summary>
+    private void Join(int a, int b, ref int count)
+    {
+        boxes[a * 4] = Math.Min(boxes[a * 4], boxes[b * 4]);
+        boxes[a * 4 + 1] = Math.Min(boxes[a * 4 + 1], boxes[b * 4 + 1]);
+        boxes[a * 4 + 2] = Math.Max(boxes[a * 4 + 2], boxes[b * 4 + 2]);
+        boxes[a * 4 + 3] = Math.Max(boxes[a * 4 + 3], boxes[b * 4 + 3]);
+        count--;
+        if (b != count) Array.Copy(boxes, count * 4, boxes, b * 4, 4);
     }
 
     private void Pack(int k, in Occluder o)

@@ -203,6 +203,40 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu.Texture;
     }
 
+    private readonly Dictionary<Brisvane.Engine.Texture2D, (int Version, bool Opaque)> opacity = new();
+
+    /// <summary>Whether every pixel of the texture is fully opaque (worked out once per version of its pixels).</summary>
+    public bool IsOpaque(Brisvane.Engine.Texture2D texture)
+    {
+        if (opacity.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Opaque;
+        bool opaque = AllOpaque(texture.Pixels);
+        opacity[texture] = (texture.Version, opaque);
+        return opaque;
+    }
+
+    /// <summary>Whether every RGBA8 pixel has alpha 255.</summary>
+    public static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && rgba.Length >= Vector<byte>.Count)
+        {
+            // Colour bytes are forced to 255; what is left is the alpha bytes.
+            var mask = AlphaMask();
+            for (; i + Vector<byte>.Count <= rgba.Length; i += Vector<byte>.Count)
+                if (!Vector.EqualsAll(new Vector<byte>(rgba.Slice(i)) | mask, Vector<byte>.AllBitsSet)) return false;
+        }
+        for (i += 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    private static Vector<byte> AlphaMask()
+    {
+        Span<byte> m = stackalloc byte[Vector<byte>.Count];
+        for (int k = 0; k < m.Length; k++) m[k] = (k & 3) == 3 ? (byte)0 : (byte)255;
+        return new Vector<byte>(m);
+    }
+
     private static void ApplyFilter(GpuTexture gpu, FilterMode mode)
     {
         gpu.Filter = mode;

@@ -14,8 +14,8 @@ namespace Brisvane.Engine.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
-    private readonly LitShader shader;
-    private LitShader? tiledShader;
+    private readonly LitShaders shaders = new();
+    private readonly Shader defaultShader;
     private readonly RenderSettings settings;
     private RlMaterial material;
 
@@ -36,31 +36,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.cache = cache;
         this.settings = settings;
-        shader = new LitShader();
-        if (!shader.Valid) Log.Error("The lit shader did not compile; 3D objects are drawn with the default shader.");
         material = Raylib.LoadMaterialDefault();
-        if (shader.Valid) material.Shader = shader.Shader;
+        defaultShader = material.Shader;
+        if (shaders.Get(LitShader.Build.Lit, false, false, out _) is { } lit) material.Shader = lit.Shader;
     }
 
-    /// <summary>The build of the lit shader for big receivers, compiled after the first frame (or when a big receiver first needs it).</summary>
-    private LitShader TiledShader
-    {
-        get
-        {
-            if (tiledShader is null)
-            {
-                tiledShader = new LitShader(tiled: true);
-                if (!tiledShader.Valid) Log.Warning("The tiled lit shader did not compile; big surfaces are drawn without contact shadows.");
-            }
-            return tiledShader;
-        }
-    }
-
-    /// <summary>Between frames: compiles what a later frame may need.</summary>
+    /// <summary>Between frames: makes what a later frame may need, one thing a call.</summary>
     public void WarmUp()
     {
-        if (tiledShader is null) _ = TiledShader;
-        else if (!particlesWarmed)
+        if (shaders.WarmNext()) return;
+        if (!particlesWarmed)
         {
             // Sparks and glows blend additively; nothing on the boot screen does.
             GpuWarmUp.Quad(cache.Soft.Id, BlendMode.Additive);
@@ -125,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
 
+        shaders.BeginFrame();
         SetFrameUniforms(scene);
         shadows.BeginFrame(camPos, camRot, cam.FieldOfView, aspect, nearClip, vw, vh, keyDir);
         if (settings.Shadows) shadows.Collect(scene, settings.MaxShadowCasterScreenShare);
@@ -161,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Far to near, so blending covers what is behind.
             Array.Sort(transparentDepth, transparent, 0, transparentCount);
             Rlgl.DisableDepthMask();
+            depthWrites = false;
             for (int i = transparentCount - 1; i >= 0; i--)
             {
                 var r = transparent[i];
@@ -180,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent[i] = null!;
             }
             Rlgl.EnableDepthMask();
+            depthWrites = true;
         }
 
         if (settings.Particles) DrawParticles(scene);
@@ -240,10 +228,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         keyDir = key is not null ? Vector3.Normalize(key.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        Vector3 keyColor = key is not null ? Rgb(key.Color) * key.Intensity : Vector3.Zero;
+        keyColor = key is not null ? Rgb(key.Color) * key.Intensity : Vector3.Zero;
+        frameScene = scene;
+        if (pointCount > 0) shaders.WantPoints = true;
+    }
 
-        SetFrameUniforms(shader, scene, keyColor);
-        if (tiledShader is { Valid: true }) SetFrameUniforms(tiledShader, scene, keyColor);
+    private Vector3 keyColor;
+    private RenderScene? frameScene;
+    private bool depthWrites = true;
+
+    /// <summary>
+    /// The build of the lit shader for a draw, made the material's shader and given the frame's
+    /// uniforms on its first use this frame; null (the default shader) when it did not compile.
+    /// </summary>
+    private LitShader? Use(LitShader.Build build, bool cutout)
+    {
+        var s = shaders.Get(build, cutout, pointCount > 0, out bool fresh);
+        if (s is null)
+        {
+            material.Shader = defaultShader;
+            return null;
+        }
+        material.Shader = s.Shader;
+        if (fresh) SetFrameUniforms(s, frameScene!, keyColor);
+        return s;
     }
 
     private void SetFrameUniforms(LitShader shader, RenderScene scene, Vector3 keyColor)
@@ -311,21 +319,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 occ = mesh.Primitive == PrimitiveType.Cube
                     ? shadows.GridForBox(mr, t.Position, t.Rotation, scale * 0.5f)
                     : shadows.GridForSphere(mr, t.Position, radius);
-                grid = occ > 0 && TiledShader.Valid && shader.Valid;
+                grid = occ > 0;
                 if (!grid) occ = 0;
             }
             else occ = shadows.GatherFor(mr, t.Position, radius, ContactShadowSelection.SmallReceiverOccluders);
         }
-        var s = grid ? TiledShader : shader;
-        if (grid) material.Shader = s.Shader;
-
         var tex = mat.MainTexture;
-        Vector2 tiling = mat.TextureScale;
+        bool cutout = mat.Color.A < 0.995f || (tex is not null && !cache.IsOpaque(tex));
+        var build = unlit ? LitShader.Build.Unlit : grid ? LitShader.Build.Tiled : occ > 0 ? LitShader.Build.Shadowed : LitShader.Build.Lit;
+        var s = Use(build, cutout);
+        if (s is null && build != LitShader.Build.Lit && !unlit)
+        {
+            // Without its shadowed build the surface is still lit.
+            grid = false;
+            occ = 0;
+            s = Use(LitShader.Build.Lit, cutout);
+        }
+        if (s is null)
+        {
+            material.Maps[0].Texture = tex is null ? cache.White : cache.Get(tex);
+            material.Maps[0].Color = ToRl(mat.Color);
+            DrawMesh(gpu.Mesh, model, gpu.DoubleSided);
+            DrawnObjects++;
+            return;
+        }
+
         material.Maps[0].Texture = tex is null ? cache.White : cache.Get(tex);
         material.Maps[0].Color = ToRl(mat.Color);
-        s.Set(s.UvTransform, new Vector4(tiling.X, tiling.Y, 0f, 0f));
-        s.Set(s.Surface, new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)));
-        s.Set(s.Flags, new Vector4(unlit ? 1f : 0f, occ, pointCount, 0f));
+        SetDrawUniforms(s, mat, occ);
         if (occ > 0) s.SetVec4Array(s.Occluders, shadows.Packed.AsSpan(0, occ * 2));
         if (grid)
         {
@@ -334,18 +355,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
             s.Set(s.TileCount, new Vector2(shadows.Columns, shadows.Rows));
             s.SetIntArray(s.TileRanges, shadows.TileRanges.AsSpan(0, (shadows.Columns * shadows.Rows * 2 + 3) & ~3));
             s.SetIntArray(s.TileList, shadows.TileList.AsSpan(0, (shadows.Listed + 3) & ~3));
+            if (GlDepth.Available && depthWrites)
+            {
+                // Shadows only over the tiles that list occluders: drawn there first, then the rest
+                // of the surface with the plain build, which the depth test keeps off what is drawn.
+                var regions = shadows.Regions;
+                for (int k = 0; k < shadows.RegionCount; k++)
+                {
+                    Rlgl.Scissor(vx + regions[k * 4], vy + regions[k * 4 + 1], regions[k * 4 + 2], regions[k * 4 + 3]);
+                    DrawMesh(gpu.Mesh, model, gpu.DoubleSided);
+                }
+                Rlgl.Scissor(vx, vy, vw, vh);
+                if (Use(LitShader.Build.Lit, cutout) is { } plain)
+                {
+                    SetDrawUniforms(plain, mat, 0);
+                    GlDepth.Strict();
+                    DrawMesh(gpu.Mesh, model, gpu.DoubleSided);
+                    GlDepth.Default();
+                }
+                DrawnObjects++;
+                return;
+            }
         }
 
-        if (gpu.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(gpu.Mesh, model);
-        if (gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
-        if (grid) material.Shader = shader.Shader;
+        DrawMesh(gpu.Mesh, model, gpu.DoubleSided);
         DrawnObjects++;
     }
 
-    private void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 model)
+    private void SetDrawUniforms(LitShader s, Engine.Material mat, int occluders)
     {
+        Vector2 tiling = mat.TextureScale;
+        s.Set(s.UvTransform, new Vector4(tiling.X, tiling.Y, 0f, 0f));
+        s.Set(s.Surface, new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)));
+        s.Set(s.Flags, new Vector4(0f, occluders, pointCount, 0f));
+    }
+
+    private void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 model, bool doubleSided = false)
+    {
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, material, model);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
@@ -367,12 +416,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rect = sprite.Rect;
         material.Maps[0].Texture = cache.Get(tex);
         material.Maps[0].Color = ToRl(sr.Color);
-        shader.Set(shader.UvTransform, new Vector4(rect.Width / tw, rect.Height / th, rect.X / tw, rect.Y / th));
-        shader.Set(shader.Surface, Vector4.Zero);
-        shader.Set(shader.Flags, new Vector4(1f, 0f, 0f, 0f));
-        Rlgl.DisableBackfaceCulling();
-        DrawMesh(cache.Primitive(PrimitiveType.Quad).Mesh, Matrix4x4.Transpose(world));
-        Rlgl.EnableBackfaceCulling();
+        if (Use(LitShader.Build.Unlit, true) is { } s)
+        {
+            s.Set(s.UvTransform, new Vector4(rect.Width / tw, rect.Height / th, rect.X / tw, rect.Y / th));
+            s.Set(s.Surface, Vector4.Zero);
+            s.Set(s.Flags, Vector4.Zero);
+        }
+        DrawMesh(cache.Primitive(PrimitiveType.Quad).Mesh, Matrix4x4.Transpose(world), doubleSided: true);
         DrawnObjects++;
     }
 
@@ -432,8 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        shader.Dispose();
-        tiledShader?.Dispose();
+        shaders.Dispose();
         // The shader and the textures in the material's maps belong to others; only the map array is its own.
         Raylib.MemFree(material.Maps);
     }

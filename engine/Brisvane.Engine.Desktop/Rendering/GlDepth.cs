@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Brisvane.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The depth comparison, which the drawing library does not expose: taken straight from the
+/// system's OpenGL library. Where that cannot be found, <see cref="Available"/> is false and
+/// callers draw without it.
+/// </summary>
+internal static unsafe class GlDepth
+{
+    private const uint Less = 0x0201, LessOrEqual = 0x0203;
+
+    private static readonly delegate* unmanaged<uint, void> depthFunc = Load();
+
+    public static bool Available => depthFunc != null;
+
+    /// <summary>Only what is nearer than what is there passes (a surface drawn again where it already is is skipped).</summary>
+    public static void Strict()
+    {
+        if (depthFunc != null) depthFunc(Less);
+    }
+
+    /// <summary>The drawing library's own comparison: nearer or at the same depth passes.</summary>
+    public static void Default()
+    {
+        if (depthFunc != null) depthFunc(LessOrEqual);
+    }
+
+    private static delegate* unmanaged<uint, void> Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            try
+            {
+                if (NativeLibrary.TryLoad(name, out nint lib) && NativeLibrary.TryGetExport(lib, "glDepthFunc", out nint f))
+                    return (delegate* unmanaged<uint, void>)f;
+            }
+            catch (Exception ex) when (ex is BadImageFormatException or DllNotFoundException)
+            {
+            }
+        }
+        return null;
+    }
+}
