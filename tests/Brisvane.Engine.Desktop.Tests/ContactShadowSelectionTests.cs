@@ -160,6 +160,22 @@ public class ContactShadowSelectionTests
     }
 
     [Fact]
+    public void A_shadow_lands_only_where_the_receiver_is_on_screen()
+    {
+        var s = Frame();
+        Ball(s, new object(), new Vector3(-6f, 0f, 1.5f));
+        Ball(s, new object(), new Vector3(6f, 0f, 1.5f));
+        // A narrow post beside the second ball: the first one's shadow falls on the wall, not on it.
+        var post = new object();
+        var centre = new Vector3(6f, 0f, 5f);
+        var half = new Vector3(1f, 100f, 2f);
+        Assert.Equal(1, s.GridForBox(post, centre, Quaternion.Identity, half));
+        Assert.Equal(new Vector4(6f, 0f, 1.5f, 1f), s.Packed[0]);
+        s.ToScreen(new Vector3(4.5f, 0f, 3f), out var left);
+        Assert.True(s.GridX >= left.X, "the grid starts where the post does");
+    }
+
+    [Fact]
     public void A_scatter_of_occluders_is_covered_by_at_most_the_region_limit()
     {
         var s = Frame();

@@ -82,6 +82,9 @@ internal sealed class ContactShadowSelection
     /// <summary>Rectangles used in <see cref="Regions"/>.</summary>
     public int RegionCount { get; private set; }
 
+    /// <summary>Pixels of the last grid outside its regions: what drawing only the regions with shadows saves.</summary>
+    public int PixelsOutsideRegions { get; private set; }
+
     // Scratch for the regions: a component label per tile, a flood-fill stack, boxes in tiles (x0, y0, x1, y1 inclusive).
     private readonly int[] tileLabel = new int[MaxTiles];
     private readonly int[] fill = new int[MaxTiles];
@@ -242,7 +245,33 @@ internal sealed class ContactShadowSelection
     public int GridForBox(object receiver, Vector3 centre, Quaternion rotation, Vector3 halfExtents)
     {
         FootprintsOnBox(receiver, centre, rotation, halfExtents);
+        ClipToBox(centre, rotation, halfExtents);
         return BuildGrid();
+    }
+
+    /// <summary>
+    /// Cuts each footprint to where the box itself is on screen (a shadow can only land on the
+    /// box), unless part of the box is behind the camera.
+    /// </summary>
+    private void ClipToBox(Vector3 c, Quaternion q, Vector3 h)
+    {
+        var box = new Occluder();
+        Clear(ref box);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? -h.X : h.X, (k & 2) == 0 ? -h.Y : h.Y, (k & 4) == 0 ? -h.Z : h.Z);
+            if (!Extend(ref box, c + Vector3.Transform(corner, q), 0f)) return;
+        }
+        for (int i = 0; i < occluderCount; i++)
+        {
+            ref var o = ref onReceiver[i];
+            if (o.MaxX < o.MinX) continue;
+            o.MinX = MathF.Max(o.MinX, box.MinX);
+            o.MinY = MathF.Max(o.MinY, box.MinY);
+            o.MaxX = MathF.Min(o.MaxX, box.MaxX);
+            o.MaxY = MathF.Min(o.MaxY, box.MaxY);
+            if (o.MaxX < o.MinX || o.MaxY < o.MinY) Clear(ref o);
+        }
     }
 
     /// <summary>
@@ -292,6 +321,7 @@ internal sealed class ContactShadowSelection
     {
         Columns = Rows = 0;
         RegionCount = 0;
+        PixelsOutsideRegions = 0;
         // Up to the shader's limit, nearest first, of those that land on the receiver at all.
         int n = 0;
         float ux0 = float.MaxValue, uy0 = float.MaxValue, ux1 = float.MinValue, uy1 = float.MinValue;
@@ -401,6 +431,9 @@ internal sealed class ContactShadowSelection
             Regions[k * 4 + 3] = (int)MathF.Ceiling(by) - y;
         }
         RegionCount = count;
+        int inside = 0;
+        for (int k = 0; k < count; k++) inside += Regions[k * 4 + 2] * Regions[k * 4 + 3];
+        PixelsOutsideRegions = Math.Max((int)(cols * TileWidth * rows * TileHeight) - inside, 0);
     }
 
     /// <summary>Boxes that overlap become one, until none do (a join can make a box overlap another).</summary>

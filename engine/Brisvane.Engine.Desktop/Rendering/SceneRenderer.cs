@@ -237,6 +237,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderScene? frameScene;
     private bool depthWrites = true;
 
+    /// <summary>A big receiver is drawn in two parts (shadowed regions, then the rest) only when that spares at least this many pixels the shadow work.</summary>
+    private const int MinPixelsSavedBySplit = 16384;
+
     /// <summary>
     /// The build of the lit shader for a draw, made the material's shader and given the frame's
     /// uniforms on its first use this frame; null (the default shader) when it did not compile.
@@ -355,7 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             s.Set(s.TileCount, new Vector2(shadows.Columns, shadows.Rows));
             s.SetIntArray(s.TileRanges, shadows.TileRanges.AsSpan(0, (shadows.Columns * shadows.Rows * 2 + 3) & ~3));
             s.SetIntArray(s.TileList, shadows.TileList.AsSpan(0, (shadows.Listed + 3) & ~3));
-            if (GlDepth.Available && depthWrites)
+            if (GlDepth.Available && depthWrites && shadows.PixelsOutsideRegions >= MinPixelsSavedBySplit)
             {
                 // Shadows only over the tiles that list occluders: drawn there first, then the rest
                 // of the surface with the plain build, which the depth test keeps off what is drawn.
