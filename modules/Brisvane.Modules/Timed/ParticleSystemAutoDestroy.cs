@@ -14,7 +14,14 @@ public class ParticleSystemAutoDestroy : Behaviour
 
     protected Poolable? boundPoolable;
     protected ParticleEffect[]? particleSystems;
-    protected readonly OrderedSet<Tween> releaseTimers = new();
+    // The pending timers by id (their handles go back to the tween service when they stop) and
+    // how many have still to fire; one callable, made once, serves them all, so a hand-out by the
+    // pool allocates nothing.
+    protected readonly List<int> releaseTimers = new(4);
+    private int timersLeft;
+    private readonly Action releaseStep;
+
+    public ParticleSystemAutoDestroy() => releaseStep = ReleaseStep;
 
     public override void HandleCreate()
     {
@@ -44,26 +51,27 @@ public class ParticleSystemAutoDestroy : Behaviour
         foreach (var effect in particleSystems)
         {
             if (effect is null) continue;
-            Tween? timer = null;
             // The duration is one emission cycle as authored: no start delay, no particle lifetimes.
-            timer = tweens.DelayedCall(null, effect.Duration, () => ReleaseStep(timer!), effect.UseUnscaledTime);
-            releaseTimers.Add(timer);
+            releaseTimers.Add(tweens.DelayedCall(null, effect.Duration, releaseStep, effect.UseUnscaledTime).ReturnWhenStopped().Id);
+            timersLeft++;
         }
     }
 
-    private void ReleaseStep(Tween timer)
+    // Each timer fires once; the last one to fire releases the object.
+    private void ReleaseStep()
     {
-        releaseTimers.Remove(timer);
-        if (releaseTimers.Count > 0) return;
+        if (--timersLeft > 0) return;
+        releaseTimers.Clear();
         if (boundPoolable.IsPresent()) boundPoolable.Release(true);
         else World.Destroy(SceneObject);
     }
 
     private void CancelTimers()
     {
+        timersLeft = 0;
         if (releaseTimers.Count == 0) return;
         var tweens = World.Tweens;
-        foreach (var timer in releaseTimers) tweens.Cancel(timer.Id);
+        foreach (int id in releaseTimers) tweens.Cancel(id);
         releaseTimers.Clear();
     }
 }
