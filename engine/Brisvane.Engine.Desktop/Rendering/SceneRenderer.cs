@@ -66,12 +66,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    /// <summary>The sky gradient over the shown screen (2D, before the 3D pass).</summary>
+    /// <summary>
+    /// The sky gradient over the shown screen. With a camera it is drawn by <see cref="Draw"/>
+    /// after the opaque meshes, behind them at the far plane, so the depth test keeps it to the
+    /// pixels they leave (software GL pays for every pixel drawn, even one drawn over later).
+    /// </summary>
     public void DrawBackground(RenderScene scene, Letterbox box)
     {
+        skyTop = ToRl(scene.SkyTopColor.WithAlpha(1f));
+        skyBottom = ToRl(scene.SkyBottomColor.WithAlpha(1f));
+        skyPending = true;
+        if (scene.MainCamera is null) DrawSkyFlat(box);
+    }
+
+    private RlColor skyTop, skyBottom;
+    private bool skyPending;
+
+    private void DrawSkyFlat(Letterbox box)
+    {
+        skyPending = false;
         Raylib.DrawRectangleGradientV((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y),
-            (int)MathF.Ceiling(box.Width) + 1, (int)MathF.Ceiling(box.Height) + 1,
-            ToRl(scene.SkyTopColor.WithAlpha(1f)), ToRl(scene.SkyBottomColor.WithAlpha(1f)));
+            (int)MathF.Ceiling(box.Width) + 1, (int)MathF.Ceiling(box.Height) + 1, skyTop, skyBottom);
+    }
+
+    /// <summary>The sky over the viewport at the far plane, where nothing opaque is nearer.</summary>
+    private void DrawSkyBehind(Matrix4x4 projection, Matrix4x4 view)
+    {
+        skyPending = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Batch.BeginQuads(cache.White.Id, 4);
+        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(skyBottom.R, skyBottom.G, skyBottom.B, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, 255);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Batch.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
     }
 
     public void Draw(World world, Letterbox box)
@@ -102,8 +148,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camForward = Vector3.Transform(Vector3.UnitZ, camRot);
         camRight = Vector3.Transform(Vector3.UnitX, camRot);
         camUp = Vector3.Transform(Vector3.UnitY, camRot);
-        Rlgl.SetMatrixModelView(ViewMatrix(camPos, camRot));
-        Rlgl.SetMatrixProjection(Projection(cam.FieldOfView, world.Screen.Aspect, cam.NearClip, cam.FarClip));
+        Matrix4x4 view = ViewMatrix(camPos, camRot), projection = Projection(cam.FieldOfView, world.Screen.Aspect, cam.NearClip, cam.FarClip);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -141,6 +188,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (reported.Add(r)) Log.Exception(ex, r);
             }
         }
+
+        if (skyPending) DrawSkyBehind(projection, view);
 
         if (transparentCount > 0)
         {
