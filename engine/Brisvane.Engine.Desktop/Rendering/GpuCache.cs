@@ -38,6 +38,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             var data = MeshData.Build(p);
             primitives[(int)p] = new GpuMesh { Mesh = Upload(data), BoundingRadius = data.BoundingRadius, Valid = true };
+            primitiveData[(int)p] = data;
         }
         var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib.LoadTextureFromImage(white);
@@ -52,6 +53,11 @@ internal sealed unsafe class GpuCache : IDisposable
     public RlTexture Soft { get; }
 
     public GpuMesh Primitive(PrimitiveType type) => primitives[(int)type];
+
+    private readonly MeshData[] primitiveData = new MeshData[6];
+
+    /// <summary>The vertices of a built-in mesh, for drawing it in a batch.</summary>
+    public MeshData PrimitiveData(PrimitiveType type) => primitiveData[(int)type];
 
     /// <summary>The GPU mesh for an engine mesh, or null when it cannot be drawn (reported once).</summary>
     public GpuMesh? Get(Brisvane.Engine.Mesh mesh)

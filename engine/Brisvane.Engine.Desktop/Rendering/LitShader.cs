@@ -20,10 +20,13 @@ internal sealed class LitShader : IDisposable
     public const int MaxPointLights = 4;
 
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #if BATCHED
+        in vec4 vertexColor;         // r: which object of the batch
+        flat out int batchObject;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -38,6 +41,9 @@ internal sealed class LitShader : IDisposable
             worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            #if BATCHED
+            batchObject = int(vertexColor.r * 255.0 + 0.5);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -67,6 +73,10 @@ internal sealed class LitShader : IDisposable
         uniform ivec4 tileList[128]; // the tiles' occluder indices, four a vector
         #elif SHADOWS == 1
         uniform vec4 occluders[SMALL_OCCLUDERS];
+        #elif SHADOWS == 3
+        flat in int batchObject;
+        uniform vec4 batchObjects[BATCH_OBJECTS * 3];               // per object: colour; emission + smoothness; occluder count
+        uniform vec4 occluders[BATCH_OBJECTS * SMALL_OCCLUDERS];   // per object, as a short list
         #endif
         out vec4 finalColor;
 
@@ -102,7 +112,13 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
+            #if SHADOWS == 3
+            vec4 albedo = batchObjects[batchObject * 3];
+            vec4 surf = batchObjects[batchObject * 3 + 1];
+            #else
             vec4 albedo = texture(texture0, uv) * colDiffuse;
+            vec4 surf = surface;
+            #endif
             #if CUTOUT
             if (albedo.a < 0.01) discard;
             #endif
@@ -110,7 +126,7 @@ internal sealed class LitShader : IDisposable
             float eye2 = max(dot(toEye, toEye), 1e-8);
             float invEye = inversesqrt(eye2);
             #if UNLIT
-            vec3 color = albedo.rgb + surface.rgb;
+            vec3 color = albedo.rgb + surf.rgb;
             #else
             vec3 n = normalize(worldNormal);
             vec3 v = toEye * invEye;
@@ -136,6 +152,11 @@ internal sealed class LitShader : IDisposable
             int count = int(flags.y);
             for (int i = 0; i < count; i++)
             {
+            #elif SHADOWS == 3
+            int count = int(batchObjects[batchObject * 3 + 2].x);
+            for (int k = 0; k < count; k++)
+            {
+                int i = batchObject * (SMALL_OCCLUDERS / 2) + k;
             #endif
             #if SHADOWS > 0
                 vec2 o = occlusion(worldPos, n, l, occluders[i * 2], occluders[i * 2 + 1]);
@@ -145,7 +166,7 @@ internal sealed class LitShader : IDisposable
             #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (0.75 + 0.25 * lit) * sky;
             vec3 h = normalize(l + v);
-            float gloss = surface.w;
+            float gloss = surf.w;
             float specular = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
             vec3 light = ambient + lightColor * (ndl * lit);
             #if POINTS
@@ -160,7 +181,7 @@ internal sealed class LitShader : IDisposable
             #endif
             float rim = 1.0 - max(dot(n, v), 0.0);
             rim = rim * rim * rim;
-            vec3 color = albedo.rgb * light + lightColor * specular + rimColor * rim * (0.4 + 0.6 * lit) + surface.rgb;
+            vec3 color = albedo.rgb * light + lightColor * specular + rimColor * rim * (0.4 + 0.6 * lit) + surf.rgb;
             #endif
             float fog = clamp((eye2 * invEye - fogRange.x) * fogRange.y, 0.0, 1.0) * fogColor.a;
             finalColor = vec4(mix(color, fogColor.rgb, fog), albedo.a);
@@ -178,6 +199,11 @@ internal sealed class LitShader : IDisposable
         Shadowed,
         /// <summary>Full lighting, occluders looked up per screen tile (big receivers).</summary>
         Tiled,
+        /// <summary>
+        /// Full lighting of many small untextured objects in one draw: their vertices already in
+        /// the world, each carrying which object it is; colour, surface and a short occluder list per object.
+        /// </summary>
+        Batched,
     }
 
     /// <summary>
@@ -193,10 +219,11 @@ internal sealed class LitShader : IDisposable
         Cutout = cutout || build == Build.Unlit;
         Points = points && build != Build.Unlit;
         // The defines go right after the version line, which must come first.
-        string defines = $"#version 330\n#define UNLIT {(build == Build.Unlit ? 1 : 0)}\n#define SHADOWS {(build == Build.Shadowed ? 1 : build == Build.Tiled ? 2 : 0)}\n" +
+        string defines = $"#version 330\n#define UNLIT {(build == Build.Unlit ? 1 : 0)}\n#define SHADOWS {(build == Build.Shadowed ? 1 : build == Build.Tiled ? 2 : build == Build.Batched ? 3 : 0)}\n" +
+                         $"#define BATCHED {(build == Build.Batched ? 1 : 0)}\n#define BATCH_OBJECTS {MeshBatch.MaxObjects}\n" +
                          $"#define CUTOUT {(Cutout ? 1 : 0)}\n#define POINTS {(Points ? 1 : 0)}\n#define SMALL_OCCLUDERS {ContactShadowSelection.SmallReceiverOccluders * 2}\n";
         string fragment = defines + Fragment;
-        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, fragment);
         Valid = Raylib.IsShaderValid(Shader);
         UvTransform = Loc("uvTransform");
         Surface = Loc("surface");
@@ -215,6 +242,7 @@ internal sealed class LitShader : IDisposable
         TileCount = Loc("tileCount");
         TileRanges = Loc("tileRanges");
         TileList = Loc("tileList");
+        BatchObjects = Loc("batchObjects");
     }
 
     public Shader Shader { get; }
@@ -249,6 +277,7 @@ internal sealed class LitShader : IDisposable
     public int TileCount { get; }
     public int TileRanges { get; }
     public int TileList { get; }
+    public int BatchObjects { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

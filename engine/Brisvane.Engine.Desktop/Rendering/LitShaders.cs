@@ -6,7 +6,7 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
-    private const int Kinds = 4;
+    private const int Kinds = 5;
     private readonly LitShader?[] builds = new LitShader?[Kinds * 4];
     private readonly int[] stamps = new int[Kinds * 4];
     private readonly HashSet<int> reported = new();
@@ -29,11 +29,19 @@ internal sealed class LitShaders : IDisposable
             cutout = true;
             points = false;
         }
+        else if (build == LitShader.Build.Batched) cutout = false;
         int i = (int)build * 4 + (cutout ? 2 : 0) + (points ? 1 : 0);
         var s = builds[i] ??= Make(build, cutout, points, i);
         fresh = stamps[i] != frame;
         stamps[i] = frame;
         return s.Valid ? s : null;
+    }
+
+    /// <summary>Whether a build compiled (made now if it was not yet); the frame's uniforms are left to <see cref="Get"/>.</summary>
+    public bool Works(LitShader.Build build, bool cutout, bool points)
+    {
+        int i = (int)build * 4 + (cutout ? 2 : 0) + (points ? 1 : 0);
+        return (builds[i] ??= Make(build, cutout, points, i)).Valid;
     }
 
     /// <summary>Makes one build not made yet that a later frame may use; false when all are made.</summary>
@@ -44,6 +52,7 @@ internal sealed class LitShaders : IDisposable
             var build = (LitShader.Build)(i / 4);
             bool cutout = (i & 2) != 0, points = (i & 1) != 0;
             if (build == LitShader.Build.Unlit && (!cutout || points)) continue;
+            if (build == LitShader.Build.Batched && cutout) continue;
             if (points && !WantPoints) continue;
             if (builds[i] is not null) continue;
             builds[i] = Make(build, cutout, points, i);

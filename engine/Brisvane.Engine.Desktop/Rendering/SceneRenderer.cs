@@ -15,6 +15,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private readonly LitShaders shaders = new();
+    private readonly MeshBatch batch = new();
+    private bool batching;
     private readonly Shader defaultShader;
     private readonly RenderSettings settings;
     private RlMaterial material;
@@ -162,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.BeginFrame(camPos, camRot, cam.FieldOfView, aspect, nearClip, vw, vh, keyDir);
         if (settings.Shadows) shadows.Collect(scene, settings.MaxShadowCasterScreenShare);
         occluderCount = shadows.Count;
+        batching = shaders.Works(LitShader.Build.Batched, false, pointCount > 0);
 
         transparentCount = 0;
         var renderers = scene.Renderers;
@@ -189,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        FlushBatch();
         if (skyPending) DrawSkyBehind(projection, view);
 
         if (transparentCount > 0)
@@ -378,6 +382,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var tex = mat.MainTexture;
         bool cutout = mat.Color.A < 0.995f || (tex is not null && !cache.IsOpaque(tex));
+        if (batching && depthWrites && !grid && !unlit && !cutout && tex is null && !gpu.DoubleSided && mesh.Primitive is { } prim)
+        {
+            var data = cache.PrimitiveData(prim);
+            if (!batch.Fits(data.Positions.Count, data.Indices.Count)) FlushBatch();
+            if (batch.Fits(data.Positions.Count, data.Indices.Count))
+            {
+                Matrix4x4.Invert(world, out var inverse);
+                var c = mat.Color;
+                batch.Add(data, world, Matrix4x4.Transpose(inverse), new Vector4(c.R8, c.G8, c.B8, c.A8) / 255f,
+                    new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)), shadows.Packed.AsSpan(0, occ * 2));
+                DrawnObjects++;
+                return;
+            }
+        }
         var build = unlit ? LitShader.Build.Unlit : grid ? LitShader.Build.Tiled : occ > 0 ? LitShader.Build.Shadowed : LitShader.Build.Lit;
         var s = Use(build, cutout);
         if (s is null && build != LitShader.Build.Lit && !unlit)
@@ -432,6 +450,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawMesh(gpu.Mesh, model, gpu.DoubleSided);
         DrawnObjects++;
+    }
+
+    /// <summary>Draws the small objects gathered so far in one draw.</summary>
+    private void FlushBatch()
+    {
+        if (batch.Count == 0) return;
+        int n = batch.Count;
+        var s = Use(LitShader.Build.Batched, false);
+        if (s is null)
+        {
+            batch.Take();
+            return;
+        }
+        s.Set(s.Flags, new Vector4(0f, 0f, pointCount, 0f));
+        s.SetVec4Array(s.BatchObjects, batch.Objects.AsSpan(0, n * 3));
+        s.SetVec4Array(s.Occluders, batch.Occluders.AsSpan(0, n * ContactShadowSelection.SmallReceiverOccluders * 2));
+        material.Maps[0].Texture = cache.White;
+        material.Maps[0].Color = RlColor.White;
+        DrawMesh(batch.Take(), Matrix4x4.Identity);
     }
 
     private void SetDrawUniforms(LitShader s, Engine.Material mat, int occluders)
@@ -535,6 +572,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         shaders.Dispose();
+        batch.Dispose();
         // The shader and the textures in the material's maps belong to others; only the map array is its own.
         Raylib.MemFree(material.Maps);
     }
