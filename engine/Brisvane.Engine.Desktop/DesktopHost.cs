@@ -257,7 +257,7 @@ public sealed class DesktopHost
             else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
-            if ((FramesRun & 1) == 0) ui.WarmUp();
+            if ((FramesRun & 1) == 0) ui.WarmUp(world);
             else scene.WarmUp();
             if (world.QuitRequested) break;
         }

@@ -40,13 +40,29 @@ internal sealed class UIRenderer : IDisposable
                 MakeFonts();
                 regular!.CompleteUpload();
                 bold!.CompleteUpload();
-                textCache = new TextCache(new TextDrawer(regular, bold, cache));
+                textCache = new TextCache(new TextDrawer(regular, bold, cache), atlas);
+                atlas = default;
             }
             return textCache;
         }
     }
 
     private UIFont.Raster boldRaster;
+    private RenderTexture2D atlas; // made before the fonts are ready, then the text cache's
+    private int early, fontsWarmed;
+    private Raylib_cs.Texture2D glyphStandIn;
+
+    /// <summary>A tiny texture like the glyph atlases (grey and alpha, mipmapped, trilinear), to warm their drawing with.</summary>
+    private static unsafe Raylib_cs.Texture2D GlyphStandIn()
+    {
+        var image = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        Raylib.ImageMipmaps(&image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
 
     private void MakeFonts()
     {
@@ -60,22 +76,49 @@ internal sealed class UIRenderer : IDisposable
     }
 
     /// <summary>
-    /// Between frames: once the fonts are rasterised, uploads a band of their atlases per call,
-    /// so they are up before any text needs them and no frame pays for all of it.
+    /// Between frames: warms what drawing text takes; once the fonts are rasterised, uploads a
+    /// band of their atlases per call, so they are up before any text needs them and no frame
+    /// pays for all of it; then puts every canvas's labels into the text atlas.
     /// </summary>
-    private int warmed;
-
-    public void WarmUp()
+    public void WarmUp(World world)
     {
+        // First what needs no fonts: the atlas, and the combinations text is drawn in, with a
+        // stand-in for the glyph atlases (same format and filtering): labels from the
+        // premultiplied atlas, glyphs drawn as they are, glyphs and inline pictures drawn into the atlas.
+        if (early < 6)
+        {
+            uint atlasId = textCache?.AtlasId ?? atlas.Texture.Id;
+            switch (early)
+            {
+                case 0:
+                    if (textCache is null) atlas = TextCache.CreateAtlas();
+                    else textCache.MakeAtlas();
+                    glyphStandIn = GlyphStandIn();
+                    break;
+                case 1: GpuWarmUp.Quad(atlasId, BlendMode.AlphaPremultiply); break;
+                case 2: GpuWarmUp.Quad(glyphStandIn.Id, BlendMode.Alpha); break;
+                case 3: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, glyphStandIn.Id); break;
+                case 4: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, cache.Soft.Id); break;
+                case 5:
+                    Raylib.UnloadTexture(glyphStandIn);
+                    glyphStandIn = default;
+                    break;
+            }
+            early++;
+            return;
+        }
         if (textCache is not null)
         {
-            // Then the combinations the first screen with text draws: glyphs as they are, and
-            // labels from their premultiplied textures.
-            if (warmed == 0) GpuWarmUp.Quad(regular!.TextureId, BlendMode.Alpha);
-            else if (warmed == 1) GpuWarmUp.Quad(bold!.TextureId, BlendMode.Alpha);
-            else if (warmed == 2) GpuWarmUp.Quad(cache.White.Id, BlendMode.AlphaPremultiply);
-            else return;
-            warmed++;
+            // The glyph atlases themselves (a software GL builds code for each texture's shape too).
+            if (fontsWarmed < 4)
+            {
+                var font = (fontsWarmed & 1) == 0 ? regular! : bold!;
+                if (fontsWarmed < 2) GpuWarmUp.Quad(font.TextureId, BlendMode.Alpha);
+                else TextCache.WarmUpRendering(textCache.Atlas, font.TextureId);
+                fontsWarmed++;
+                return;
+            }
+            PrepareLabels(world);
             return;
         }
         if (regular is null)
@@ -95,33 +138,86 @@ internal sealed class UIRenderer : IDisposable
         else _ = Texts;
     }
 
+    /// <summary>
+    /// Between frames: puts the labels of every canvas into the text atlas, those of hidden panels,
+    /// popups and screens not shown yet included, so no screen's first frame draws them glyph by glyph.
+    /// </summary>
+    private void PrepareLabels(World world)
+    {
+        if (textCache is null || !textCache.HasAtlas || box.Scale <= 0f) return;
+        var canvases = world.Rendering.Canvases;
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].SceneObject, EngineColor.White, root: true, Pass.Prepare);
+        textCache.RenderRequested(TextCache.FrameBudget / 2);
+    }
+
+    private enum Pass
+    {
+        Request, // the labels this frame shows, put into the atlas before it is drawn from
+        Draw,
+        Prepare, // every label, shown or not
+    }
+
     public void Draw(World world, Letterbox letterbox)
     {
         box = letterbox;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         var canvases = world.Rendering.Canvases;
+        if (textCache is { HasAtlas: true })
+        {
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsActiveAndEnabled) Walk(canvases[i].SceneObject, EngineColor.White, root: true, Pass.Request);
+            textCache.RenderRequested(TextCache.FrameBudget);
+            Scissor();
+        }
+        Rlgl.DisableBackfaceCulling();
+        BlendReset();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Walk(canvas.SceneObject, EngineColor.White, root: true);
+            Walk(canvas.SceneObject, EngineColor.White, root: true, Pass.Draw);
         }
+        UseBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        textCache?.EndFrame();
+        Scissor();
+    }
 
-        // Labels that held still get their own textures, drawn from the next frame on.
-        textCache?.RenderPending();
+    private void Scissor()
+    {
         int renderH = Raylib.GetRenderHeight();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)MathF.Round(box.X), renderH - (int)MathF.Round(box.Y) - (int)MathF.Round(box.Height),
             (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
     }
 
-    private void Walk(SceneObject obj, EngineColor tint, bool root)
+    private static BlendMode blend = BlendMode.Alpha;
+
+    /// <summary>
+    /// Switches the blend only when it changes: labels from the atlas are premultiplied, shapes
+    /// are not, and each switch makes the batch draw what it holds, so labels that follow one
+    /// another share one draw.
+    /// </summary>
+    internal static void UseBlend(BlendMode mode)
     {
-        if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
+        if (blend == mode) return;
+        Raylib.BeginBlendMode(mode);
+        Batch.BlendChanged();
+        blend = mode;
+    }
+
+    /// <summary>The blend is back at plain alpha (raylib's default) after someone else set it.</summary>
+    internal static void BlendReset()
+    {
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        blend = BlendMode.Alpha;
+    }
+
+    private void Walk(SceneObject obj, EngineColor tint, bool root, Pass pass)
+    {
+        if (!obj.IsAlive || (pass != Pass.Prepare && !obj.ActiveInHierarchy)) return;
         var rt = obj.RectTransform;
         if (rt is null) return;
 
@@ -143,30 +239,48 @@ internal sealed class UIRenderer : IDisposable
         bool pressed = button is not null && button.IsPressed && button.IsActiveAndEnabled;
         if (pressed)
         {
-            // Shrink the button and everything on it about its pivot, and darken it.
-            Vector3 p = rt.Position;
-            Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
-            float k = button!.PressedScale;
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(w.X, w.Y, 0f);
-            Rlgl.Scalef(k, k, 1f);
-            Rlgl.Translatef(-w.X, -w.Y, 0f);
-            tint *= button.PressedTint;
+            if (pass == Pass.Draw)
+            {
+                // Shrink the button and everything on it about its pivot, and darken it.
+                Vector3 p = rt.Position;
+                Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+                float k = button!.PressedScale;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(w.X, w.Y, 0f);
+                Rlgl.Scalef(k, k, 1f);
+                Rlgl.Translatef(-w.X, -w.Y, 0f);
+            }
+            tint *= button!.PressedTint;
         }
 
-        if ((image is not null && image.IsActiveAndEnabled) || (label is not null && label.IsActiveAndEnabled))
+        if (pass == Pass.Prepare)
+        {
+            if (label is not null) Prepare(rt, label);
+        }
+        else if ((image is not null && image.IsActiveAndEnabled) || (label is not null && label.IsActiveAndEnabled))
         {
             try
             {
                 Vector3 s = rt.LossyScale;
                 if (MathF.Abs(s.X) > 1e-6f && MathF.Abs(s.Y) > 1e-6f)
                 {
-                    BeginElement(rt, s, out float ppu);
-                    RectF r = rt.Rect;
-                    var local = new RectF(r.X, -(r.Y + r.Height), r.Width, r.Height);
-                    if (image is not null && image.IsActiveAndEnabled) DrawImage(image, local, tint, ppu);
-                    if (label is not null && label.IsActiveAndEnabled) Texts.Draw(label, local, label.Color * tint, ppu);
-                    Rlgl.PopMatrix();
+                    if (pass == Pass.Request)
+                    {
+                        if (label is not null && label.IsActiveAndEnabled && label.Color.A * tint.A > 0f)
+                            textCache!.Request(label, LocalRect(rt), PixelsPerUnit(s), box.Scale);
+                    }
+                    else
+                    {
+                        BeginElement(rt, s, out float ppu);
+                        var local = LocalRect(rt);
+                        if (image is not null && image.IsActiveAndEnabled)
+                        {
+                            UseBlend(BlendMode.Alpha);
+                            DrawImage(image, local, tint, ppu);
+                        }
+                        if (label is not null && label.IsActiveAndEnabled) Texts.Draw(label, local, label.Color * tint, ppu);
+                        Rlgl.PopMatrix();
+                    }
                 }
             }
             catch (Exception ex)
@@ -176,10 +290,31 @@ internal sealed class UIRenderer : IDisposable
         }
 
         var children = rt.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, tint, root: false);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, tint, root: false, pass);
 
-        if (pressed) Rlgl.PopMatrix();
+        if (pressed && pass == Pass.Draw) Rlgl.PopMatrix();
     }
+
+    private void Prepare(RectTransform rt, TextLabel label)
+    {
+        try
+        {
+            textCache!.Prepare(label, LocalRect(rt), box.Scale);
+        }
+        catch (Exception ex)
+        {
+            if (reported.Add(rt.SceneObject)) Log.Exception(ex, rt.SceneObject);
+        }
+    }
+
+    /// <summary>An element's rectangle in its local units, y down.</summary>
+    private static RectF LocalRect(RectTransform rt)
+    {
+        RectF r = rt.Rect;
+        return new RectF(r.X, -(r.Y + r.Height), r.Width, r.Height);
+    }
+
+    private float PixelsPerUnit(Vector3 scale) => box.Scale * MathF.Max(MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)), 1e-4f);
 
     /// <summary>Sets the matrix from an element's local units (y down, origin at its pivot) to window pixels.</summary>
     private void BeginElement(RectTransform rt, Vector3 scale, out float pixelsPerUnit)
@@ -193,7 +328,7 @@ internal sealed class UIRenderer : IDisposable
         // Counter-clockwise in the y-up world is clockwise in the y-down window.
         if (MathF.Abs(angle) > 0.01f) Rlgl.Rotatef(-angle, 0f, 0f, 1f);
         Rlgl.Scalef(scale.X * box.Scale, scale.Y * box.Scale, 1f);
-        pixelsPerUnit = box.Scale * MathF.Max(MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)), 1e-4f);
+        pixelsPerUnit = PixelsPerUnit(scale);
     }
 
     private void DrawImage(Image image, RectF rect, EngineColor tint, float ppu)
@@ -255,6 +390,8 @@ internal sealed class UIRenderer : IDisposable
     public void Dispose()
     {
         textCache?.Dispose();
+        if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
+        if (glyphStandIn.Id != 0) Raylib.UnloadTexture(glyphStandIn);
         bold?.Dispose();
         regular?.Dispose();
     }
