@@ -179,6 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var mats = mr.DrawMaterials;
                     var mat = mats.Length > 0 && mats[0] is not null ? mats[0] : Engine.Material.Default;
                     if (mat.Color.A < 0.995f) QueueTransparent(r);
+                    else if (IsLargeOnScreen(mr)) QueueLarge(mr);
                     else DrawMeshRenderer(mr, mat);
                 }
                 else if (r is SpriteRenderer sr && sr.Sprite is not null)
@@ -192,7 +193,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        // Big surfaces last: what stands in front of them is drawn, so the depth test spares their
+        // pixels behind it, where their shading (the shadows) costs the most.
         FlushBatch();
+        for (int i = 0; i < largeCount; i++)
+        {
+            var mr = large[i];
+            try
+            {
+                var mats = mr.DrawMaterials;
+                DrawMeshRenderer(mr, mats.Length > 0 && mats[0] is not null ? mats[0] : Engine.Material.Default);
+            }
+            catch (Exception ex)
+            {
+                if (reported.Add(mr)) Log.Exception(ex, mr);
+            }
+            large[i] = null!;
+        }
+        largeCount = 0;
         if (skyPending) DrawSkyBehind(projection, view);
 
         if (transparentCount > 0)
@@ -334,6 +352,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float tx = tanHalf * aspect;
         if (MathF.Abs(Vector3.Dot(d, camRight)) > z * tx + radius * MathF.Sqrt(1f + tx * tx)) return false;
         return MathF.Abs(Vector3.Dot(d, camUp)) <= z * tanHalf + radius * MathF.Sqrt(1f + tanHalf * tanHalf);
+    }
+
+    private MeshRenderer[] large = new MeshRenderer[16];
+    private int largeCount;
+
+    /// <summary>Whether a mesh is big on screen (a wall, the ground): drawn after the small opaque things.</summary>
+    private bool IsLargeOnScreen(MeshRenderer mr)
+    {
+        if (mr.Mesh is not { } mesh || cache.Get(mesh) is not { } gpu) return false;
+        var t = mr.Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        float radius = gpu.BoundingRadius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        return shadows.IsLarge(radius, Vector3.Dot(t.Position - camPos, camForward));
+    }
+
+    private void QueueLarge(MeshRenderer mr)
+    {
+        if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
+        large[largeCount++] = mr;
     }
 
     private void QueueTransparent(Renderer r)
