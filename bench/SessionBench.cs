@@ -11,8 +11,9 @@ namespace Brisvane.Bench;
 /// <summary>
 /// The game as a player meets it, played by the bot through the real input path. In the window,
 /// from the boot scene on: the worst frame (simulation, drawing and presenting) over the title,
-/// three levels and a retry, the draw calls of a frame in play, and the bytes allocated per frame
-/// in play over ten attempts; headless, the same bytes over ten attempts.
+/// three levels won, a level lost and retried and on to the first jetpacks, the draw calls of a
+/// frame in play, and the bytes allocated per frame in play over those ten attempts; headless,
+/// the bytes over ten attempts.
 /// </summary>
 public static class SessionBench
 {
@@ -64,18 +65,28 @@ public static class SessionBench
 
     private static bool InPlay() => GameInstance.GameflowMgr?.CurrentState is PlayingGameState;
 
-    /// <summary>Null without a display.</summary>
+    /// <summary>The attempt a slow player plays (until it loses, at most <see cref="LoseTries"/> attempts), so the session has a lost level and its retry.</summary>
+    public const int LoseAttempt = 4;
+
+    private const int LoseTries = 3;
+
+    /// <summary>
+    /// The whole game in the window from the boot scene on: the title, levels 1 to 3 won, level 4
+    /// lost by a dawdling player, its retry, and on to level 9 (the first jetpacks), ten attempts
+    /// in all; the worst frame over all of it (every scene switch, level change, end panel, retry
+    /// and first pick-up) and where it was. Null without a display.
+    /// </summary>
     public static WindowResult? MeasureWindow(int attempts = Attempts)
     {
         var options = DesktopOptions.Parse(["--hidden", "--unthrottled", "--width", "540", "--height", "960", "--seed", "1"]);
         var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb session") { FixedFrameTime = 1f / 60f };
-        AutoplayBot? bot = null;
+        AutoplayBot? quick = null, dawdler = null;
         AttemptTracker? tracker = null;
         var clock = new Stopwatch();
         double worst = 0;
         string where = "";
         long bytes = 0, playFrames = 0, drawCalls = 0, allocMark = 0;
-        int retries = 0, sessionAttempts = -1, shown = 0, sessionWait = 0;
+        int retries = 0, shown = 0;
         bool wasPlaying = false;
         string lastState = "";
         host.WorldCreated += w =>
@@ -83,7 +94,8 @@ public static class SessionBench
             var input = new ScriptedInput();
             w.Input.Source = input;
             w.Analytics = new RecordingAnalyticsKit();
-            bot = new AutoplayBot(w, input, 1, reactionFrames: 2);
+            quick = new AutoplayBot(w, input, 1, reactionFrames: 2);
+            dawdler = new AutoplayBot(w, input, 1, HumanModel.Dawdling);
             tracker = new AttemptTracker(w);
             tracker.Decided += r => { if (!r.Won) retries++; };
         };
@@ -95,17 +107,12 @@ public static class SessionBench
             var state = GameInstance.GameflowMgr?.CurrentState;
             bool playing = state is PlayingGameState;
             string name = state?.GetType().Name ?? "boot";
-            // The session: from the second frame (the first is start-up) until the attempt after the
-            // third has been played a second, which is the retry of a lost level (or the next level).
-            bool inSession = shown > 1 && sessionAttempts < 0;
-            if (inSession && ms > worst)
+            int attempt = tracker!.Results.Count + 1;
+            // From the second frame on (the first is start-up).
+            if (shown > 1 && ms > worst)
             {
                 worst = ms;
-                where = $"frame {shown}, {(name == lastState ? name : lastState + " to " + name)}: engine {h.LastSimulationMs:F1} ms, drawing {h.LastDrawMs:F1} ms, between frames {ms - h.LastSimulationMs - h.LastDrawMs:F1} ms";
-            }
-            if (sessionAttempts < 0 && tracker!.Results.Count >= 3 && playing && (playFrames > 0 && wasPlaying))
-            {
-                if (++sessionWait >= 60) sessionAttempts = tracker.Results.Count;
+                where = $"frame {shown}, attempt {attempt}, {(name == lastState ? name : lastState + " to " + name)}: engine {h.LastSimulationMs:F1} ms, drawing {h.LastDrawMs:F1} ms, between frames {ms - h.LastSimulationMs - h.LastDrawMs:F1} ms";
             }
             if (wasPlaying && playing)
             {
@@ -115,9 +122,12 @@ public static class SessionBench
             }
             wasPlaying = playing;
             lastState = name;
-            tracker!.AfterFrame();
+            tracker.AfterFrame();
             if (tracker.Results.Count >= attempts) h.RequestClose();
-            bot!.BeforeFrame();
+            // The slow player from the fourth attempt until it has lost one; the quick one otherwise.
+            int next = tracker.Results.Count + 1;
+            bool dawdle = retries == 0 && next >= LoseAttempt && next < LoseAttempt + LoseTries;
+            (dawdle ? dawdler : quick)!.BeforeFrame();
             allocMark = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
         };

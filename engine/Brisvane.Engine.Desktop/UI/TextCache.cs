@@ -41,6 +41,7 @@ internal sealed class TextCache : IDisposable
         public RectF Bounds;
         public AtlasPacker.Slot Slot;
         public int LastUsed;
+        public int LastShown = -2;  // last frame it was asked for while it had no picture
     }
 
     private readonly TextDrawer drawer;
@@ -152,6 +153,7 @@ internal sealed class TextCache : IDisposable
         e.SeenStep = 0f;
         e.SeenFrames = 0;
         e.LastUsed = frame;
+        e.LastShown = -2;
         entries[key] = e;
         return e;
     }
@@ -161,9 +163,9 @@ internal sealed class TextCache : IDisposable
 
     /// <summary>
     /// A label the coming UI pass shows at this density: queued for the atlas unless its picture
-    /// is there at a density that does, or the label is still smaller than at the canvas's own
-    /// density (<paramref name="restPixelsPerUnit"/>, the size it rests at once an entrance is
-    /// over). One drawn at another size for a while is made again at that size.
+    /// is there at a density that does, the label shows for the first time, or it is still
+    /// smaller than at the canvas's own density (<paramref name="restPixelsPerUnit"/>, the size it
+    /// rests at once an entrance is over). One drawn at another size for a while is made again at that size.
     /// </summary>
     public void Request(TextLabel label, RectF rect, float pixelsPerUnit, float restPixelsPerUnit)
     {
@@ -184,9 +186,13 @@ internal sealed class TextCache : IDisposable
         }
         else
         {
-            // Still growing in (a pop-in starts at about half size): drawn as it is now, which is
-            // cheaper than making it at its resting size; that is done between frames.
-            if (step < Step(restPixelsPerUnit)) return;
+            // Shown for the first time (a new screen brings many at once): drawn as it is in this
+            // frame and made from the next, or between frames. Still growing in (a pop-in starts
+            // at about half size): drawn as it is, which is cheaper than making it at its resting
+            // size; that is done between frames.
+            bool shownBefore = e.LastShown == frame - 1;
+            e.LastShown = frame;
+            if (!shownBefore || step < Step(restPixelsPerUnit)) return;
         }
         Queue(e, label, rect, step);
     }
