@@ -44,6 +44,11 @@ internal sealed class LitShaders : IDisposable
         return (builds[i] ??= Make(build, cutout, points, i)).Valid;
     }
 
+    /// <summary>The builds made so far, by slot (null where none is made), for drawing each once ahead.</summary>
+    public int Slots => builds.Length;
+
+    public LitShader? Made(int slot) => builds[slot] is { Valid: true } s ? s : null;
+
     /// <summary>Makes one build not made yet that a later frame may use; false when all are made.</summary>
     public bool WarmNext()
     {
