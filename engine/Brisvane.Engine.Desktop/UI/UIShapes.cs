@@ -49,6 +49,51 @@ internal sealed class UIShapes
         return n;
     }
 
+    // Every count's bands made up front: a frame that first shows a new radius allocates nothing.
+    private static readonly int[][] bandsBySegments = MakeBands();
+
+    private static int[][] MakeBands()
+    {
+        var all = new int[2 * (MaxSegments + 1)][];
+        for (int seg = 0; seg <= MaxSegments; seg++)
+        {
+            all[2 * seg] = MakeBands(seg, false);
+            all[2 * seg + 1] = MakeBands(seg, true);
+        }
+        return all;
+    }
+
+    /// <summary>
+    /// A rounded rectangle's fill as quads (four indices each into the outline of
+    /// <see cref="Polygon"/> with this many segments a corner; without <paramref name="round"/>
+    /// corners the middle alone, as all of a corner's points are one): horizontal
+    /// bands, each row of the top and bottom arcs joined to its mirror on the other side, and the
+    /// middle. Colour and texture coordinates are affine in the position, so any split of the
+    /// shape shades the same; bands take half the corners of a fan from the centre and none of its
+    /// folded (empty) triangles, which a software GL sets up all the same.
+    /// </summary>
+    internal static int[] Bands(int seg, bool round) => bandsBySegments[2 * seg + (round ? 1 : 0)];
+
+    private static int[] MakeBands(int seg, bool round)
+    {
+        int s1 = seg + 1;
+        var q = new List<int>(4 * (2 * seg + 1));
+        if (round)
+            for (int i = seg; i > 0; i--) q.AddRange([i, i - 1, s1 + seg - i + 1, s1 + seg - i]);
+        q.AddRange([0, 3 * s1 + seg, 2 * s1, s1 + seg]);
+        if (round)
+            for (int i = seg; i > 0; i--) q.AddRange([3 * s1 + i, 3 * s1 + i - 1, 2 * s1 + seg - i + 1, 2 * s1 + seg - i]);
+        return q.ToArray();
+    }
+
+    /// <summary>The outline of a rounded rectangle, clockwise on screen from the left end of its top-left corner (for tests).</summary>
+    internal static Vector2[] Outline(RectF r, float radius, int seg)
+    {
+        var pts = new Vector2[4 * (seg + 1)];
+        Polygon(r, radius, seg, pts, new Vector2[pts.Length]);
+        return pts;
+    }
+
     private static RectF Inset(RectF r, float by) =>
         new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - 2 * by), MathF.Max(0f, r.Height - 2 * by));
 
@@ -74,17 +119,10 @@ internal sealed class UIShapes
         bottom = bottomColor;
         uv = uvRect;
         int n = Polygon(r, radius, seg, outer, outerN);
-        Batch.BeginQuads(texture, n * 4 + (feather > 0f ? n * 4 : 0));
-        var centre = r.Center;
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            // A fan slice: a quad folded into a triangle.
-            Vertex(centre, 1f);
-            Vertex(outer[i], 1f);
-            Vertex(outer[j], 1f);
-            Vertex(outer[j], 1f);
-        }
+        bool round = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f) > 0f;
+        int[] bands = Bands(seg, round);
+        Batch.BeginQuads(texture, bands.Length + (feather > 0f ? n * 4 : 0));
+        for (int i = 0; i < bands.Length; i++) Vertex(outer[bands[i]], 1f);
         if (feather > 0f)
         {
             for (int i = 0; i < n; i++)
