@@ -85,6 +85,24 @@ public class ContactShadowSelectionTests
     }
 
     [Theory]
+    [InlineData(0.5f, 0.4f, true)]   // just past the ball, inside its shadow
+    [InlineData(0.98f, 0.4f, true)]  // at the far end of its reach, inside the widened shadow
+    [InlineData(0.98f, 1.8f, true)]  // near the edge of the widened shadow
+    [InlineData(0.98f, 2.6f, false)] // beside it
+    [InlineData(1.4f, 0.4f, false)]  // beyond its reach
+    [InlineData(-0.6f, 0.4f, false)] // up the light from the ball
+    public void A_small_receiver_takes_a_ball_only_where_its_shadow_can_reach(float alongReach, float aside, bool taken)
+    {
+        var s = Frame();
+        var ball = new Vector3(0f, 0f, 1.5f);
+        Ball(s, new object(), ball, 1f);
+        float reach = ContactShadowSelection.ReachOf(0.5f);
+        var across = Vector3.Normalize(Vector3.Cross(Light, Vector3.UnitZ));
+        var at = ball + Light * (reach * alongReach) + across * aside;
+        Assert.Equal(taken ? 1 : 0, s.GatherFor(new object(), at, 0.2f, ContactShadowSelection.SmallReceiverOccluders));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1.5f, true)]      // in view
     [InlineData(200f, 0f, 1.5f, false)]   // far off to the side
     [InlineData(0f, 0f, -60f, false)]     // behind the camera

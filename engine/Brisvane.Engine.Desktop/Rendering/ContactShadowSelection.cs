@@ -40,6 +40,10 @@ internal sealed class ContactShadowSelection
         public Vector3 A, B, Mid;
         public float Radius, HalfLength, Score, Reach;
         public float MinX, MinY, MaxX, MaxY; // where its shadow can fall, viewport pixels (y up)
+        // A sphere holding its whole shadow volume (swept away from the light to its reach, widening
+        // to its far end), so a receiver far from it is passed over before the exact test.
+        public Vector3 SweepCentre;
+        public float SweepRadius;
     }
 
     private readonly Occluder[] occluders = new Occluder[MaxFrameOccluders];
@@ -196,6 +200,8 @@ internal sealed class ContactShadowSelection
             HalfLength = half,
             Score = score,
             Reach = shadowReach,
+            SweepCentre = pos + keyDir * (shadowReach * 0.5f),
+            SweepRadius = keyDir.Length() * shadowReach * 0.5f + radius * 1.3f + half + shadowReach * 0.22f,
         };
         Footprint(ref o);
         occluders[slot] = o;
@@ -216,6 +222,9 @@ internal sealed class ContactShadowSelection
         for (int i = 0; i < occluderCount; i++)
         {
             ref var o = ref occluders[i];
+            // Beyond the sphere round its shadow volume the exact test below fails too.
+            float bound = radius + o.SweepRadius;
+            if (Vector3.DistanceSquared(centre, o.SweepCentre) > bound * bound) continue;
             if (ReferenceEquals(o.Owner, receiver)) continue;
             // The shadow volume: the occluder swept away from the light, widening with distance.
             float d = DistanceToSegment(centre, o.Mid, o.Mid + keyDir * o.Reach, out float along);
