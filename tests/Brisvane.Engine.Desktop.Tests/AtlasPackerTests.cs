@@ -56,6 +56,38 @@ public class AtlasPackerTests
         Assert.Equal(a.Y, wide.Y);
     }
 
+    [Fact]
+    public void Placing_freeing_and_clearing_allocate_nothing_once_made()
+    {
+        static void Churn(AtlasPacker packer, Random random)
+        {
+            Span<AtlasPacker.Slot> placed = stackalloc AtlasPacker.Slot[64];
+            for (int round = 0; round < 3; round++)
+            {
+                int n = 0;
+                // Labels of every size come and go (spans freed apart and side by side) until the atlas is full.
+                for (int i = 0; i < 2000; i++)
+                {
+                    if (n > 0 && random.Next(3) == 0)
+                    {
+                        int k = random.Next(n);
+                        packer.Free(placed[k]);
+                        placed[k] = placed[--n];
+                    }
+                    if (n < placed.Length && packer.TryAllocate(random.Next(2, 90), random.Next(2, 70), out var slot)) placed[n++] = slot;
+                }
+                packer.Clear();
+            }
+        }
+        Churn(new AtlasPacker(512), new Random(1)); // the code is compiled before it is measured
+
+        var packer = new AtlasPacker(512);
+        var random = new Random(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(packer, random);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(10, 0)]

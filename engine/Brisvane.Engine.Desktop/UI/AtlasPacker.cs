@@ -11,17 +11,28 @@ internal sealed class AtlasPacker
 
     public readonly record struct Slot(int X, int Y, int Width, int Height, int Shelf);
 
+    // Room for the spans a shelf's freed pictures leave, so freeing allocates nothing (more only when very fragmented).
+    private const int FreeRoom = 32;
+
     private sealed class Shelf
     {
         public int Y, Height, End;
-        public readonly List<(int X, int Width)> Free = new();
+        public readonly List<(int X, int Width)> Free = new(FreeRoom);
     }
 
-    private readonly List<Shelf> shelves = new();
-    private readonly List<Shelf> spare = new();
+    private readonly List<Shelf> shelves;
+    private readonly List<Shelf> spare;
     private int top;
 
-    public AtlasPacker(int size) => Size = size;
+    /// <summary>Makes every shelf the atlas can hold up front (one a height quantum), so placing and freeing allocate nothing.</summary>
+    public AtlasPacker(int size)
+    {
+        Size = size;
+        int most = Math.Max(1, (size + Quantum - 1) / Quantum);
+        shelves = new List<Shelf>(most);
+        spare = new List<Shelf>(most);
+        for (int i = 0; i < most; i++) spare.Add(new Shelf());
+    }
 
     public int Size { get; }
 

@@ -21,7 +21,7 @@ public sealed class TextLabel : Graphic
     [Authored] private bool wordWrap;
 
     private string? parsedText;
-    private readonly List<TextRun> runs = new();
+    private readonly List<TextRun> runs = new(4); // room for a picture between two texts, so a change in play parses in place
 
     public string Text
     {
