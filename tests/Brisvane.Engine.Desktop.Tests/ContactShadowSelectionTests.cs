@@ -84,6 +84,22 @@ public class ContactShadowSelectionTests
         for (int k = 1; k < n; k++) Assert.True(Distance(k - 1) <= Distance(k));
     }
 
+    [Fact]
+    public void An_occluder_is_sent_as_its_axis_with_one_over_its_length_squared()
+    {
+        var s = Frame();
+        // A capsule 1 across and 5 long lying along x: its axis is 4 long between the caps' centres.
+        s.Consider(new object(), PrimitiveType.Capsule, new Vector3(0f, 0f, 1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), new Vector3(1f, 2.5f, 1f), 0.35f);
+        Ball(s, new object(), new Vector3(0f, 6f, 1.5f));
+        Assert.Equal(2, s.GatherFor(new object(), new Vector3(0f, 3f, 2.5f), 5f, ContactShadowSelection.SmallReceiverOccluders));
+        // Nearest first: which is which by the axis.
+        var axes = new[] { s.Packed[1], s.Packed[3] }.OrderByDescending(p => p.W).ToArray();
+        var axis = new Vector3(axes[0].X, axes[0].Y, axes[0].Z);
+        Assert.Equal(4f, axis.Length(), 1e-4f);
+        Assert.Equal(1f / 16f, axes[0].W, 1e-6f);
+        Assert.Equal(Vector4.Zero, axes[1]); // a ball has no axis
+    }
+
     [Theory]
     [InlineData(0.5f, 0.4f, true)]   // just past the ball, inside its shadow
     [InlineData(0.98f, 0.4f, true)]  // at the far end of its reach, inside the widened shadow

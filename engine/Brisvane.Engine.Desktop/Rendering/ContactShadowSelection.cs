@@ -56,7 +56,7 @@ internal sealed class ContactShadowSelection
     private float tanHalf, aspect, nearClip;
     private int vw, vh;
 
-    /// <summary>The chosen occluders of the last gather: per occluder end a + radius, then b - a + half length.</summary>
+    /// <summary>The chosen occluders of the last gather: per occluder end a + radius, then b - a + one over its length squared (0 for a ball).</summary>
     public Vector4[] Packed { get; } = new Vector4[MaxOccluders * 2];
 
     /// <summary>Per tile of the last grid, row by row from the bottom: where its list starts in <see cref="TileList"/> and how long it is.</summary>
@@ -485,7 +485,10 @@ internal sealed class ContactShadowSelection
     private void Pack(int k, in Occluder o)
     {
         Packed[k * 2] = new Vector4(o.A, o.Radius);
-        Packed[k * 2 + 1] = new Vector4(o.B - o.A, o.HalfLength);
+        // The axis and one over its length squared (zero for a ball), which every shaded pixel would otherwise work out.
+        Vector3 ab = o.B - o.A;
+        float e = ab.LengthSquared();
+        Packed[k * 2 + 1] = new Vector4(ab, e > 1e-6f ? 1f / e : 0f);
     }
 
     private static void Clear(ref Occluder o)

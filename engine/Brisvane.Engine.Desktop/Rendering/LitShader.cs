@@ -66,7 +66,7 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;       // start, 1 / (end - start)
         uniform vec4 pointLights[8]; // per light: position + range, colour + intensity
         #if SHADOWS == 2
-        uniform vec4 occluders[128]; // per occluder: end a + radius; b - a + half length
+        uniform vec4 occluders[128]; // per occluder: end a + radius; b - a + 1 / |b - a|^2 (0 for a ball)
         uniform vec4 tileGrid;       // lower-left corner, tile size (window pixels)
         uniform vec2 tileCount;      // columns, rows
         uniform ivec4 tileRanges[64]; // per tile: start and length of its list, two tiles a vector
@@ -90,11 +90,10 @@ internal sealed class LitShader : IDisposable
             vec3 ab = ab4.xyz;
             float r = a4.w;
             float reach = max(r * 12.0, 1.5);
-            float e = dot(ab, ab);
             float lb = dot(l, ab);
             float lc = dot(l, ap);
             float f = dot(ab, ap);
-            float inv = e > 1e-6 ? 1.0 / e : 0.0;
+            float inv = ab4.w;
             float u = clamp((f - lc * lb) * inv / max(1.0 - lb * lb * inv, 1e-6), 0.0, 1.0);
             float s = max(u * lb - lc, 0.0);
             u = clamp((f + s * lb) * inv, 0.0, 1.0);
