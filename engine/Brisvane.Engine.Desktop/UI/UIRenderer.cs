@@ -85,7 +85,7 @@ internal sealed class UIRenderer : IDisposable
         // First what needs no fonts: the atlas, and the combinations text is drawn in, with a
         // stand-in for the glyph atlases (same format and filtering): labels from the
         // premultiplied atlas, glyphs drawn as they are, glyphs and inline pictures drawn into the atlas.
-        if (early < 6)
+        if (early < 7)
         {
             uint atlasId = textCache?.AtlasId ?? atlas.Texture.Id;
             switch (early)
@@ -99,7 +99,8 @@ internal sealed class UIRenderer : IDisposable
                 case 2: GpuWarmUp.Quad(glyphStandIn.Id, BlendMode.Alpha); break;
                 case 3: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, glyphStandIn.Id); break;
                 case 4: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, cache.Soft.Id); break;
-                case 5:
+                case 5: WarmUpShapes(); break; // its own call: building the shader takes a while
+                case 6:
                     Raylib.UnloadTexture(glyphStandIn);
                     glyphStandIn = default;
                     break;
@@ -177,6 +178,7 @@ internal sealed class UIRenderer : IDisposable
             if (!canvas.IsActiveAndEnabled) continue;
             Walk(canvas.SceneObject, EngineColor.White, root: true, Pass.Draw);
         }
+        shapes.EndBoxes();
         UseBlend(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -278,7 +280,11 @@ internal sealed class UIRenderer : IDisposable
                             UseBlend(BlendMode.Alpha);
                             DrawImage(image, local, tint, ppu);
                         }
-                        if (label is not null && label.IsActiveAndEnabled) Texts.Draw(label, local, label.Color * tint, ppu);
+                        if (label is not null && label.IsActiveAndEnabled)
+                        {
+                            shapes.EndBoxes();
+                            Texts.Draw(label, local, label.Color * tint, ppu);
+                        }
                         Rlgl.PopMatrix();
                     }
                 }
@@ -356,10 +362,19 @@ internal sealed class UIRenderer : IDisposable
             var off = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y);
             var shadowRect = new RectF(rect.X + off.X, rect.Y + off.Y, rect.Width, rect.Height);
             if (sprite is null)
-                shapes.Shadow(shadowRect, radius, seg, MathF.Max(off.Length() * 0.8f, 3f * feather), sc, white);
+            {
+                // Solid over the rectangle inset by half the blur, fading over the blur round it.
+                float blur = MathF.Max(off.Length() * 0.8f, 3f * feather);
+                float half = MathF.Min(blur * 0.5f, MathF.Min(shadowRect.Width, shadowRect.Height) * 0.5f);
+                var core = new RectF(shadowRect.X + half, shadowRect.Y + half, MathF.Max(0f, shadowRect.Width - 2 * half), MathF.Max(0f, shadowRect.Height - 2 * half));
+                shapes.Box(core, MathF.Max(radius - half, 0f), blur, false, 0f, sc, sc, white);
+            }
             else
+            {
                 // A picture casts its own silhouette.
+                shapes.EndBoxes();
                 shapes.Fill(shadowRect, radius, seg, sc, sc, cache.Get(sprite.Texture).Id, SpriteUV(sprite), 0f);
+            }
         }
 
         EngineColor bottom = image.GradientBottom is { } g ? g * tint : color;
@@ -371,12 +386,17 @@ internal sealed class UIRenderer : IDisposable
             tex = cache.Get(sprite.Texture).Id;
             uv = SpriteUV(sprite);
         }
-        shapes.Fill(rect, radius, seg, color, bottom, tex, uv, outline ? 0f : feather);
+        if (sprite is null) shapes.Box(rect, radius, feather, outline, 0f, color, bottom, white);
+        else
+        {
+            shapes.EndBoxes();
+            shapes.Fill(rect, radius, seg, color, bottom, tex, uv, outline ? 0f : feather);
+        }
         if (outline)
         {
             var oc = image.OutlineColor;
             oc = oc.WithAlpha(oc.A * color.A);
-            shapes.Ring(rect, radius, seg, MathF.Min(image.OutlineWidth, MathF.Min(rect.Width, rect.Height) * 0.5f), oc, white, feather);
+            shapes.Box(rect, radius, feather, false, MathF.Min(image.OutlineWidth, MathF.Min(rect.Width, rect.Height) * 0.5f), oc, oc, white);
         }
     }
 
@@ -387,8 +407,25 @@ internal sealed class UIRenderer : IDisposable
         return new Vector4(s.X / t.Width, s.Y / t.Height, (s.X + s.Width) / t.Width, (s.Y + s.Height) / t.Height);
     }
 
+    /// <summary>One pixel drawn with the shapes' shader, so a software GL builds its code during the boot scene.</summary>
+    private void WarmUpShapes()
+    {
+        shapes.Load();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        BlendReset();
+        shapes.Box(new RectF(0f, 0f, 2f, 2f), 0.5f, 1f, false, 0.5f, EngineColor.White, EngineColor.White, cache.White.Id);
+        shapes.EndBoxes();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.DisableScissorTest();
+        Batch.ResetCount();
+    }
+
     public void Dispose()
     {
+        shapes.Unload();
         textCache?.Dispose();
         if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);
         if (glyphStandIn.Id != 0) Raylib.UnloadTexture(glyphStandIn);

@@ -6,17 +6,15 @@ using EngineColor = Brisvane.Engine.Color;
 namespace Brisvane.Engine.Desktop.UI;
 
 /// <summary>
-/// Rounded rectangles for the UI in an element's local space (y down): fills with a vertical
-/// gradient and an optional texture, rings for outlines, soft shadows, and a one-pixel feather
-/// on the outer edge so shapes look smooth without multisampling.
+/// Rounded rectangles for the UI in an element's local space (y down): plain shapes (fills with a
+/// vertical gradient, outlines, soft shadows) shaded by their distance to the edge, and pictures as
+/// polygons; a one-pixel fade on the outer edge makes them smooth without multisampling.
 /// </summary>
 internal sealed class UIShapes
 {
     private const int MaxSegments = 12;
     private readonly Vector2[] outer = new Vector2[4 * (MaxSegments + 1)];
     private readonly Vector2[] outerN = new Vector2[4 * (MaxSegments + 1)];
-    private readonly Vector2[] inner = new Vector2[4 * (MaxSegments + 1)];
-    private readonly Vector2[] innerN = new Vector2[4 * (MaxSegments + 1)];
 
     // Current fill parameters.
     private RectF area;
@@ -94,9 +92,6 @@ internal sealed class UIShapes
         return pts;
     }
 
-    private static RectF Inset(RectF r, float by) =>
-        new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - 2 * by), MathF.Max(0f, r.Height - 2 * by));
-
     private void Vertex(Vector2 p, float alphaMul)
     {
         float t = area.Height > 1e-5f ? Math.Clamp((p.Y - area.Y) / area.Height, 0f, 1f) : 0f;
@@ -137,41 +132,171 @@ internal sealed class UIShapes
         Batch.End();
     }
 
-    /// <summary>A band along the inside of a rounded rectangle's edge (an outline), feathered outwards.</summary>
-    public void Ring(RectF r, float radius, int seg, float width, EngineColor color, uint whiteTexture, float feather)
-    {
-        if (r.Width <= 0f || r.Height <= 0f || width <= 0f) return;
-        area = r;
-        top = bottom = color;
-        uv = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
-        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
-        int n = Polygon(r, radius, seg, outer, outerN);
-        Polygon(Inset(r, width), MathF.Max(radius - width, 0f), seg, inner, innerN);
-        Batch.BeginQuads(whiteTexture, n * 8);
-        for (int i = 0; i < n; i++)
+    // Each shape is a few quads shaded by their distance to the rounded rectangle: a software GL
+    // sets up a handful of triangles where the outline's polygons took hundreds. A quad covers one
+    // quarter of the shape, so the offset from that quarter's corner centre is affine across it and
+    // comes as its texture coordinates, in units of the fade; the corner radius and an outline's
+    // inset (in the same units) and whether the edge is hard come packed in the depth of its corners,
+    // which the UI's transforms pass through untouched, so shapes that follow one another share one draw.
+    private const string BoxVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 corner;
+        out vec3 shape;
+        out vec4 tint;
+        void main()
         {
-            int j = (i + 1) % n;
-            Vertex(outer[i], 1f);
-            Vertex(inner[i], 1f);
-            Vertex(inner[j], 1f);
-            Vertex(outer[j], 1f);
-            if (feather > 0f)
+            float m = abs(vertexPosition.z) - 1.0;
+            float r = floor(m / 4096.0);
+            shape = vec3(r / 16.0, vertexPosition.z < 0.0 ? 1.0 : 0.0, (m - r * 4096.0) / 16.0);
+            corner = vertexTexCoord;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string BoxFragment = """
+        #version 330
+        in vec2 corner; // offset from the corner centre, positive outwards
+        in vec3 shape;  // corner radius, hard edge (1) or a fade over one unit (0), inset of an outline's inside (0: solid)
+        in vec4 tint;
+        out vec4 finalColor;
+        float edge(vec2 q, float r) { return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r; }
+        void main()
+        {
+            float d = edge(corner, shape.x);
+            float a = shape.y > 0.5 ? step(d, 0.0) : clamp(1.0 - d, 0.0, 1.0);
+            if (shape.z > 0.0)
             {
-                Vertex(outer[i], 1f);
-                Vertex(outer[i] + outerN[i] * feather, 0f);
-                Vertex(outer[j] + outerN[j] * feather, 0f);
-                Vertex(outer[j], 1f);
+                float ri = max(shape.x - shape.z, 0.0);
+                a *= step(0.0, edge(corner - shape.x + shape.z + ri, ri));
+            }
+            finalColor = vec4(tint.rgb, tint.a * a);
+        }
+        """;
+
+    private Shader boxShader;
+    private bool boxing;
+
+    /// <summary>Builds the shapes' shader (between frames, before any shape needs it).</summary>
+    public void Load()
+    {
+        if (boxShader.Id == 0) boxShader = Raylib.LoadShaderFromMemory(BoxVertex, BoxFragment);
+    }
+
+    public void Unload()
+    {
+        if (boxShader.Id != 0) Raylib.UnloadShader(boxShader);
+        boxShader = default;
+    }
+
+    /// <summary>Back to raylib's shader, before anything but a shape is drawn.</summary>
+    public void EndBoxes()
+    {
+        if (!boxing) return;
+        Raylib.EndShaderMode();
+        Batch.BlendChanged();
+        boxing = false;
+    }
+
+    /// <summary>
+    /// A shape's corner radius and outline inset (in units of its fade, to a sixteenth, below 256)
+    /// and whether its edge is hard, as one float the shader unpacks: whole numbers below 2^24 are exact.
+    /// </summary>
+    internal static float PackShape(float radius, float inset, bool hard)
+    {
+        float r = MathF.Round(Math.Clamp(radius, 0f, 255.9f) * 16f);
+        float w = MathF.Round(Math.Clamp(inset, 0f, 255.9f) * 16f);
+        float m = 1f + r * 4096f + w;
+        return hard ? -m : m;
+    }
+
+    /// <summary>The inverse of <see cref="PackShape"/>, as the shader does it (for tests).</summary>
+    internal static (float Radius, float Inset, bool Hard) UnpackShape(float z)
+    {
+        float m = MathF.Abs(z) - 1f;
+        float r = MathF.Floor(m / 4096f);
+        return (r / 16f, (m - r * 4096f) / 16f, z < 0f);
+    }
+
+    /// <summary>
+    /// The rows of a shape's quads from the top of its fade to the bottom of it: the fade above and
+    /// below in the end colours (the gradient runs over the rectangle only), the rectangle split at
+    /// its middle between the upper and lower corners.
+    /// </summary>
+    internal static int Rows(RectF r, float fade, Span<float> y)
+    {
+        int n = 0;
+        if (fade > 0f) y[n++] = r.Y - fade;
+        y[n++] = r.Y;
+        y[n++] = r.Y + r.Height * 0.5f;
+        y[n++] = r.YMax;
+        if (fade > 0f) y[n++] = r.YMax + fade;
+        return n;
+    }
+
+    /// <summary>
+    /// The offset of a point from the centre of the corner of its quarter of a rounded rectangle
+    /// (<paramref name="sx"/>, <paramref name="sy"/>: the quarter's side, -1 or 1), positive outwards.
+    /// </summary>
+    internal static Vector2 CornerOffset(RectF r, float radius, float x, float y, float sx, float sy)
+    {
+        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
+        return new Vector2(sx * (x - (r.X + hx)) - hx + radius, sy * (y - (r.Y + hy)) - hy + radius);
+    }
+
+    /// <summary>
+    /// A rounded rectangle filled with a vertical gradient, fading out over <paramref name="fade"/>
+    /// units outside its edge (or cut there, when <paramref name="hard"/>), or, with an
+    /// <paramref name="inset"/>, only the band that far inside its edge (an outline).
+    /// </summary>
+    public void Box(RectF r, float radius, float fade, bool hard, float inset, EngineColor topColor, EngineColor bottomColor, uint whiteTexture)
+    {
+        if (r.Width <= 0f || r.Height <= 0f || fade <= 0f) return;
+        Load();
+        if (!boxing)
+        {
+            Raylib.BeginShaderMode(boxShader);
+            Batch.BlendChanged();
+            boxing = true;
+        }
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
+        float unit = 1f / fade;
+        float z = PackShape(radius * unit, inset * unit, hard);
+        float grow = hard ? 0f : fade;
+        Span<float> y = stackalloc float[5];
+        int rows = Rows(r, grow, y);
+        float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
+        Batch.BeginQuads(whiteTexture, 8 * (rows - 1));
+        for (int i = 0; i + 1 < rows; i++)
+        {
+            float sy = y[i] < cy ? -1f : 1f;
+            var ca = RowColor(r, y[i], topColor, bottomColor);
+            var cb = RowColor(r, y[i + 1], topColor, bottomColor);
+            for (int side = 0; side < 2; side++)
+            {
+                float sx = side == 0 ? -1f : 1f;
+                float xa = side == 0 ? r.X - grow : cx, xb = side == 0 ? cx : r.XMax + grow;
+                BoxVertex2(r, radius, unit, z, xa, y[i], sx, sy, ca);
+                BoxVertex2(r, radius, unit, z, xa, y[i + 1], sx, sy, cb);
+                BoxVertex2(r, radius, unit, z, xb, y[i + 1], sx, sy, cb);
+                BoxVertex2(r, radius, unit, z, xb, y[i], sx, sy, ca);
             }
         }
         Batch.End();
     }
 
-    /// <summary>A soft-edged shadow of a rounded rectangle: solid inside, fading over <paramref name="blur"/> units round its edge.</summary>
-    public void Shadow(RectF r, float radius, int seg, float blur, EngineColor color, uint whiteTexture)
+    private static EngineColor RowColor(RectF r, float y, EngineColor top, EngineColor bottom) =>
+        EngineColor.LerpUnclamped(top, bottom, Math.Clamp((y - r.Y) / r.Height, 0f, 1f));
+
+    private static void BoxVertex2(RectF r, float radius, float unit, float z, float x, float y, float sx, float sy, EngineColor c)
     {
-        if (r.Width <= 0f || r.Height <= 0f || color.A <= 0f) return;
-        float half = MathF.Min(blur * 0.5f, MathF.Min(r.Width, r.Height) * 0.5f);
-        var core = Inset(r, half);
-        Fill(core, MathF.Max(radius - half, 0f), seg, color, color, whiteTexture, new Vector4(0.5f, 0.5f, 0.5f, 0.5f), blur);
+        var q = CornerOffset(r, radius, x, y, sx, sy) * unit;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+        Rlgl.TexCoord2f(q.X, q.Y);
+        Rlgl.Vertex3f(x, y, z);
     }
 }
