@@ -131,15 +131,7 @@ public class AttemptFeedbackTests
         Assert.Matches(@"^You got \d+% of the way: \d+ m to go$", game.Scene!.Ui.LoseDistance.Text);
 
         using var win = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
-        var p = win.Player!;
-        for (int jump = 0; jump < 10 && win.State is StartGameState or PlayingGameState; jump++)
-        {
-            GameFixture.Pull(win, 700f);
-            GameFixture.FlyToTopAndGrab(win, p);
-            win.TryRunUntil(() => !p.stick || win.State is WinGameState, 60);
-            win.Step(2);
-        }
-        Assert.IsType<WinGameState>(win.State);
+        GameFixture.WinQuickly(win);
         Assert.Matches(@"^Time \d+\.\d s  ·  best \d+\.\d s$", win.Scene!.Ui.WinTime.Text);
     }
 }
@@ -160,7 +152,7 @@ public class EndlessLevelTests
         try
         {
             using var game = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
-            WinQuickly(game);
+            GameFixture.WinQuickly(game);
             Assert.Equal(new[] { 1 }, asked); // prepared while the last level was played
             game.Step(60);
             game.Click(game.Scene!.Ui.NextButton);
@@ -174,23 +166,10 @@ public class EndlessLevelTests
         }
 
         using var plain = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
-        WinQuickly(plain);
+        GameFixture.WinQuickly(plain);
         plain.Step(60);
         plain.Click(plain.Scene!.Ui.NextButton);
         Assert.Equal(0, plain.Levels!.CurrentLevel!.LevelIndex);
         Assert.Single(plain.Levels.levelPrefabs);
-    }
-
-    private static void WinQuickly(Slingclimb.Hosting.HeadlessGame game)
-    {
-        var p = game.Player!;
-        for (int jump = 0; jump < 10 && game.State is StartGameState or PlayingGameState; jump++)
-        {
-            GameFixture.Pull(game, 700f);
-            GameFixture.FlyToTopAndGrab(game, p);
-            game.TryRunUntil(() => !p.stick || game.State is WinGameState, 60);
-            game.Step(2);
-        }
-        Assert.IsType<WinGameState>(game.State);
     }
 }

@@ -50,4 +50,18 @@ internal static class GameFixture
         Tap(game);
         return launched;
     }
+
+    /// <summary>Pulls hard, flies to the top and grabs until the level is won (at most ten jumps).</summary>
+    public static void WinQuickly(HeadlessGame game)
+    {
+        var p = game.Player!;
+        for (int jump = 0; jump < 10 && game.State is StartGameState or PlayingGameState; jump++)
+        {
+            Pull(game, 700f);
+            FlyToTopAndGrab(game, p);
+            game.TryRunUntil(() => !p.stick || game.State is WinGameState, 60);
+            game.Step(2);
+        }
+        Assert.IsType<WinGameState>(game.State);
+    }
 }
