@@ -167,7 +167,7 @@ public sealed class DesktopHost
             world = new World(new WorldSettings { Seed = seed });
             World = world;
             var presses = new KeyPresses();
-            var input = new WindowInput(presses, MouseButtonEdges.Install()) { Letterbox = CurrentLetterbox(world) };
+            var input = new WindowInput(presses) { Letterbox = CurrentLetterbox(world) };
             world.Input.Source = input;
             StartupTrace.Mark("host: world made");
             for (int i = 0; i < catalogue.Count; i++) world.Scenes.Catalogue.Add(catalogue.NameOf(i), catalogue.BuilderOf(i));

@@ -242,7 +242,7 @@ public class KeyReplayTests
 
             var loaded = Slingclimb.Tools.Replay.Load(path, out var error)!;
             Assert.Null(error);
-            Assert.Contains(loaded.Frames, f => (f.Keys & Input.KeyBit(Key.Space)) != 0);
+            Assert.Contains(loaded.Frames, f => (f.Keys & Slingclimb.Tools.Replay.KeyBit(Key.Space)) != 0);
             using var again = GameFixture.Started(3, GameFixture.Course(120f));
             var input = new Slingclimb.Tools.ReplayInput(loaded);
             again.World.Input.Source = input;

@@ -33,18 +33,22 @@ public sealed class Button : Behaviour
 
     public Color PressedTint { get => pressedTint; set => pressedTint = value; }
 
-    /// <summary>
-    /// A press that lands on this button is the button's alone: the game's pointer reads see
-    /// nothing of it until the pointer is up again (a button over the play area, such as pause).
-    /// </summary>
+    /// <summary>Every press on a button is the button's alone now; kept for authored content that still sets it.</summary>
     public bool ClaimsPointer { get => claimsPointer; set => claimsPointer = value; }
+
+    /// <summary>When the button last appeared (was enabled), on the unscaled clock.</summary>
+    public double EnabledAt { get; private set; }
 
     /// <summary>Held down by the pointer right now (the window draws it pressed).</summary>
     public bool IsPressed { get; internal set; }
 
     public RectTransform? RectTransform => SceneObject.RectTransform;
 
-    public override void HandleEnable() => World.UI.Register(this);
+    public override void HandleEnable()
+    {
+        EnabledAt = World.Time.UnscaledTimeAsDouble;
+        World.UI.Register(this);
+    }
 
     public override void HandleDisable()
     {
