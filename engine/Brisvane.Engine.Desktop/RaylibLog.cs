@@ -17,7 +17,7 @@ internal static unsafe class RaylibLog
     /// Set while the window opens: an error of the windowing layer then asks the display probe
     /// first, which ends the process with its own message when there is no usable OpenGL.
     /// </summary>
-    public static DisplayProbe? WindowOpening { get; set; }
+    public static Platform.IWindowCheck? WindowOpening { get; set; }
 
     public static void Install()
     {
