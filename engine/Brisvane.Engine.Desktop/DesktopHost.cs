@@ -115,7 +115,7 @@ public sealed class DesktopHost
         var platform = Platforms.Current;
         if (MissingFolder(platform) is { } missing) return missing;
         if (FirstFrameShowsText) UI.FontRasters.Start();
-        var display = platform.CheckDisplay(out int noWindow, out string why);
+        var display = platform.CheckDisplay(Title, out int noWindow, out string why);
         StartupTrace.Mark("host: display probed");
         if (display is null)
         {

@@ -31,7 +31,7 @@ internal static unsafe class RaylibLog
         try
         {
             string message = "raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
-            if (WindowOpening is { } probe && message.StartsWith("raylib: GLFW: Error", StringComparison.Ordinal)) probe.EndIfNoOpenGl();
+            if (WindowOpening is { } probe && message.StartsWith("raylib: GLFW: Error", StringComparison.Ordinal)) probe.EndIfNoOpenGl(message);
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;

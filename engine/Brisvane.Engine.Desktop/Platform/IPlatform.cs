@@ -23,7 +23,7 @@ internal interface IPlatform
     /// Asked before the window library is touched: a check to hold while the window opens when a
     /// window can be opened; otherwise null, the exit code and one line saying why not.
     /// </summary>
-    IWindowCheck? CheckDisplay(out int exitCode, out string message);
+    IWindowCheck? CheckDisplay(string title, out int exitCode, out string message);
 
     /// <summary>
     /// Tells the player why the game cannot go on, where they will see it: standard error always,
@@ -64,8 +64,12 @@ internal interface IWindowCheck : IDisposable
     /// <summary>Waits for the check: null when OpenGL 3.3 can be had, otherwise the one-line message.</summary>
     string? OpenGlProblem();
 
-    /// <summary>The window library reported an error while opening: if the check found no usable OpenGL, says so and ends the process.</summary>
-    void EndIfNoOpenGl();
+    /// <summary>
+    /// The window library reported an error while opening (its text given): if there is no usable
+    /// OpenGL, says so where the player sees it and ends the process with
+    /// <see cref="ExitCodes.NoOpenGl"/>, before the library goes on without a context and crashes.
+    /// </summary>
+    void EndIfNoOpenGl(string libraryError);
 }
 
 /// <summary>One press or release of the left button, where it happened in the window (pixels from its top-left corner) and when (seconds, the system's clock).</summary>

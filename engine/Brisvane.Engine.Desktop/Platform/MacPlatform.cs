@@ -22,22 +22,11 @@ internal sealed unsafe class MacPlatform : IPlatform
     public string Name => "macOS";
 
     /// <summary>Every Mac the runtime supports has OpenGL 3.3 core (4.1 since 10.9); there is no display to look for.</summary>
-    public IWindowCheck? CheckDisplay(out int exitCode, out string message)
+    public IWindowCheck? CheckDisplay(string title, out int exitCode, out string message)
     {
         exitCode = ExitCodes.Ok;
         message = "";
-        return new NoCheck();
-    }
-
-    private sealed class NoCheck : IWindowCheck
-    {
-        public void StartOpenGlCheck() { }
-
-        public string? OpenGlProblem() => null;
-
-        public void EndIfNoOpenGl() { }
-
-        public void Dispose() { }
+        return new ContextCheck(this, title);
     }
 
     public void ShowProblem(string title, string message)

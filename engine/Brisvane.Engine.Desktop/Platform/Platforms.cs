@@ -40,3 +40,30 @@ internal static class PosixStop
         }
     }
 }
+
+/// <summary>
+/// Where the window library makes its own OpenGL context (Windows, macOS) there is nothing to
+/// check beforehand: its error while opening is the verdict. Refused versions, a missing API and
+/// no fitting pixel format (the window library's codes 65542, 65543, 65545) all mean that no
+/// OpenGL 3.3 context can be had, and the library would go on without one and crash.
+/// </summary>
+internal sealed class ContextCheck(IPlatform platform, string title) : IWindowCheck
+{
+    public void StartOpenGlCheck() { }
+
+    public string? OpenGlProblem() => null;
+
+    public void EndIfNoOpenGl(string libraryError)
+    {
+        if (!libraryError.Contains("65542", StringComparison.Ordinal) && !libraryError.Contains("65543", StringComparison.Ordinal) &&
+            !libraryError.Contains("65545", StringComparison.Ordinal))
+            return;
+        int at = libraryError.IndexOf("Description:", StringComparison.Ordinal);
+        string detail = at >= 0 ? libraryError[(at + 12)..].Trim() : libraryError;
+        platform.ShowProblem(title, $"{title} needs OpenGL 3.3, which this computer's graphics driver does not offer ({detail}). " +
+            "Updating the graphics driver usually brings it; a remote desktop or a virtual machine may offer only an older OpenGL.");
+        Environment.Exit(ExitCodes.NoOpenGl);
+    }
+
+    public void Dispose() { }
+}

@@ -20,23 +20,12 @@ internal sealed unsafe class WindowsPlatform : IPlatform
     public string Name => "Windows";
 
     // The window library finds out itself whether it can make an OpenGL 3.3 context; it tells
-    // through its log while the window opens (RaylibLog), and the host ends with a dialog then.
-    public IWindowCheck? CheckDisplay(out int exitCode, out string message)
+    // through its log while the window opens, and the game ends with a dialog then.
+    public IWindowCheck? CheckDisplay(string title, out int exitCode, out string message)
     {
         exitCode = ExitCodes.Ok;
         message = "";
-        return new NoCheck();
-    }
-
-    private sealed class NoCheck : IWindowCheck
-    {
-        public void StartOpenGlCheck() { }
-
-        public string? OpenGlProblem() => null;
-
-        public void EndIfNoOpenGl() { }
-
-        public void Dispose() { }
+        return new ContextCheck(this, title);
     }
 
     public void ShowProblem(string title, string message)

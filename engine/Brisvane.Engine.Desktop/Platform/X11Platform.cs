@@ -27,7 +27,7 @@ internal sealed unsafe class X11Platform : IPlatform
 
     public string Name => OperatingSystem.IsLinux() ? "Linux (X11)" : "X11";
 
-    public IWindowCheck? CheckDisplay(out int exitCode, out string message)
+    public IWindowCheck? CheckDisplay(string title, out int exitCode, out string message)
     {
         exitCode = ExitCodes.Ok;
         message = "";
@@ -340,7 +340,7 @@ internal sealed unsafe class X11Platform : IPlatform
             return problem is null ? null : $"No usable OpenGL on DISPLAY={displayName}: {problem}.";
         }
 
-        public void EndIfNoOpenGl()
+        public void EndIfNoOpenGl(string libraryError)
         {
             if (OpenGlProblem() is not { } message) return;
             Console.Error.WriteLine(message);
