@@ -20,6 +20,12 @@ public class GameSceneBuilderTests : IDisposable
         [Authored] public SceneObject? target;
     }
 
+    public class Spawner : Behaviour
+    {
+        [Authored(Optional = true)] public NeedsTarget? prefab;
+        [Authored(Optional = true)] public List<SceneObject?> more = new();
+    }
+
     private sealed record Built(GameflowManager Flow, GameState Title, GameState Play, GameState End, Scores Scores, Sounds Sounds, int Missing);
 
     private Built Build(Action<GameSceneBuilder>? extra = null)
@@ -98,6 +104,28 @@ public class GameSceneBuilderTests : IDisposable
         Assert.All(errors, m => Assert.Contains("target", m));
         Assert.Contains(errors, m => m.Contains("Door"));
         Assert.Contains(errors, m => m.Contains("Key"));
+    }
+
+    [Fact]
+    public void Finish_also_checks_the_templates_the_scene_refers_to_when_nobody_listed_them()
+    {
+        var b = Build(s =>
+        {
+            // A spawner holds a ball template, which holds (in a list) a spark template; both lack their target.
+            var ball = s.World.CreateTemplate("Ball");
+            var spawner = s.World.CreateObject("Spawner").AddComponent<Spawner>();
+            spawner.prefab = ball.CreateChild("Body").AddComponent<NeedsTarget>();
+            var spark = s.World.CreateTemplate("Spark");
+            spark.AddComponent<NeedsTarget>();
+            var ballSpawner = ball.AddComponent<Spawner>();
+            ballSpawner.more.Add(spark);
+            ballSpawner.more.Add(spark);
+            ballSpawner.prefab = spawner.prefab; // a reference back into its own template
+        });
+
+        var errors = host.LogSink!.Entries.Where(e => e.Severity == LogSeverity.Error).Select(e => e.Message).ToList();
+        Assert.Equal(new[] { "Missing authored reference: Ball/Body (NeedsTarget): target is not set", "Missing authored reference: Spark (NeedsTarget): target is not set" }, errors);
+        Assert.Equal(2, b.Missing);
     }
 
     [Fact]

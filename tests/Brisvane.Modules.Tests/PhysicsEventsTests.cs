@@ -178,6 +178,48 @@ public class PhysicsEventsTests : IDisposable
         }
     }
 
+    // Built in code, a zone may never have had its authoring step: it is a trigger all the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_zone_gives_back_the_pooled_object_whose_child_collider_enters_it(bool validated)
+    {
+        var template = scene.Template("Rocket");
+        var body = template.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        template.CreateChild("Shell").AddComponent<SphereCollider>().Radius = 0.5f;
+        var rocket = template.AddComponent<Poolable>();
+        PrefabPoolManager pools = null!;
+        scene.Load(s =>
+        {
+            pools = s.AddManager<PrefabPoolManager>();
+            var zone = s.Object("Pit");
+            zone.Transform.Position = new Vector3(0f, -10f, 0f);
+            zone.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            var deadzone = zone.AddComponent<Deadzone>();
+            if (validated) deadzone.HandleValidate();
+        });
+
+        var flying = pools.Instantiate(rocket, Vector3.Zero)!;
+        flying.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, -10f, 0f);
+        var shell = flying.Transform.GetChild(0).SceneObject;
+        scene.RunFor(1.2f);
+
+        Assert.True(flying.IsReleased, "the whole rocket went back to its pool");
+        Assert.True(shell.IsAlive);
+        Assert.Same(flying.Transform, shell.Transform.Parent);
+        Assert.Same(flying, pools.Instantiate(rocket, Vector3.Zero));
+        Assert.True(shell.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_dead_zone_without_a_collider_says_so()
+    {
+        scene.Load(s => s.Object("Pit").AddComponent<Deadzone>());
+
+        Assert.True(scene.Logged(LogSeverity.Warning, "[BRVN] Deadzone on Pit has no collider, so nothing can enter it. Add a collider to Pit (HandleValidate adds a box)."));
+    }
+
     [Fact]
     public void A_dead_zone_destroys_whatever_has_no_pool_even_when_checking()
     {

@@ -163,7 +163,11 @@ public sealed class GameSceneBuilder
         return controller;
     }
 
-    /// <summary>A template the scene uses: its authored references are checked with the scene's at <see cref="Finish"/>.</summary>
+    /// <summary>
+    /// A template the scene uses: its authored references are checked with the scene's at
+    /// <see cref="Finish"/>. A template that a scene object's authored field holds (directly, in a
+    /// list, or through another template) is checked without this; list here the ones only code uses.
+    /// </summary>
     public SceneObject AddTemplate(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -190,8 +194,8 @@ public sealed class GameSceneBuilder
 
     /// <summary>
     /// Wires the gameflow manager (unless <see cref="Wire"/> ran already) and logs every authored
-    /// reference left unset in the scene and its templates, one error each, before anything runs.
-    /// Returns how many were missing.
+    /// reference left unset in the scene and its templates (those added and those the scene's
+    /// authored references lead to), one error each, before anything runs. Returns how many were missing.
     /// </summary>
     public int Finish()
     {
@@ -200,6 +204,6 @@ public sealed class GameSceneBuilder
         Wire();
         var roots = new List<SceneObject>(World.Scenes.ActiveScene.RootObjects);
         roots.AddRange(templates);
-        return AuthoredReferences.Report(roots);
+        return AuthoredReferences.ReportWithTemplates(roots);
     }
 }

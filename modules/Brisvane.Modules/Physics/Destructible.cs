@@ -40,6 +40,14 @@ public class Destructible : Resetable
     // Entries of the map in capture order, so that the pieces are walked the same way on every run.
     private readonly List<RigidBody> pieces = new();
 
+    // The intact version may be a block of its own that gets shoved about before it breaks: the
+    // broken version keeps its authored place beside it, and both go back home on a reset.
+    private RigidBody? intactBody;
+    private Vector3 intactLocalPosition, brokenLocalPosition, intactInRoot;
+    private Quaternion intactLocalRotation = Quaternion.Identity, brokenLocalRotation = Quaternion.Identity;
+    private Vector3 brokenOffset;                        // the broken version's place in the intact one's frame
+    private Quaternion brokenTurn = Quaternion.Identity; // and its rotation in that frame
+
     /// <summary>Which version shows; writing a different value switches versions.</summary>
     public bool IsBroken
     {
@@ -48,6 +56,7 @@ public class Destructible : Resetable
         {
             if (value == isBroken) return;
             isBroken = value;
+            if (value) FollowIntactVersion();
             if (brokenObject.IsPresent()) brokenObject.SetActive(value);
             if (notBrokenObject.IsPresent()) notBrokenObject.SetActive(!value);
         }
@@ -64,6 +73,24 @@ public class Destructible : Resetable
                 if (rigidbodies.ContainsKey(body)) continue;
                 rigidbodies.Add(body, (body.Transform.LocalPosition, body.Transform.LocalRotation));
                 pieces.Add(body);
+            }
+        }
+
+        if (notBrokenObject.IsPresent())
+        {
+            var intact = notBrokenObject.Transform;
+            intactBody = notBrokenObject.GetComponent<RigidBody>();
+            intactLocalPosition = intact.LocalPosition;
+            intactLocalRotation = intact.LocalRotation;
+            intactInRoot = Transform.InverseTransformPoint(intact.Position);
+            if (brokenObject.IsPresent())
+            {
+                var broken = brokenObject.Transform;
+                brokenLocalPosition = broken.LocalPosition;
+                brokenLocalRotation = broken.LocalRotation;
+                var inverse = Quaternion.Inverse(intact.Rotation);
+                brokenOffset = Vector3.Transform(broken.Position - intact.Position, inverse);
+                brokenTurn = inverse * broken.Rotation;
             }
         }
 
@@ -101,7 +128,7 @@ public class Destructible : Resetable
 
         if (explosionParticleSystem.IsPresent())
         {
-            explosionParticleSystem.Transform.Position = Transform.Position;
+            explosionParticleSystem.Transform.Position = Transform.Position + IntactDrift();
             foreach (var effect in particleSystemInstances)
                 if (effect.IsPresent()) effect.Play(true);
         }
@@ -157,6 +184,19 @@ public class Destructible : Resetable
             body.Transform.LocalRotation = localRotation;
         }
 
+        if (notBrokenObject.IsPresent() && brokenObject.IsPresent())
+        {
+            if (intactBody.IsPresent())
+            {
+                intactBody.Velocity = Vector3.Zero;
+                intactBody.AngularVelocity = Vector3.Zero;
+            }
+            notBrokenObject.Transform.LocalPosition = intactLocalPosition;
+            notBrokenObject.Transform.LocalRotation = intactLocalRotation;
+            brokenObject.Transform.LocalPosition = brokenLocalPosition;
+            brokenObject.Transform.LocalRotation = brokenLocalRotation;
+        }
+
         IsBroken = isBrokenOnStart;
     }
 
@@ -176,6 +216,33 @@ public class Destructible : Resetable
             if (piece == brokenObject) continue;
             if (piece.GetComponent<RigidBody>() is null) piece.AddComponent<RigidBody>();
             if (piece.GetComponent<Collider>() is null) piece.AddComponent<BoxCollider>();
+        }
+    }
+
+    // How far the intact version has moved from its authored place beside this object.
+    private Vector3 IntactDrift() =>
+        notBrokenObject.IsPresent() ? notBrokenObject.Transform.Position - Transform.TransformPoint(intactInRoot) : Vector3.Zero;
+
+    // The broken version shows where the intact one is now, turned as it is, and its pieces fly on
+    // at the speed the block had. A version that never moved is left exactly where it was built.
+    private void FollowIntactVersion()
+    {
+        if (!notBrokenObject.IsPresent() || !brokenObject.IsPresent()) return;
+        var intact = notBrokenObject.Transform;
+        var broken = brokenObject.Transform;
+        var position = intact.Position + Vector3.Transform(brokenOffset, intact.Rotation);
+        var rotation = intact.Rotation * brokenTurn;
+        if (Vector3.DistanceSquared(position, broken.Position) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, broken.Rotation)) < 1f - 1e-7f)
+            broken.SetPositionAndRotation(position, rotation);
+        if (!intactBody.IsPresent()) return;
+        var velocity = intactBody.Velocity;
+        var spin = intactBody.AngularVelocity;
+        if (velocity == Vector3.Zero && spin == Vector3.Zero) return;
+        foreach (var body in pieces)
+        {
+            if (!body.IsPresent()) continue;
+            body.Velocity = velocity;
+            body.AngularVelocity = spin;
         }
     }
 
