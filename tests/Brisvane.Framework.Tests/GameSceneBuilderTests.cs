@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisvane.Engine;
 
 namespace Brisvane.Framework.Tests;
@@ -126,6 +127,18 @@ public class GameSceneBuilderTests : IDisposable
         var errors = host.LogSink!.Entries.Where(e => e.Severity == LogSeverity.Error).Select(e => e.Message).ToList();
         Assert.Equal(new[] { "Missing authored reference: Ball/Body (NeedsTarget): target is not set", "Missing authored reference: Spark (NeedsTarget): target is not set" }, errors);
         Assert.Equal(2, b.Missing);
+    }
+
+    [Fact]
+    public void An_object_sharing_a_name_with_a_manager_is_named_as_what_Find_cannot_reach()
+    {
+        Build(s => Ui.Label(s.World, s.UI!.Transform, "Scores", Ui.Center, Vector2.Zero, new Vector2(300, 100), "0", 60f, Color.White));
+
+        var warnings = host.LogSink!.Entries.Where(e => e.Severity == LogSeverity.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(new[]
+        {
+            "[BRVN] 2 objects are named Scores: Managers/Scores (Scores) and Canvas/Scores; World.Find(\"Scores\") answers Managers/Scores. Give one of them another name.",
+        }, warnings);
     }
 
     [Fact]

@@ -167,6 +167,35 @@ public class DestructibleTests : IDisposable
     }
 
     [Fact]
+    public void A_destructor_without_a_speed_is_named_once_when_it_meets_a_destructible()
+    {
+        Build();
+        var collider = Hitter(10);
+        collider.SceneObject.AddComponent<Destructor>();
+
+        relay.HandleTriggerEnter(collider);
+        relay.HandleTriggerEnter(collider);
+
+        Assert.False(crate.IsBroken);
+        Assert.Equal(1, scene.LogSink.Entries.Count(e => e.Message ==
+            "[BRVN] Destructor on Hitter has no getVelocity, so it breaks nothing (it entered Crate). Set its getVelocity to report its speed."));
+    }
+
+    [Fact]
+    public void Pieces_of_the_broken_version_without_a_body_are_named_when_it_is_made()
+    {
+        Build(d =>
+        {
+            // Meshes added after the tool ran (or with no tool at all) have nothing to move them.
+            d.brokenObject!.CreateChild("Shard").AddComponent<MeshFilter>();
+            Meshes.Add(d.brokenObject!.CreateChild("Chip"), "Look", PrimitiveType.Cube, Meshes.Lit("Paint", Color.White), Vector3.Zero, Vector3.One);
+        });
+
+        Assert.True(scene.Logged(LogSeverity.Warning,
+            "[BRVN] Destructible Crate: 2 pieces of its broken version (Pieces/Shard, Pieces/Chip) have no rigid body and will not move when it breaks. Call AddCollidersAndRigidbodies() once its broken version is built."));
+    }
+
+    [Fact]
     public void A_real_impact_breaks_it_and_a_reset_puts_it_back_together()
     {
         Build();

@@ -56,6 +56,29 @@ public class PhysicsEventsTests : IDisposable
         Assert.True(pickable.SceneObject.IsAlive);
     }
 
+    // A score zone left solid scores nothing: the set-ups no contact could ever pick are named.
+    [Theory]
+    [InlineData("trigger", true, false, null)]
+    [InlineData("solid", true, false, "[BRVN] Pickable on Zone is picked by trigger, but its BoxCollider is solid, so nothing ever enters it. Set IsTrigger on it, or pickableByCollision.")]
+    [InlineData("trigger", false, true, "[BRVN] Pickable on Zone is picked by collision, but its BoxCollider is a trigger, so nothing ever collides with it. Clear its IsTrigger, or set pickableByTrigger.")]
+    [InlineData("solid", true, true, null)]
+    [InlineData("none", true, false, "[BRVN] Pickable on Zone has no collider, so no contact picks it (only Pick() does). Add a trigger collider to Zone.")]
+    [InlineData("none", false, false, null)]
+    public void A_pickable_that_no_contact_could_pick_is_named(string collider, bool byTrigger, bool byCollision, string? message)
+    {
+        scene.Load(s =>
+        {
+            var zone = s.Object("Zone");
+            if (collider != "none") zone.AddComponent<BoxCollider>().IsTrigger = collider == "trigger";
+            var pickable = zone.AddComponent<Pickable>();
+            pickable.pickableByTrigger = byTrigger;
+            pickable.pickableByCollision = byCollision;
+        });
+
+        var warnings = scene.LogSink.Entries.Where(e => e.Severity == LogSeverity.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(message is null ? Array.Empty<string>() : new[] { message }, warnings);
+    }
+
     [Fact]
     public void Picking_removes_nothing_unless_a_listener_does_and_pick_can_be_called_directly()
     {

@@ -94,6 +94,8 @@ public class Destructible : Resetable
             }
         }
 
+        if (Log.DevelopmentBuild) ReportFrozenPieces();
+
         if (breakPhysicsEvent.IsPresent())
         {
             breakPhysicsEvent.onCollisionEnter += OnBreakCollision;
@@ -219,6 +221,24 @@ public class Destructible : Resetable
         }
     }
 
+    // A piece of the broken version (a child of it) with no body anywhere in it would hang where
+    // it was built when the rest flies apart: the authoring tool was not run, or not after the
+    // pieces were made.
+    private void ReportFrozenPieces()
+    {
+        if (!brokenObject.IsPresent()) return;
+        var frozen = new List<string>();
+        foreach (var child in brokenObject.Transform.Children)
+            if (child.SceneObject.GetComponentInChildren<RigidBody>(includeInactive: true) is null)
+                frozen.Add(brokenObject.Name + "/" + child.Name);
+        if (frozen.Count == 0) return;
+        string names = string.Join(", ", frozen.Take(3)) + (frozen.Count > 3 ? ", ..." : "");
+        string which = frozen.Count == 1
+            ? $"a piece of its broken version ({names}) has no rigid body and will not move"
+            : $"{frozen.Count} pieces of its broken version ({names}) have no rigid body and will not move";
+        Debug.LogWarning($"Destructible {Name}: {which} when it breaks. Call AddCollidersAndRigidbodies() once its broken version is built.", this);
+    }
+
     // How far the intact version has moved from its authored place beside this object.
     private Vector3 IntactDrift() =>
         notBrokenObject.IsPresent() ? notBrokenObject.Transform.Position - Transform.TransformPoint(intactInRoot) : Vector3.Zero;
@@ -260,7 +280,16 @@ public class Destructible : Resetable
         var entered = other.SceneObject;
         if (!breakMask.ContainsLayer(entered.Layer)) return;
         var destructor = entered.GetComponent<Destructor>();
-        if (destructor?.getVelocity is not { } getVelocity) return;
+        if (destructor is null) return;
+        if (destructor.getVelocity is not { } getVelocity)
+        {
+            if (Log.DevelopmentBuild && !destructor.reportedNoVelocity)
+            {
+                destructor.reportedNoVelocity = true;
+                Debug.LogWarning($"Destructor on {entered.Name} has no getVelocity, so it breaks nothing (it entered {Name}). Set its getVelocity to report its speed.", destructor);
+            }
+            return;
+        }
         float speed = getVelocity();
         if (speed < minimumImpactToBreak) return;
         Vector3 center = other.ClosestPointOnBounds(Transform.Position);

@@ -25,7 +25,7 @@ public static class GameContent
         // Three levels: taps to score and seconds to do it in.
         var levels = scene.AddManager<LevelManager>("Levels");
         levels.levelPrefabs = new Level?[] { Level(world, 0, 10, 8f), Level(world, 1, 15, 8f), Level(world, 2, 20, 7f) };
-        var score = scene.AddManager<ScoreManager>("Score");
+        var score = scene.AddManager<ScoreManager>("Score Manager");
 
         var camera = scene.AddCamera<CameraController>();
         camera.Transform.Position = new Vector3(0f, 0.5f, -14f);
