@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 using Slingclimb.Levels;
 using Slingclimb.Tools;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 
 namespace Slingclimb.Tools;
 

@@ -1,6 +1,6 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 
 namespace Slingclimb.Tools;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 
 namespace Slingclimb.Tools;
 

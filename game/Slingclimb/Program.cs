@@ -1,7 +1,9 @@
 using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
-using Slingclimb.Content;
+using Slingclimb.Art;
+using Slingclimb.Composition;
 using Slingclimb.Demo;
+using Slingclimb.Levels;
 using Slingclimb.Session;
 using Slingclimb.Tools;
 

@@ -1,4 +1,6 @@
-using Slingclimb.Content;
+using Slingclimb.Climbing;
+using Slingclimb.Course;
+using Slingclimb.Feedback;
 using Slingclimb.Levels;
 using Slingclimb.Tools;
 

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Reflection;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
+using Slingclimb.Feedback;
 using Slingclimb.Hosting;
 using Slingclimb.Tools;
 

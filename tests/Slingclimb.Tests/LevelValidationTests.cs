@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Brisvane.Engine;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Flow;
 using Slingclimb.Hosting;
 using Slingclimb.Session;
 

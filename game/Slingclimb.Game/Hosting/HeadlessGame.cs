@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Hosting;
