@@ -214,8 +214,8 @@ public sealed class GameRun
 
     private static bool AtMoment(World world, string moment)
     {
-        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
-        var slingshot = world.Find("Slingshot")?.GetComponent<Force>();
+        var player = world.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
+        var slingshot = world.Find(SceneNames.Slingshot)?.GetComponent<Force>();
         if (player is null || player.end) return false;
         return moment switch
         {

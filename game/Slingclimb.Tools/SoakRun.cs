@@ -2,6 +2,7 @@ using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb.Climbing;
 using Slingclimb.Composition;
 
 namespace Slingclimb.Tools;
@@ -195,7 +196,7 @@ public sealed class SoakRun
 
     private void CheckStall(World world, GameState? state)
     {
-        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
+        var player = world.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
         // A paused game stands still on purpose (its panel's buttons are the moves then).
         if (state is not (StartGameState or PlayingGameState) || player is null || player.end || player.Transform.ChildCount == 0 ||
             world.Time.TimeScale == 0f)
@@ -233,7 +234,7 @@ public sealed class SoakRun
     {
         if (player.jetPack || !player.stick) return true;
         return player.checkForWall is { } ray &&
-               world.Physics.Raycast(ray.Transform.Position, Vector3.UnitZ, out var hit) && hit.SceneObject.Layer == Player.ClimbableLayer;
+               world.Physics.Raycast(ray.Transform.Position, Vector3.UnitZ, out var hit) && hit.SceneObject.Layer == ClimberTuning.ClimbableLayer;
     }
 
     private void CheckPoses(World world)

@@ -65,8 +65,8 @@ internal static class ClimberLimbs
         FreeAll(limbs);
         if (rb is null) return;
         var v = rb.Velocity;
-        if (v.Length() > 15f) rb.Velocity = System.Numerics.Vector3.Normalize(v) * 15f;
-        rb.AddForce(new System.Numerics.Vector3(0f, 600f, 0f));
+        if (v.Length() > ClimberTuning.JetpackTopSpeed) rb.Velocity = System.Numerics.Vector3.Normalize(v) * ClimberTuning.JetpackTopSpeed;
+        rb.AddForce(new System.Numerics.Vector3(0f, ClimberTuning.JetpackLift, 0f));
     }
 
     /// <summary>Plays the two grab puffs (elements 0 and 1).</summary>

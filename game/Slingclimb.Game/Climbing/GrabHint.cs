@@ -32,7 +32,7 @@ public sealed class GrabHint : Behaviour
         if (label is null) return;
         if (shownAt < 0f)
         {
-            if (!player.IsPresent()) player = Find("PlayerMesh")?.GetComponent<Player>();
+            if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
             // Launched: free, not on a jetpack, attempt not decided.
             if (player is null || !player.stick || player.jetPack || player.end) return;
             shownAt = Time.Time;

@@ -38,8 +38,8 @@ public sealed class PullMeterUI : Behaviour
 
     public override void HandleLateFrame()
     {
-        if (!player.IsPresent()) player = Find("PlayerMesh")?.GetComponent<Player>();
-        if (!slingshot.IsPresent()) slingshot = Find("Slingshot")?.GetComponent<Force>();
+        if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
+        if (!slingshot.IsPresent()) slingshot = Find(SceneNames.Slingshot)?.GetComponent<Force>();
         var cam = World.Rendering.MainCamera;
         var input = Input;
         bool pulling = player is not null && slingshot is not null && cam is not null && !player.stick && !player.end && !player.jetPack &&

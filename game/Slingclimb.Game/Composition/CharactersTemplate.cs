@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brisvane.Engine;
 using Slingclimb.Art;
+using Slingclimb.Climbing;
 using Slingclimb.Course;
 using Slingclimb.Feedback;
+using static Slingclimb.Climbing.ClimberTuning;
 
 namespace Slingclimb.Composition;
 
@@ -14,32 +16,20 @@ namespace Slingclimb.Composition;
 /// </summary>
 internal static class CharactersTemplate
 {
-    public const string Name = "Game Characters";
-
-    /// <summary>The climbers hang this far in front of the wall's face (z = 0): clear of it, so the torso kept to the plane never scrapes the wall.</summary>
-    public const float WallGap = 1.2f;
-
-    public const float PlayerLane = -7.5f;
-    public const float RivalLane = 7.5f;
-
-    /// <summary>The climbers are drawn and built a little larger than the base ragdoll (their masses stay).</summary>
-    public const float ClimberScale = 1.2f;
-
-    /// <summary>Layer of the climbers' bodies: the wall rays (mask -5) pass through it.</summary>
-    public const int BodyLayer = 2;
+    public const string Name = SceneNames.Characters;
 
     public static SceneObject Build(World world)
     {
         var root = world.CreateTemplate(Name);
 
-        var player = Climber(root, "PlayerMesh", "Player", new Vector3(PlayerLane, 0f, -WallGap), Palette.Player, out var playerParts);
+        var player = Climber(root, SceneNames.PlayerMesh, SceneTags.Player, new Vector3(PlayerLane, 0f, -WallGap), Palette.Player, out var playerParts);
         var p = player.AddComponent<Player>();
         Wire(p, playerParts);
         player.AddComponent<MainCharacter>();
-        var tag = playerParts.Ragdoll.Head.SceneObject.CreateChild("PlayerTag");
+        var tag = playerParts.Ragdoll.Head.SceneObject.CreateChild(SceneNames.PlayerTag);
         tag.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
 
-        var rival = Climber(root, "Nemesis", "Nemesis", new Vector3(RivalLane, 0f, -WallGap), Palette.Rival, out var rivalParts);
+        var rival = Climber(root, SceneNames.Nemesis, SceneTags.Nemesis, new Vector3(RivalLane, 0f, -WallGap), Palette.Rival, out var rivalParts);
         var n = rival.AddComponent<Nemesis>();
         n.rb = rivalParts.Ragdoll.Hips;
         n.checkForWall = rivalParts.WallRay;
@@ -47,10 +37,10 @@ internal static class CharactersTemplate
         n.woof = rivalParts.Woof;
         n.impact = rivalParts.Impact;
         n.jetpack = rivalParts.Jetpack;
-        var pseudo = rivalParts.Ragdoll.Head.SceneObject.CreateChild("Pseudo");
+        var pseudo = rivalParts.Ragdoll.Head.SceneObject.CreateChild(SceneNames.Pseudo);
         pseudo.Transform.LocalPosition = new Vector3(0f, 2.8f, 0f);
 
-        var follow = root.CreateChild("CamFollow");
+        var follow = root.CreateChild(SceneNames.CamFollow);
         follow.Transform.LocalPosition = new Vector3(PlayerLane * 0.55f, 0f, 0f);
         follow.AddComponent<CameraTarget>();
         return root;
@@ -168,7 +158,7 @@ internal static class CharactersTemplate
     }
 
     /// <summary>
-    /// The part's visual root: the ragdoll is built at <see cref="ClimberScale"/>, so the looks are
+    /// The part's visual root: the ragdoll is built at <see cref="ClimberTuning.ClimberScale"/>, so the looks are
     /// made at base size under a child scaled the same way.
     /// </summary>
     private static SceneObject Look(RigidBody part)

@@ -6,6 +6,7 @@ using Brisvane.Framework;
 using Brisvane.Modules;
 using Brisvane.Privacy;
 using Slingclimb.Art;
+using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 using Slingclimb.Flow;
 using Slingclimb.Levels;
@@ -102,7 +103,7 @@ public static class GameScene
         // Camera, light, controllers.
         var cameraController = scene.AddCamera<MainCameraController>("Main Camera");
         var camObj = cameraController.SceneObject;
-        camObj.Transform.Position = new Vector3(CharactersTemplate.PlayerLane * 0.55f, 0f, 0f) + CameraFollow.Offset;
+        camObj.Transform.Position = new Vector3(ClimberTuning.PlayerLane * 0.55f, 0f, 0f) + CameraFollow.Offset;
         camObj.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         var cam = camObj.GetComponent<Camera>()!;
         cam.FieldOfView = 44f;
@@ -125,7 +126,7 @@ public static class GameScene
         // UI.
         var ui = GameUi.Build(world, scoreManager, pool);
 
-        var slingshot = world.CreateObject("Slingshot").AddComponent<Force>();
+        var slingshot = world.CreateObject(SceneNames.Slingshot).AddComponent<Force>();
         slingshot.tuto = ui.Hint;
 
         // Game flow.

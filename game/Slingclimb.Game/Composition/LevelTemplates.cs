@@ -3,6 +3,7 @@ using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
 using Slingclimb.Art;
+using Slingclimb.Climbing;
 using Slingclimb.Course;
 using Slingclimb.Feedback;
 using Slingclimb.Levels;
@@ -16,7 +17,6 @@ namespace Slingclimb.Composition;
 /// </summary>
 internal static class LevelTemplates
 {
-    public const int ClimbableLayer = 8;
     public const float WallWidth = LevelLimits.WallWidth;
     public const float WallDepth = 4f;
     public const float GroundTop = -13f;
@@ -97,7 +97,7 @@ internal static class LevelTemplates
         float from = Math.Max(s.From, GroundTop - 1f);
         float h = s.To - s.From, shown = s.To - from;
         var piece = parent.CreateChild(name);
-        piece.Layer = ClimbableLayer;
+        piece.Layer = ClimberTuning.ClimbableLayer;
         piece.Transform.LocalPosition = new Vector3(side * LaneWidth * 0.5f, (s.From + s.To) * 0.5f, WallDepth * 0.5f);
         piece.AddComponent<BoxCollider>().Size = new Vector3(LaneWidth, h, WallDepth);
         float lookY = (from + s.To) * 0.5f - (s.From + s.To) * 0.5f;
@@ -149,8 +149,8 @@ internal static class LevelTemplates
         // The rival's half is unbroken, so its holds need none.
         if (!CourseReach.StandsOnBoard(def, h)) return;
         var plate = root.CreateChild(name + " Plate");
-        plate.Layer = ClimbableLayer;
-        plate.Transform.LocalPosition = new Vector3(CharactersTemplate.PlayerLane, h.Y, 1f + FrontInset);
+        plate.Layer = ClimberTuning.ClimbableLayer;
+        plate.Transform.LocalPosition = new Vector3(ClimberTuning.PlayerLane, h.Y, 1f + FrontInset);
         plate.AddComponent<BoxCollider>().Size = new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f);
         Meshes.Add(plate, "Board", PrimitiveType.Cube, Meshes.Lit("Plate", Ui.Lighter(def.Theme.Wall, 0.15f), 0.2f, GameArt.WallPanel),
             Vector3.Zero, new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f));
@@ -168,8 +168,8 @@ internal static class LevelTemplates
         move.z = p.Axis == "z";
 
         var piece = mover.CreateChild("Piece");
-        piece.Layer = ClimbableLayer;
-        piece.Tag = "MovingGround";
+        piece.Layer = ClimberTuning.ClimbableLayer;
+        piece.Tag = SceneTags.MovingGround;
         // Set back from the wall's face, so the two never share a depth (no flicker where they overlap).
         piece.Transform.LocalPosition = new Vector3(0f, 0f, 1f + FrontInset);
         piece.AddComponent<BoxCollider>().Size = new Vector3(p.Width, p.Height, 2f);
@@ -183,7 +183,7 @@ internal static class LevelTemplates
     private static void JetpackPickup(SceneObject root, string name, JetpackSpec j, Color accent)
     {
         var pickup = root.CreateChild(name);
-        pickup.Transform.LocalPosition = new Vector3(j.X, j.Y, -CharactersTemplate.WallGap);
+        pickup.Transform.LocalPosition = new Vector3(j.X, j.Y, -ClimberTuning.WallGap);
         var trigger = pickup.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(LevelLimits.JetpackTriggerSize);
         trigger.IsTrigger = true;
@@ -216,7 +216,7 @@ internal static class LevelTemplates
     private static void StarPickup(SceneObject root, string name, StarSpec s)
     {
         var star = root.CreateChild(name);
-        star.Transform.LocalPosition = new Vector3(s.X, s.Y, -CharactersTemplate.WallGap);
+        star.Transform.LocalPosition = new Vector3(s.X, s.Y, -ClimberTuning.WallGap);
         var trigger = star.AddComponent<SphereCollider>();
         trigger.Radius = 1.9f;
         trigger.IsTrigger = true;
@@ -236,7 +236,7 @@ internal static class LevelTemplates
 
     private static void Finish(SceneObject root, float end, Color accent)
     {
-        var finish = root.CreateChild("End");
+        var finish = root.CreateChild(SceneNames.End);
         finish.Transform.LocalPosition = new Vector3(0f, end, 0f);
         var checker = Meshes.Lit("Finish Band", Color.White, 0.2f, GameArt.FinishChecker, new Vector2(WallWidth / 3f, 1f));
         Meshes.Add(finish, "Band", PrimitiveType.Cube, checker, new Vector3(0f, 0f, -0.08f), new Vector3(WallWidth, 3f, 0.12f), castShadows: false);

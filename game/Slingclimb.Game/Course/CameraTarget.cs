@@ -11,7 +11,7 @@ namespace Slingclimb.Course;
 [StartupPriority(-1)]
 public sealed class CameraTarget : Behaviour
 {
-    [Authored] public string climberName = "PlayerMesh";
+    [Authored] public string climberName = SceneNames.PlayerMesh;
     [Authored] public float centreLean = 0.45f;
     [Authored] public float smoothTime = 0.12f;
     private Transform? hips;

@@ -30,7 +30,7 @@ public sealed class ClimbFeedback : Behaviour
 
         if (!player.IsPresent())
         {
-            player = Find("PlayerMesh")?.GetComponent<Player>();
+            player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
             if (player is null || player.Transform.ChildCount == 0) return;
             hips = player.Transform.GetChild(0);
             chestLook = FindLook(player, "Chest");

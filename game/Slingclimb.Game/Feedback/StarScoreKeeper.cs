@@ -33,7 +33,7 @@ public sealed class StarScoreKeeper : Behaviour
         if (scoreManager is null) return;
         int stars = Player.starsCount;
         if (stars == shown && scoreManager.CurrentScore == stars) return;
-        if (stars > shown && pool is not null && popup is not null && Find("PlayerMesh") is { } climber && climber.Transform.ChildCount > 0)
+        if (stars > shown && pool is not null && popup is not null && Find(SceneNames.PlayerMesh) is { } climber && climber.Transform.ChildCount > 0)
         {
             Vector3 at = climber.Transform.GetChild(0).Position + new Vector3(0f, 5f, 0f);
             pool.InstantiateUIElementAtWorldPos(popup, at, UIUtility.AnchorPoint.Center);

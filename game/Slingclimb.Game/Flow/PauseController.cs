@@ -145,7 +145,7 @@ public class PauseController : Behaviour
             playing.Restart();
             return;
         }
-        World.Destroy(Find("Game Characters(Clone)"));
+        World.Destroy(Find(SceneNames.CharactersCopy));
         levelManager?.ReloadLevel(true);
         GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
     }
@@ -162,7 +162,7 @@ public class PauseController : Behaviour
         if (CurrentState is StartGameState or PlayingGameState)
         {
             Resume();
-            World.Destroy(Find("Game Characters(Clone)"));
+            World.Destroy(Find(SceneNames.CharactersCopy));
             levelManager?.LoadLevel(0);
             GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
         }

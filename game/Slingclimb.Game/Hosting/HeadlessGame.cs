@@ -45,9 +45,9 @@ public sealed class HeadlessGame : IDisposable
 
     public LevelManager? Levels => GameInstance.GetManager<LevelManager>();
 
-    public Player? Player => World.Find("PlayerMesh")?.GetComponent<Player>();
+    public Player? Player => World.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
 
-    public Nemesis? Rival => World.Find("Nemesis")?.GetComponent<Nemesis>();
+    public Nemesis? Rival => World.Find(SceneNames.Nemesis)?.GetComponent<Nemesis>();
 
     public GameSceneRefs? Scene => GameScene.Last;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Brisvane.Engine;
+using Slingclimb.Climbing;
 using static Slingclimb.Levels.LevelLimits;
 
 namespace Slingclimb.Levels;
@@ -204,14 +205,14 @@ public static class LevelFile
             var def = new LevelDefinition(file, title, end.Value, wall, holds.Select(h => h.Item).ToList(), platforms.Select(p => p.Item).ToList(),
                 jetpacks.Select(j => j.Item).ToList(), stars.Select(s => s.Item).ToList(), ranking, theme);
             // The gaps are in the player's half of the wall; the rival's half runs unbroken.
-            if (CourseReach.FirstBlockedGap(def, PlayerLane) is { } gap)
-                Problems.Add(GapProblem(gap, PlayerLane));
+            if (CourseReach.FirstBlockedGap(def, ClimberTuning.PlayerLane) is { } gap)
+                Problems.Add(GapProblem(gap, ClimberTuning.PlayerLane));
             return Problems.Count > 0 ? null : def;
         }
 
         private static string GapProblem(CourseReach.Gap gap, float lane)
         {
-            string who = lane == PlayerLane ? "the player" : "the rival";
+            string who = lane == ClimberTuning.PlayerLane ? "the player" : "the rival";
             return $"the gap from {F(gap.From)} to {F(gap.To)} is {F(gap.To - gap.From)} high; {who} (lane x = {F(lane)}) crosses at most " +
                    $"{F(ReachOf(lane))} on its own, and nothing in its reach bridges it (a hold's plate or a platform under the lane, " +
                    $"or a jetpack within {F(JetpackReach)} of it)";

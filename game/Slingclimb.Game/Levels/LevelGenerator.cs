@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brisvane.Engine;
+using static Slingclimb.Climbing.ClimberTuning;
 
 namespace Slingclimb.Levels;
 
@@ -13,7 +14,6 @@ namespace Slingclimb.Levels;
 /// </summary>
 public static class LevelGenerator
 {
-    private const float PlayerLane = -7.5f;
     private const float RivalCatchLine = 11.3f;
 
     private static readonly string[][] themes =

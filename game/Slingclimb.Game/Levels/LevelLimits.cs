@@ -1,5 +1,5 @@
 using Brisvane.Engine;
-using Slingclimb.Composition;
+using Slingclimb.Climbing;
 
 namespace Slingclimb.Levels;
 
@@ -70,14 +70,11 @@ public static class LevelLimits
 
     // ------------------------------------------------------------------ the climbers
 
-    public static float PlayerLane => CharactersTemplate.PlayerLane;
-    public static float RivalLane => CharactersTemplate.RivalLane;
-
     /// <summary>
     /// How far the climber's body reaches sideways from its lane into a jetpack's cube: its torso is
     /// about as wide as its hips (the hips keep to the lane).
     /// </summary>
-    public static float JetpackReach => JetpackTriggerSize * 0.5f + RagdollBlueprint.Default.HipsSize.X * CharactersTemplate.ClimberScale * 0.5f;
+    public static float JetpackReach => JetpackTriggerSize * 0.5f + RagdollBlueprint.Default.HipsSize.X * ClimberTuning.ClimberScale * 0.5f;
 
     /// <summary>
     /// The press window at the top of a player's launch: the climber must spend this long above the
@@ -85,24 +82,12 @@ public static class LevelLimits
     /// </summary>
     public const float PressWindowSeconds = 1f;
 
-    /// <summary>
-    /// The rival grabs once per cycle, between 1 and 2 seconds after its push (it lets go and pushes
-    /// every cycle; its wall ray is tested only at that moment).
-    /// </summary>
-    public const float RivalGrabAfterMin = 1f;
-    public const float RivalGrabAfterMax = 2f;
-
-    /// <summary>The rival's weakest push (its pushes are whole numbers from 21000 to 23999).</summary>
-    public const float RivalWeakestPush = 21000f;
-
     private static float Gravity => MathF.Abs(new WorldSettings().Gravity.Y);
 
     private static float Step => new WorldSettings().FixedDeltaTime;
 
-    private static float ClimberMass => RagdollBlueprint.Default.TotalMass;
-
     /// <summary>Take-off speed of a climber pushed with <paramref name="force"/> for one fixed step (gravity still acting).</summary>
-    public static float TakeOffSpeed(float force) => (force / ClimberMass - Gravity) * Step;
+    public static float TakeOffSpeed(float force) => (force / ClimberTuning.ClimberMass - Gravity) * Step;
 
     /// <summary>
     /// How high the hips of the player's climber rise above their rest height with the full pull:
@@ -112,8 +97,8 @@ public static class LevelLimits
     {
         get
         {
-            float v = TakeOffSpeed(Force.MaxForce);
-            return v * v / (2f * Gravity) - 2f;
+            float v = TakeOffSpeed(ClimberTuning.MaxForce);
+            return v * v / (2f * Gravity) - ClimberTuning.FullPull;
         }
     }
 
@@ -133,7 +118,8 @@ public static class LevelLimits
 
     /// <summary>
     /// The least height above its hang the rival's hips have when it grabs: its weakest push, at
-    /// either end of the moment it grabs (a falling flight is lowest at one of them). Less a margin
+    /// either end of the moment it grabs, 1 to 2 seconds after it (the rival lets go and pushes
+    /// every cycle, and its wall ray is tested only then; a falling flight is lowest at one end). Less a margin
     /// for the sag of the hanging body before it leaves the wall, measured in the game at about 2.
     /// About 22 with the game's forces.
     /// </summary>
@@ -141,13 +127,14 @@ public static class LevelLimits
     {
         get
         {
-            float v = TakeOffSpeed(RivalWeakestPush), g = Gravity;
-            float y1 = v * RivalGrabAfterMin - 0.5f * g * RivalGrabAfterMin * RivalGrabAfterMin;
-            float y2 = v * RivalGrabAfterMax - 0.5f * g * RivalGrabAfterMax * RivalGrabAfterMax;
+            float v = TakeOffSpeed(ClimberTuning.RivalPushMin), g = Gravity;
+            const float early = ClimberTuning.RivalFlightMin, late = ClimberTuning.RivalFlightMax;
+            float y1 = v * early - 0.5f * g * early * early;
+            float y2 = v * late - 0.5f * g * late * late;
             return MathF.Min(y1, y2) - 2.5f;
         }
     }
 
     /// <summary>The reach of the climber in a lane.</summary>
-    public static float ReachOf(float lane) => lane == RivalLane ? RivalReach : PlayerReach;
+    public static float ReachOf(float lane) => lane == ClimberTuning.RivalLane ? RivalReach : PlayerReach;
 }

@@ -83,7 +83,7 @@ internal static class GameUi
         player.SceneObject.AddComponent<LevelProgressionBarUI>().slider = player;
         Avatar(w, group.Transform, "You Icon", new Vector2(-420f, 30f), Palette.PlayerBlue, "YOU");
 
-        var rival = Ui.Bar(w, group.Transform, Nemesis.ProgressBarName, Ui.Center, new Vector2(40f, -30f), new Vector2(740f, 42f),
+        var rival = Ui.Bar(w, group.Transform, SceneNames.RivalBar, Ui.Center, new Vector2(40f, -30f), new Vector2(740f, 42f),
             Palette.TrackDark, Palette.RivalRed, GameArt.IconAvatar, Palette.RivalRed);
         rival.MinValue = 0f;
         rival.MaxValue = 1f;
@@ -214,7 +214,7 @@ internal static class GameUi
         Ui.Label(w, you.Transform, "Text", Ui.Center, new Vector2(0f, 1f), new Vector2(120f, 54f), "YOU", 30f, Palette.White);
         var tf = hud.AddComponent<TextFollowObject>();
         tf.uiObject = you;
-        tf.nameObjectToFollow = "PlayerTag";
+        tf.nameObjectToFollow = SceneNames.PlayerTag;
         return rnd;
     }
 

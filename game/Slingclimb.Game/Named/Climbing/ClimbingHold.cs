@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb;
 
 /// <summary>
 /// A hold's trigger volume: an arm or the left leg that passes through is caught at once; the
@@ -10,10 +11,10 @@ public class ClimbingHold : Behaviour
     {
         var obj = other.SceneObject;
         string name = obj.Name;
-        bool qualifies = name.Contains("RightArm", StringComparison.Ordinal)
-                         || name.Contains("LeftArm", StringComparison.Ordinal)
-                         || name.Contains("LeftLeg", StringComparison.Ordinal)
-                         || (name.Contains("RightLeg", StringComparison.Ordinal) && Input.GetPointerDown());
+        bool qualifies = name.Contains(SceneNames.RightArm, StringComparison.Ordinal)
+                         || name.Contains(SceneNames.LeftArm, StringComparison.Ordinal)
+                         || name.Contains(SceneNames.LeftLeg, StringComparison.Ordinal)
+                         || (name.Contains(SceneNames.RightLeg, StringComparison.Ordinal) && Input.GetPointerDown());
         if (!qualifies) return;
         Stick.Pin(obj);
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb;
 using Slingclimb.Climbing;
 using Slingclimb.Feedback;
+using static Slingclimb.Climbing.ClimberTuning;
 
 /// <summary>
 /// The slingshot: press, drag down to pull the hanging climber's hips back, release to launch it
@@ -9,11 +11,6 @@ using Slingclimb.Feedback;
 /// </summary>
 public class Force : Behaviour
 {
-    /// <summary>Drag length (pixels) of the full pull and the full force.</summary>
-    public const float FullDrag = 660f;
-    public const float MinForce = 12000f;
-    public const float MaxForce = 19000f;
-
     [Authored] public SceneObject? tuto;
     public Player? force;
     public Vector3 mousePressDownPos;
@@ -36,14 +33,11 @@ public class Force : Behaviour
     /// <summary>Drag steps already sounded in this pull (each one a creak a little higher).</summary>
     private int pullSteps;
 
-    /// <summary>Pixels of drag between two creaks of the band.</summary>
-    public const float PullStep = 60f;
-
     public override void HandleFrame()
     {
         if (!force.IsPresent())
         {
-            force = Find("PlayerMesh")?.GetComponent<Player>();
+            force = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
             if (force is null) return;
             // A new climber starts from where the pointer is: a press made before it existed (the
             // panel button that created it, say) must not launch it on its release.
@@ -68,7 +62,7 @@ public class Force : Behaviour
             tutovalidation = true;
             if (tuto is not null) tuto.SetActive(false);
             float d = Vector3.Distance(mousePressDownPos, pointer);
-            slingShotStepBack = 2f * d / FullDrag;
+            slingShotStepBack = FullPull * d / FullDrag;
             int step = (int)(MathF.Min(d, FullDrag) / PullStep);
             if (step > pullSteps)
             {
@@ -78,7 +72,7 @@ public class Force : Behaviour
             if (force.Transform.ChildCount > 0)
             {
                 var p = newHipsPosition;
-                force.Transform.GetChild(0).Position = new Vector3(p.X, p.Y - Math.Clamp(slingShotStepBack, 0f, 2f), p.Z);
+                force.Transform.GetChild(0).Position = new Vector3(p.X, p.Y - Math.Clamp(slingShotStepBack, 0f, FullPull), p.Z);
             }
         }
 
@@ -109,5 +103,5 @@ public class Force : Behaviour
     }
 
     /// <summary>The push for a drag of d pixels: 12000 for the shortest, 19000 from 660 pixels on.</summary>
-    public static float LaunchForce(float d) => Math.Clamp(d * 7000f / FullDrag + MinForce, MinForce, MaxForce);
+    public static float LaunchForce(float d) => Math.Clamp(d * (MaxForce - MinForce) / FullDrag + MinForce, MinForce, MaxForce);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb;
 using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 
@@ -11,8 +12,6 @@ using Slingclimb.Feedback;
 /// </summary>
 public class Nemesis : Behaviour
 {
-    public const string ProgressBarName = "LevelProgression Nemesis";
-
     [Authored] public RigidBody? rb;
     [Authored] public SceneObject? checkForWall;
     [Authored] public SceneObject[] stickyParts = Array.Empty<SceneObject>();
@@ -50,7 +49,7 @@ public class Nemesis : Behaviour
         ClimberLimbs.Check(stickyParts, this);
         ClimberLimbs.CheckReferences(this, rb, checkForWall);
         ClimberLimbs.SetActive(jetpack, false);
-        slider = Find(ProgressBarName)?.GetComponent<Slider>();
+        slider = Find(SceneNames.RivalBar)?.GetComponent<Slider>();
         nemesis = ClimberLimbs.Hips(this)?.SceneObject;
         if (nemesis is not null) startPosition = nemesis.Transform.LocalPosition;
         Stick();
@@ -71,7 +70,7 @@ public class Nemesis : Behaviour
     public void Unstick()
     {
         ClimberLimbs.FreeAll(stickyParts);
-        int push = Random.Range(21000, 24000);
+        int push = Random.Range(ClimberTuning.RivalPushMin, ClimberTuning.RivalPushEnd);
         rb?.AddForce(new Vector3(0f, push, 0f));
         GameSounds.Play(GameSounds.RivalJump, 0.45f);
         stick = false;
@@ -117,7 +116,7 @@ public class Nemesis : Behaviour
                     if (!rival.startClimbing)
                     {
                         step = 1;
-                        wait.Seconds = 0.25f;
+                        wait.Seconds = ClimberTuning.RivalFirstWait;
                         return true;
                     }
                     return Hang();
@@ -127,7 +126,7 @@ public class Nemesis : Behaviour
                 case 2:
                     rival.Unstick();
                     step = 3;
-                    wait.Seconds = rival.Random.Range(1f, 2f);
+                    wait.Seconds = rival.Random.Range(ClimberTuning.RivalFlightMin, ClimberTuning.RivalFlightMax);
                     return true;
                 case 3:
                     step = 4;
@@ -147,7 +146,7 @@ public class Nemesis : Behaviour
                 return false;
             }
             step = 2;
-            wait.Seconds = rival.Random.Range(1f, 1.5f);
+            wait.Seconds = rival.Random.Range(ClimberTuning.RivalHangMin, ClimberTuning.RivalHangMax);
             return true;
         }
     }
@@ -156,7 +155,7 @@ public class Nemesis : Behaviour
     {
         if (checkForWall is not null &&
             Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers) &&
-            hit.SceneObject.Layer == Player.ClimbableLayer)
+            hit.SceneObject.Layer == ClimberTuning.ClimbableLayer)
         {
             if (firstTimeImpact) ClimberLimbs.Play(impact);
             firstTimeImpact = true;
@@ -166,13 +165,13 @@ public class Nemesis : Behaviour
 
     public override void HandleFrame()
     {
-        if (endYPosition == 0f && Find("End") is { } finish) endYPosition = finish.Transform.Position.Y;
+        if (endYPosition == 0f && Find(SceneNames.End) is { } finish) endYPosition = finish.Transform.Position.Y;
         if (slider is null || nemesis is null)
         {
             if (!reportedNoSlider && slider is null)
             {
                 reportedNoSlider = true;
-                Brisvane.Debug.LogError($"{Name}: no active \"{ProgressBarName}\" slider was found at start; the rival's progress is not shown.", this);
+                Brisvane.Debug.LogError($"{Name}: no active \"{SceneNames.RivalBar}\" slider was found at start; the rival's progress is not shown.", this);
             }
             return;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb;
 using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 
@@ -11,9 +12,6 @@ using Slingclimb.Feedback;
 /// </summary>
 public class Player : Behaviour
 {
-    /// <summary>Layer of the climbable wall.</summary>
-    public const int ClimbableLayer = 8;
-
     [Authored] public RigidBody? rb;
     [Authored] public SceneObject? checkForWall;
     [Authored] public SceneObject[] stickyParts = Array.Empty<SceneObject>();
@@ -83,13 +81,13 @@ public class Player : Behaviour
             return;
         }
         var facing = hit.SceneObject;
-        if (facing.Layer != ClimbableLayer)
+        if (facing.Layer != ClimberTuning.ClimbableLayer)
         {
             if (tries) GameSounds.Play(GameSounds.Miss);
             return;
         }
 
-        if (facing.Tag == "MovingGround")
+        if (facing.Tag == SceneTags.MovingGround)
         {
             var platform = facing.Transform.Parent?.SceneObject.GetComponent<MoveBackAndForth>();
             if (platform is not null) platform.Enabled = false;
@@ -110,7 +108,7 @@ public class Player : Behaviour
         ClimberLimbs.Settle(rb);
         ClimberLimbs.PinAll(stickyParts);
         Woof();
-        RunAfter(0.25f, pullableAgain);
+        RunAfter(ClimberTuning.PullableAfterGrab, pullableAgain);
     }
 
     /// <summary>Frees all limbs; the climber flies.</summary>

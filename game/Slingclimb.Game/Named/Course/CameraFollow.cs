@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb;
 
 /// <summary>Keeps the camera close behind the "CamFollow" object: 45 up and 125 back in its frame, critically damped.</summary>
 public class CameraFollow : Behaviour
@@ -13,7 +14,7 @@ public class CameraFollow : Behaviour
 
     public override void HandleFrame()
     {
-        target = Find("CamFollow")?.Transform;
+        target = Find(SceneNames.CamFollow)?.Transform;
         if (target is null) return;
         Vector3 desired = target.TransformPoint(Offset);
         if (!float.IsFinite(desired.X) || !float.IsFinite(desired.Y) || !float.IsFinite(desired.Z))

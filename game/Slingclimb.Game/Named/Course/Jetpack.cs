@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb;
 using Slingclimb.Feedback;
 
 /// <summary>
@@ -27,9 +28,9 @@ public class Jetpack : Behaviour
             }
             return;
         }
-        if (obj.Tag == "Player" && Input.GetPointer() && !used)
+        if (obj.Tag == SceneTags.Player && Input.GetPointer() && !used)
         {
-            player = Find("PlayerMesh")?.GetComponent<Player>();
+            player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
             if (player is not null)
             {
                 player.maxHightJetpack = maxHight;
@@ -40,9 +41,9 @@ public class Jetpack : Behaviour
                 GameSounds.Play(GameSounds.Jetpack);
             }
         }
-        if (obj.Tag == "Nemesis")
+        if (obj.Tag == SceneTags.Nemesis)
         {
-            nemesis = Find("Nemesis")?.GetComponent<Nemesis>();
+            nemesis = Find(SceneNames.Nemesis)?.GetComponent<Nemesis>();
             if (nemesis is not null)
             {
                 nemesis.maxHightJetpack = maxHight;

@@ -1,6 +1,7 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb;
 
 /// <summary>The game's level: turns the player's hip height into the level's progression (0 at the start height, 1 at "End").</summary>
 public class MainLevel : Level
@@ -40,8 +41,8 @@ public class MainLevel : Level
 
     private bool FindClimber()
     {
-        var end = Find("End");
-        var climber = Find("PlayerMesh");
+        var end = Find(SceneNames.End);
+        var climber = Find(SceneNames.PlayerMesh);
         if (end is null || climber is null || climber.Transform.ChildCount == 0)
         {
             player = null;

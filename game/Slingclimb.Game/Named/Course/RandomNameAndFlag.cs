@@ -2,6 +2,7 @@ using System.Numerics;
 using Brisvane;
 using Brisvane.Engine;
 using Brisvane.Framework;
+using Slingclimb;
 
 /// <summary>
 /// Gives the rival a random display name (from a tab-separated name list, name in the first field)
@@ -23,7 +24,7 @@ public class RandomNameAndFlag : Behaviour
     /// <summary>Picks a new name and flag. Also called by the game states on every attempt.</summary>
     public override void HandleStart()
     {
-        pseudo = Find("Pseudo");
+        pseudo = Find(SceneNames.Pseudo);
         if (RandoNameTSV is null)
         {
             Debug.LogError("RandomNameAndFlag: RandoNameTSV (the rival name list) is not set; the rival stays nameless.", this);
@@ -47,7 +48,7 @@ public class RandomNameAndFlag : Behaviour
 
     public override void HandleFrame()
     {
-        if (!pseudo.IsPresent()) pseudo = Find("Pseudo");
+        if (!pseudo.IsPresent()) pseudo = Find(SceneNames.Pseudo);
         var cam = World.Rendering.MainCamera;
         if (pseudo is null || textRndName is null || cam is null) return;
         Vector3 s = cam.WorldToScreenPoint(pseudo.Transform.Position);

@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb;
 using Slingclimb.Feedback;
 
 /// <summary>
@@ -11,7 +12,7 @@ public class Star : Behaviour
 
     public override void HandleTriggerStay(Collider other)
     {
-        if (other.SceneObject.Tag != "Player" || !Input.GetPointer() || grab) return;
+        if (other.SceneObject.Tag != SceneTags.Player || !Input.GetPointer() || grab) return;
         grab = true;
         Player.starsCount++;
         GameSounds.Play(GameSounds.Star);

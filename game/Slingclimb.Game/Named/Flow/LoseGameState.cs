@@ -1,6 +1,7 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb;
 using Slingclimb.Feedback;
 
 /// <summary>Lost: the retry button calls <see cref="Lose"/>; leaving rebuilds the same level where it was.</summary>
@@ -19,7 +20,7 @@ public class LoseGameState : LoseGameStateBase
     public override void OnExit()
     {
         base.OnExit();
-        World.Destroy(Find("Game Characters(Clone)"));
+        World.Destroy(Find(SceneNames.CharactersCopy));
         levelManager?.ReloadLevel(true);
     }
 }

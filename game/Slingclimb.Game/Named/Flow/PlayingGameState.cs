@@ -1,6 +1,7 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb;
 
 /// <summary>
 /// Playing: every frame, a win when the level's progression is exactly 1 while the climber hangs,
@@ -27,8 +28,8 @@ public class PlayingGameState : PlayingGameStateBase
 
     public override void HandleFrame()
     {
-        if (!player.IsPresent()) player = Find("PlayerMesh")?.GetComponent<Player>();
-        if (!nemesis.IsPresent()) nemesis = Find("Nemesis")?.GetComponent<Nemesis>();
+        if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
+        if (!nemesis.IsPresent()) nemesis = Find(SceneNames.Nemesis)?.GetComponent<Nemesis>();
         if (player is null || nemesis is null) return;
 
         var progression = levelManager?.CurrentLevel?.Progression;
@@ -54,7 +55,7 @@ public class PlayingGameState : PlayingGameStateBase
         if (flow is null || flow.CurrentState != this) return;
         if (player.IsPresent()) player.end = true;
         if (nemesis.IsPresent()) nemesis.end = true;
-        World.Destroy(Find("Game Characters(Clone)"));
+        World.Destroy(Find(SceneNames.CharactersCopy));
         levelManager?.ReloadLevel(true);
         flow.SwitchGameState<StartGameState>();
     }

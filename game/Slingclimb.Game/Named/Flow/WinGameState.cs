@@ -1,6 +1,7 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
+using Slingclimb;
 using Slingclimb.Composition;
 using Slingclimb.Feedback;
 using Slingclimb.Session;
@@ -15,7 +16,7 @@ public class WinGameState : WinGameStateBase
 
     public void Win()
     {
-        World.Destroy(Find("Game Characters(Clone)"));
+        World.Destroy(Find(SceneNames.CharactersCopy));
         foreach (var image in starsImages)
             if (image is not null) image.Sprite = starsNone;
         GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
