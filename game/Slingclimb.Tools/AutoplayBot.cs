@@ -70,7 +70,7 @@ public sealed class AutoplayBot
     {
         frame++;
         var state = GameInstance.GameflowMgr?.CurrentState;
-        var ui = GameScene.Last?.Ui;
+        var ui = GameSceneContent.Current?.Refs?.Ui;
         if (ui is null || state is null)
         {
             input.Release();

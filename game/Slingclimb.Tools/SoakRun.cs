@@ -4,6 +4,7 @@ using Brisvane.Framework;
 using Brisvane.Modules;
 using Slingclimb.Climbing;
 using Slingclimb.Composition;
+using Slingclimb.Hosting;
 
 namespace Slingclimb.Tools;
 
@@ -79,6 +80,9 @@ public sealed class SoakRun
     /// <summary>The attempt after which <see cref="HeapAtStart"/> was taken.</summary>
     public int HeapStartAttempt { get; private set; }
 
+    /// <summary>How the soaked game is set up (the game's own levels by default).</summary>
+    public GameOptions Game { get; init; } = new();
+
     /// <summary>Measure the heap (a full collection at two points of the run); on by default.</summary>
     public bool CheckHeap { get; init; } = true;
 
@@ -92,11 +96,11 @@ public sealed class SoakRun
         Log.AddSink(failures);
         try
         {
-            using var host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: false);
+            using var host = new HeadlessHost(HeadlessGame.Settings(seed), captureLog: false);
             var world = host.World;
             var kit = new ReportChecker(Problems);
             world.Analytics = kit;
-            GameCatalogue.Register(world.Scenes.Catalogue);
+            GameCatalogue.Register(world.Scenes.Catalogue, Game);
             world.Scenes.LoadSceneNow(GameScene.Name);
 
             var objectsAtStart = new Dictionary<int, int>();
@@ -161,7 +165,7 @@ public sealed class SoakRun
     /// <summary>A random finger: presses, drags and releases anywhere; on panels with a button, presses it after a while.</summary>
     private void Finger(ScriptedInput input, GameState? state, int stateFrames)
     {
-        var ui = GameScene.Last?.Ui;
+        var ui = GameSceneContent.Current?.Refs?.Ui;
         Button? button = state switch
         {
             TitleScreenGameState => ui?.PlayButton,

@@ -11,11 +11,16 @@ public static class GameCatalogue
 
     public static readonly ScenesInfo ScenesInfo = new(new[] { BootScene.Name, GameScene.Name }) { Name = "Scenes" };
 
-    public static SceneCatalogue Build() => Register(new SceneCatalogue());
+    /// <summary>The game's scenes, for a run set up by <paramref name="options"/> (the game's own levels and no player's run by default).</summary>
+    public static SceneCatalogue Build(GameOptions? options = null) => Register(new SceneCatalogue(), options);
 
-    /// <summary>Adds the game's scenes, in build order, to a world's catalogue.</summary>
-    public static SceneCatalogue Register(SceneCatalogue catalogue) =>
-        catalogue
+    /// <summary>Adds the game's scenes, in build order, to a world's catalogue; the game scene is built from <paramref name="options"/>.</summary>
+    public static SceneCatalogue Register(SceneCatalogue catalogue, GameOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        var run = options ?? new GameOptions();
+        return catalogue
             .Add(BootScene.Name, BootScene.Build)
-            .Add(GameScene.Name, GameScene.Build);
+            .Add(GameScene.Name, world => GameScene.Build(world, run));
+    }
 }

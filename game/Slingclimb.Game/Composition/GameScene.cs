@@ -11,6 +11,7 @@ using Slingclimb.Feedback;
 using Slingclimb.Flow;
 using Slingclimb.Levels;
 using Slingclimb.Screens;
+using Slingclimb.Session;
 
 namespace Slingclimb.Composition;
 
@@ -23,45 +24,20 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    // The seams below are per flow of control (a run, a test and the work it starts), so games
-    // running side by side each keep their own.
-    private static readonly Func<IReadOnlyList<LevelDefinition>> defaultLevelSource = () => LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder);
-    private static readonly AsyncLocal<Func<IReadOnlyList<LevelDefinition>>?> levelSource = new();
-    private static readonly AsyncLocal<GameSceneRefs?> last = new();
-    private static readonly AsyncLocal<Action<World, GameSceneRefs>?> afterBuild = new();
-
-    /// <summary>Where the level files are read from; tests point it elsewhere.</summary>
-    public static Func<IReadOnlyList<LevelDefinition>> LevelSource
+    /// <summary>Builds the game scene into a world, from the options of this run.</summary>
+    public static void Build(World world, GameOptions options)
     {
-        get => levelSource.Value ?? defaultLevelSource;
-        set => levelSource.Value = value;
-    }
-
-    /// <summary>Content the scene was built with, for tools and tests.</summary>
-    public static GameSceneRefs? Last
-    {
-        get => last.Value;
-        private set => last.Value = value;
-    }
-
-    /// <summary>Runs once the scene is built, before its behaviours are created (tools and fault tests edit it here).</summary>
-    public static Action<World, GameSceneRefs>? AfterBuild
-    {
-        get => afterBuild.Value;
-        set => afterBuild.Value = value;
-    }
-
-    public static void Build(World world)
-    {
+        ArgumentNullException.ThrowIfNull(options);
         // Started by the boot screen already, unless the game starts here: then its pictures are
         // painted on workers meanwhile, and the sounds made beside them.
         _ = GameArt.Prewarm();
         GameSounds.Prewarm();
-        var levels = LevelSource();
+        var rules = new LevelRules(world.Settings);
+        var levels = options.Levels(rules);
         if (levels.Count == 0)
         {
             Log.Error("No playable level was found; the built-in practice wall is used so the game can still be played.");
-            levels = new[] { BuiltInLevel.Definition };
+            levels = new[] { BuiltInLevel.For(rules) };
         }
 
         GameSounds.Install(world);
@@ -94,7 +70,10 @@ public static class GameScene
         var levelTemplates = new Level?[levels.Count];
         for (int i = 0; i < levels.Count; i++) levelTemplates[i] = LevelTemplates.Build(world, levels[i], i);
         levelManager.levelPrefabs = levelTemplates;
-        levelManager.SceneObject.AddComponent<EndlessLevels>().levelManager = levelManager;
+        var endless = levelManager.SceneObject.AddComponent<EndlessLevels>();
+        endless.levelManager = levelManager;
+        endless.Source = options.EndlessLevels;
+        endless.Templates = LevelTemplates.Build;
         var scoreManager = scene.AddManager<ScoreManager>("Score");
         scoreManager.SceneObject.AddComponent<Resetable>();
         scene.AddManager<ResetableManager>("Reset");
@@ -167,12 +146,20 @@ public static class GameScene
         pause.ui = pauseUi;
         pause.gameUi = ui;
         pause.levelManager = levelManager;
+        pause.Session = options.Session;
         PauseController.Wire(pause, pauseUi);
         ButtonSounds(ui.Manager.SceneObject, pauseUi.Root);
 
+        var progress = flow.SceneObject.AddComponent<ProgressKeeper>();
+        progress.Session = options.Session;
+        progress.Levels = levels;
+
         scene.Wire();
-        Last = new GameSceneRefs(flow, levelManager, scoreManager, ui, characters, levels);
-        AfterBuild?.Invoke(world, Last);
+        var built = new GameSceneRefs(flow, levelManager, scoreManager, ui, characters, levels);
+        var content = flow.SceneObject.AddComponent<GameSceneContent>();
+        content.Refs = built;
+        content.Options = options;
+        options.Built?.Invoke(world, built);
 
         // Say what is missing before anything runs (a broken scene otherwise fails quietly later).
         foreach (var t in levelManager.levelPrefabs)
@@ -208,12 +195,3 @@ public static class GameScene
         return manager;
     }
 }
-
-/// <summary>The built content of the game scene.</summary>
-public sealed record GameSceneRefs(
-    MainGameflowManager Flow,
-    LevelManager LevelManager,
-    ScoreManager ScoreManager,
-    GameUiRefs Ui,
-    SceneObject CharactersTemplate,
-    IReadOnlyList<LevelDefinition> Levels);

@@ -4,9 +4,9 @@ using Brisvane.Framework;
 using Brisvane.Modules;
 using Slingclimb.Art;
 using Slingclimb.Climbing;
-using Slingclimb.Course;
 using Slingclimb.Feedback;
 using Slingclimb.Levels;
+using static Slingclimb.Course.CourseLayout;
 
 namespace Slingclimb.Composition;
 
@@ -17,30 +17,6 @@ namespace Slingclimb.Composition;
 /// </summary>
 internal static class LevelTemplates
 {
-    public const float WallWidth = LevelLimits.WallWidth;
-    public const float WallDepth = 4f;
-    public const float GroundTop = -13f;
-
-    /// <summary>Each climber has half the wall: the player the left half (x &lt; 0), the rival the right.</summary>
-    public const float LaneWidth = WallWidth * 0.5f;
-
-    /// <summary>
-    /// Course pieces in the gaps (boards, platforms) sit this far back from the wall's face, so their
-    /// faces never share a depth with it where they overlap (the wall hides them there), and they
-    /// stay clear of the climbers hanging in front.
-    /// </summary>
-    public const float FrontInset = 0.2f;
-
-    /// <summary>Depth of the face of a gap's back-stop: just behind the faces of the boards and platforms in it.</summary>
-    public const float GapBackFront = FrontInset + 0.1f;
-
-    /// <summary>
-    /// The climbable board behind a hold: tall enough that the hips of a climber caught by the hold
-    /// (hanging from an arm below it, or standing on it with a foot) are always in front of it, so a
-    /// tap grabs.
-    /// </summary>
-    public static readonly Vector2 HoldPlateSize = new(LevelLimits.HoldPlateWidth, LevelLimits.HoldPlateSize);
-
     public static Level Build(World world, LevelDefinition def, int index)
     {
         var root = world.CreateTemplate($"Level {index + 1} {def.Title}");
@@ -185,7 +161,7 @@ internal static class LevelTemplates
         var pickup = root.CreateChild(name);
         pickup.Transform.LocalPosition = new Vector3(j.X, j.Y, -ClimberTuning.WallGap);
         var trigger = pickup.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(LevelLimits.JetpackTriggerSize);
+        trigger.Size = new Vector3(JetpackTriggerSize);
         trigger.IsTrigger = true;
         pickup.AddComponent<Jetpack>().maxHight = j.To;
 

@@ -40,7 +40,8 @@ public class PauseController : Behaviour
 
     public bool SettingsShown => ui?.SettingsPanel.ActiveSelf == true;
 
-    private static GameSession? Session => GameSession.Current;
+    /// <summary>A player's own run (its settings and progress are kept, losing the focus pauses), or null.</summary>
+    public GameSession? Session { get; set; }
 
     /// <summary>Wires the pause UI's buttons to the controller (while the scene is built, so missing ones are reported).</summary>
     public static void Wire(PauseController controller, PauseUiRefs ui)

@@ -14,6 +14,6 @@ internal static class BuiltInLevel
         }
         """;
 
-    public static LevelDefinition Definition { get; } =
-        LevelFile.Parse(Json, "built-in practice wall", out _) ?? throw new InvalidOperationException("the built-in level must parse");
+    public static LevelDefinition For(LevelRules rules) =>
+        LevelFile.Parse(Json, "built-in practice wall", rules, out _) ?? throw new InvalidOperationException("the built-in level must parse");
 }

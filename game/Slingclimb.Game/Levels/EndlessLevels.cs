@@ -1,8 +1,6 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Composition;
-using Slingclimb.Levels;
 
 namespace Slingclimb.Levels;
 
@@ -15,21 +13,15 @@ namespace Slingclimb.Levels;
 /// </summary>
 public sealed class EndlessLevels : Behaviour
 {
-    private static readonly AsyncLocal<Func<int, Task<LevelDefinition?>>?> source = new();
-
-    /// <summary>Prepares the generated level for a seed (off the main thread), or answers null when none can be offered.</summary>
-    public static Func<int, Task<LevelDefinition?>>? Source
-    {
-        get => source.Value;
-        set => source.Value = value;
-    }
-
     [Authored] public LevelManager? levelManager;
-    private Func<int, Task<LevelDefinition?>>? mySource;
     private Task<LevelDefinition?>? next;
     private int seed = 1;
 
-    public override void HandleCreate() => mySource = Source;
+    /// <summary>Prepares the generated level for a seed (off the main thread), or answers null when none can be offered; null: no generated levels.</summary>
+    public Func<int, Task<LevelDefinition?>>? Source { get; set; }
+
+    /// <summary>Makes the level template of a definition, at its place in the level list (the course builder's).</summary>
+    public Func<World, LevelDefinition, int, Level>? Templates { get; set; }
 
     public override void HandleStart()
     {
@@ -40,8 +32,8 @@ public sealed class EndlessLevels : Behaviour
 
     public override void HandleFrame()
     {
-        if (mySource is null || next is not null || levelManager is null || !OnLastLevel()) return;
-        next = mySource(seed);
+        if (Source is null || next is not null || levelManager is null || !OnLastLevel()) return;
+        next = Source(seed);
     }
 
     private bool OnLastLevel() =>
@@ -58,9 +50,9 @@ public sealed class EndlessLevels : Behaviour
         var def = next.IsCompletedSuccessfully ? next.Result : null;
         next = null;
         seed++;
-        if (def is null) return;
+        if (def is null || Templates is null) return;
         int index = levelManager.levelPrefabs.Length;
-        var template = LevelTemplates.Build(World, def, index);
+        var template = Templates(World, def, index);
         var list = new Level?[index + 1];
         Array.Copy(levelManager.levelPrefabs, list, index);
         list[index] = template;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Composition;
+using Slingclimb.Session;
 
 namespace Slingclimb.Screens;
 
@@ -50,7 +50,7 @@ public sealed class AttemptStats : Behaviour
         float time = GameInstance.GameflowMgr?.GetGameState<PlayingGameState>()?.AttemptTime is > 0f and var t ? t : Time.Time - startedAt;
         int index = level?.LevelIndex ?? 0;
         // The saved best (recorded after this, as the win state enters) counts as this run's too.
-        if (SavedBest(level, index) is { } saved && (!best.TryGetValue(index, out float mine) || saved < mine)) best[index] = saved;
+        if (SavedBest(level) is { } saved && (!best.TryGetValue(index, out float mine) || saved < mine)) best[index] = saved;
         bool record = !best.TryGetValue(index, out float was) || time < was;
         if (record) best[index] = time;
         if (winTime is null) return;
@@ -60,13 +60,7 @@ public sealed class AttemptStats : Behaviour
             : string.Create(inv, $"Time {time:F1} s  ·  best {best[index]:F1} s");
     }
 
-    private static float? SavedBest(Level? level, int index)
-    {
-        if (Slingclimb.Session.GameSession.Current is not { } session || level is null) return null;
-        var levels = GameScene.Last?.Levels;
-        string key = levels is not null && (uint)index < (uint)levels.Count ? levels[index].FileName : level.LevelName;
-        return session.Progress.Levels.TryGetValue(key, out var record) ? record.BestTime : null;
-    }
+    private static float? SavedBest(Level? level) => level is null ? null : ProgressKeeper.Current?.SavedBest(level);
 
     private void Lost()
     {

@@ -1,7 +1,7 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Course;
+using Slingclimb.Levels;
 
 namespace Slingclimb.Screens;
 

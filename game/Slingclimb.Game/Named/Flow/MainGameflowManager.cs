@@ -10,9 +10,7 @@ public class MainGameflowManager : GameflowManager
     {
         var levels = GameInstance.GetManager<LevelManager>();
         // A player's own run goes on from the level saved; everything else starts at level 1.
-        int first = GameSession.Current?.Progress.NextLevel ?? 0;
-        if (levels is not null && (first < 0 || first >= levels.levelPrefabs.Length)) first = 0;
-        levels?.LoadLevel(first);
+        if (levels is not null) levels.LoadLevel(GetComponent<ProgressKeeper>()?.FirstLevel(levels.levelPrefabs.Length) ?? 0);
         World.Audio.PlayMusic(GameSounds.Music, 0.9f);
         base.HandleStart();
     }

@@ -2,7 +2,6 @@ using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
 using Slingclimb;
-using Slingclimb.Composition;
 using Slingclimb.Feedback;
 using Slingclimb.Session;
 
@@ -32,13 +31,9 @@ public class WinGameState : WinGameStateBase
     /// <summary>A player's own run keeps the level's best and opens on the next level next time.</summary>
     private void RecordWin()
     {
-        if (GameSession.Current is not { } session || levelManager?.CurrentLevel is not { } level) return;
-        var levels = GameScene.Last?.Levels;
-        int index = level.LevelIndex;
-        string key = levels is not null && (uint)index < (uint)levels.Count ? levels[index].FileName : level.LevelName;
+        if (ProgressKeeper.Current is not { } progress || levelManager?.CurrentLevel is not { } level) return;
         float time = GameInstance.GameflowMgr?.GetGameState<PlayingGameState>()?.AttemptTime ?? 0f;
-        session.Progress.RecordWin(key, index, levelManager.levelPrefabs.Length, time, Player.starsCount);
-        session.Save();
+        progress.RecordWin(level, levelManager.levelPrefabs.Length, time, Player.starsCount);
     }
 
     public override void OnExit()

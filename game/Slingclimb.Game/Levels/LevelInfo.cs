@@ -1,7 +1,6 @@
 using Brisvane.Engine;
-using Slingclimb.Levels;
 
-namespace Slingclimb.Course;
+namespace Slingclimb.Levels;
 
 /// <summary>What the presentation needs to know of a level: its title and colours (the sky follows the current level).</summary>
 public sealed class LevelInfo : Behaviour
