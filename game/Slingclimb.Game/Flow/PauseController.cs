@@ -1,47 +1,45 @@
-using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Art;
-using Slingclimb.Feedback;
 using Slingclimb.Screens;
 using Slingclimb.Session;
 
 namespace Slingclimb.Flow;
 
 /// <summary>
-/// Pause, settings and the keys of the game scene. Esc, the pad's Start, the HUD's pause button
-/// and (in a player's own run) the window losing focus pause an attempt: time and physics stop,
-/// the game's pointer reads see nothing, and the pause panel offers resume, restart, settings and
-/// quit. Pausing waits while the loading cover is fading, so no fade is frozen halfway. Outside
-/// the pause, Enter or the pad's A presses the shown panel's button, and in an attempt Space,
-/// Enter and A hold the pointer for a pull. M mutes everywhere.
+/// The game scene's keys and its pause, one frame at a time and in this order: M mutes
+/// everywhere; while paused, Esc, Start or Back resume (or close the settings) and the other keys
+/// walk the menu; otherwise a wish to pause is met once it may be, the keys' pull follows the
+/// attempt, and Enter or A press the shown panel's button. Each job is its own class: the pause
+/// (<see cref="PauseMenu"/>), the settings and the mute (<see cref="SettingsMenu"/>), the menu
+/// keys (<see cref="MenuNavigation"/>), the key pull (<see cref="KeyPull"/>), the restart and
+/// the new game (<see cref="AttemptReset"/>).
 /// </summary>
 public class PauseController : Behaviour
 {
-    public const float VolumeStep = 0.1f;
+    public const float VolumeStep = SettingsMenu.VolumeStep;
 
     [Authored] public PauseUiRefs? ui;
     [Authored] public GameUiRefs? gameUi;
     [Authored] public LevelManager? levelManager;
 
-    private Button[] pauseButtons = Array.Empty<Button>();
-    private Button[] settingsButtons = Array.Empty<Button>();
-    private int selected;
-    private float savedTimeScale = 1f;
-    private bool wasAway;
-    private bool pauseWanted;
-    private LoadingScreenManager? loading;
-
-    public bool Paused { get; private set; }
-
-    /// <summary>The highlighted button of the panel shown (the keys' and the pad's cursor).</summary>
-    public int Selected => selected;
-
-    public bool SettingsShown => ui?.SettingsPanel.ActiveSelf == true;
+    private MenuNavigation? navigation;
+    private PauseMenu? pause;
+    private SettingsMenu? settings;
+    private AttemptReset? reset;
 
     /// <summary>A player's own run (its settings and progress are kept, losing the focus pauses), or null.</summary>
     public GameSession? Session { get; set; }
+
+    public bool Paused => pause?.Paused == true;
+
+    /// <summary>The highlighted button of the panel shown (the keys' and the pad's cursor).</summary>
+    public int Selected => navigation?.Selected ?? 0;
+
+    public bool SettingsShown => ui?.SettingsPanel.ActiveSelf == true;
+
+    /// <summary>An attempt is on, and no loading cover is showing or fading.</summary>
+    public bool CanPause => pause?.CanPause ?? PauseMenu.CanPauseWith(null);
 
     /// <summary>Wires the pause UI's buttons to the controller (while the scene is built, so missing ones are reported).</summary>
     public static void Wire(PauseController controller, PauseUiRefs ui)
@@ -60,115 +58,58 @@ public class PauseController : Behaviour
         ui.HudPause.ClaimsPointer = true;
     }
 
+    public override void HandleCreate()
+    {
+        settings = new SettingsMenu(World, ui);
+        reset = new AttemptReset(World, levelManager);
+        if (ui is null) return;
+        navigation = new MenuNavigation(ui, gameUi);
+        pause = new PauseMenu(World, ui, navigation);
+    }
+
     public override void HandleStart()
     {
-        if (ui is null) return;
-        pauseButtons = new[] { ui.Resume, ui.Restart, ui.Settings, ui.Quit };
-        settingsButtons = new[] { ui.VolumeDown, ui.VolumeUp, ui.Sound, ui.NewGame, ui.Back };
+        if (ui is null || pause is null) return;
         ui.TitleNewGame.SceneObject.SetActive(Session is { Progress.NextLevel: > 0 });
-        loading = GameInstance.GetPersistentManager<LoadingScreenManager>();
+        pause.Loading = GameInstance.GetPersistentManager<LoadingScreenManager>();
         Session?.ApplySettings(World);
-        RefreshSettings();
+        settings?.Refresh();
     }
 
     public override void HandleFrame()
     {
-        if (ui is null) return;
+        if (ui is null || pause is null || navigation is null) return;
         var input = Input;
         if (input.GetKeyDown(Key.M)) ToggleMute();
 
-        bool away = !input.WindowFocused || input.WindowMinimized;
-        bool wentAway = away && !wasAway && Session is { PauseOnFocusLoss: true };
-        wasAway = away;
+        bool wentAway = pause.WindowWentAway(Session);
         bool escape = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
 
-        if (Paused)
+        if (pause.Paused)
         {
             if (escape || input.GetKeyDown(Key.PadBack))
             {
                 if (SettingsShown) ShowSettings(false);
                 else Resume();
             }
-            else Navigate(input, SettingsShown ? settingsButtons : pauseButtons);
+            else navigation.Navigate(input, SettingsShown);
             return;
         }
 
-        if (escape || wentAway) pauseWanted = true;
-        if (pauseWanted && !CanPause) pauseWanted = CurrentState is StartGameState or PlayingGameState;
-        if (pauseWanted && CanPause)
-        {
-            pauseWanted = false;
-            Pause();
-            return;
-        }
-
-        input.KeyPointer.Enabled = Session is { KeysPull: true } && CurrentState is StartGameState or PlayingGameState;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadConfirm)) PressPanelButton();
+        if (pause.PauseWhenWanted(escape || wentAway)) return;
+        KeyPull.Follow(input, Session);
+        navigation.PressPanelButton(input);
     }
 
-    private static GameState? CurrentState => GameInstance.GameflowMgr?.CurrentState;
+    public void Pause() => pause?.Pause();
 
-    /// <summary>An attempt is on, and no loading cover is showing or fading.</summary>
-    public bool CanPause =>
-        CurrentState is StartGameState or PlayingGameState &&
-        !(loading?.Background is { } cover && cover.IsActiveAndEnabled && cover.Color.A > 0.001f);
-
-    public void Pause()
-    {
-        if (Paused || ui is null || !CanPause) return;
-        Paused = true;
-        savedTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
-        Input.Suspended = true;
-        Input.KeyPointer.Enabled = false;
-        ui.PausePanel.SetActive(true);
-        ui.SettingsPanel.SetActive(false);
-        Select(pauseButtons, 0);
-        GameSounds.Play(GameSounds.Button);
-    }
-
-    public void Resume()
-    {
-        if (!Paused || ui is null) return;
-        Paused = false;
-        Time.TimeScale = savedTimeScale;
-        Input.Suspended = false;
-        ui.PausePanel.SetActive(false);
-        ui.SettingsPanel.SetActive(false);
-    }
+    public void Resume() => pause?.Resume();
 
     /// <summary>The attempt again from the start of the level.</summary>
-    public void RestartLevel()
-    {
-        Resume();
-        if (CurrentState is PlayingGameState playing)
-        {
-            playing.Restart();
-            return;
-        }
-        World.Destroy(Find(SceneNames.CharactersCopy));
-        levelManager?.ReloadLevel(true);
-        GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
-    }
+    public void RestartLevel() => reset?.Restart(Resume);
 
     /// <summary>Back to level 1 (the best times and stars stay).</summary>
-    public void NewGame()
-    {
-        if (Session is { } session)
-        {
-            session.Progress.NewGame();
-            session.Save();
-        }
-        ui?.TitleNewGame.SceneObject.SetActive(false);
-        if (CurrentState is StartGameState or PlayingGameState)
-        {
-            Resume();
-            World.Destroy(Find(SceneNames.CharactersCopy));
-            levelManager?.LoadLevel(0);
-            GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
-        }
-        else levelManager?.LoadLevel(0);
-    }
+    public void NewGame() => reset?.NewGame(Session, ui, Resume);
 
     public void Quit()
     {
@@ -176,95 +117,9 @@ public class PauseController : Behaviour
         World.RequestQuit();
     }
 
-    public void ShowSettings(bool show)
-    {
-        if (ui is null) return;
-        ui.SettingsPanel.SetActive(show);
-        ui.PausePanel.SetActive(Paused && !show);
-        RefreshSettings();
-        if (show) Select(settingsButtons, 4);
-        else Select(pauseButtons, 2);
-    }
+    public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation);
 
-    public void ChangeVolume(float by)
-    {
-        var audio = World.Audio;
-        audio.Volume = MathF.Round((audio.Volume + by) * 10f) / 10f;
-        if (audio.Muted && by > 0f) audio.Muted = false;
-        StoreSettings();
-        GameSounds.Play(GameSounds.Button);
-    }
+    public void ChangeVolume(float by) => settings?.ChangeVolume(by, Session);
 
-    public void ToggleMute()
-    {
-        World.Audio.Muted = !World.Audio.Muted;
-        StoreSettings();
-    }
-
-    private void StoreSettings()
-    {
-        if (Session is { } session)
-        {
-            session.Progress.Volume = World.Audio.Volume;
-            session.Progress.Muted = World.Audio.Muted;
-            session.Save();
-        }
-        RefreshSettings();
-    }
-
-    private void RefreshSettings()
-    {
-        if (ui is null) return;
-        var audio = World.Audio;
-        ui.VolumeBar.Value = audio.Volume;
-        ui.VolumeText.Text = ((int)MathF.Round(audio.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        ui.SoundText.Text = audio.Muted ? "SOUND: OFF" : "SOUND: ON";
-        if (ui.Sound.TargetGraphic is Image bg)
-        {
-            var c = audio.Muted ? Palette.Ink : Palette.Green;
-            bg.Color = c;
-            bg.GradientBottom = Ui.Darker(c, 0.82f);
-        }
-    }
-
-    // Up and down move the highlight, Enter or A presses the highlighted button.
-    private void Navigate(Input input, Button[] buttons)
-    {
-        if (buttons.Length == 0) return;
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) Select(buttons, (selected + 1) % buttons.Length);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) Select(buttons, (selected + buttons.Length - 1) % buttons.Length);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadConfirm) || input.GetKeyDown(Key.Space))
-        {
-            if ((uint)selected < (uint)buttons.Length) Press(buttons[selected]);
-        }
-    }
-
-    private void Select(Button[] buttons, int index)
-    {
-        selected = Math.Clamp(index, 0, Math.Max(0, buttons.Length - 1));
-        for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i].TargetGraphic is Image img)
-            {
-                img.OutlineColor = i == selected ? Palette.Gold : new Color(1f, 1f, 1f, 0.55f);
-                img.OutlineWidth = i == selected ? 10f : 5f;
-            }
-    }
-
-    private void PressPanelButton()
-    {
-        if (gameUi is null) return;
-        Button? b = CurrentState switch
-        {
-            TitleScreenGameState => gameUi.PlayButton,
-            WinGameState => gameUi.NextButton,
-            LoseGameState => gameUi.RetryButton,
-            _ => null,
-        };
-        if (b is not null && b.IsActiveAndEnabled) Press(b);
-    }
-
-    private static void Press(Button b)
-    {
-        if (b.Interactable) b.Click();
-    }
+    public void ToggleMute() => settings?.ToggleMute(Session);
 }
