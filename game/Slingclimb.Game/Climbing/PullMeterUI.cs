@@ -47,7 +47,7 @@ public sealed class PullMeterUI : Behaviour
         Show(pulling);
         if (!pulling) return;
 
-        float power = Math.Clamp(slingshot!.slingShotStepBack * 0.5f, 0f, 1f);
+        float power = Slingshot.Power(slingshot!.slingShotStepBack);
         var color = Color.Lerp(weak, strong, power);
         var hips = cam!.WorldToScreenPoint(player!.Transform.GetChild(0).Position);
         var from = new Vector2(slingshot.mousePressDownPos.X, slingshot.mousePressDownPos.Y);

@@ -2,8 +2,6 @@ using System.Numerics;
 using Brisvane.Engine;
 using Slingclimb;
 using Slingclimb.Climbing;
-using Slingclimb.Feedback;
-using static Slingclimb.Climbing.ClimberTuning;
 
 /// <summary>
 /// The slingshot: press, drag down to pull the hanging climber's hips back, release to launch it
@@ -62,17 +60,17 @@ public class Force : Behaviour
             tutovalidation = true;
             if (tuto is not null) tuto.SetActive(false);
             float d = Vector3.Distance(mousePressDownPos, pointer);
-            slingShotStepBack = FullPull * d / FullDrag;
-            int step = (int)(MathF.Min(d, FullDrag) / PullStep);
+            slingShotStepBack = Slingshot.PullBack(d);
+            int step = Slingshot.CreakStep(d);
             if (step > pullSteps)
             {
                 pullSteps = step;
-                GameSounds.Play(GameSounds.Pull, 0.7f, 0.8f + 0.06f * step);
+                Slingshot.Creak(step);
             }
             if (force.Transform.ChildCount > 0)
             {
                 var p = newHipsPosition;
-                force.Transform.GetChild(0).Position = new Vector3(p.X, p.Y - Math.Clamp(slingShotStepBack, 0f, FullPull), p.Z);
+                force.Transform.GetChild(0).Position = new Vector3(p.X, p.Y - Slingshot.HipsDrop(slingShotStepBack), p.Z);
             }
         }
 
@@ -83,10 +81,10 @@ public class Force : Behaviour
             mouseReleasePos = pointer;
             float d = Vector3.Distance(mousePressDownPos, mouseReleasePos);
             force.Unstick();
-            float f = LaunchForce(d);
+            float f = Slingshot.LaunchForce(d);
             rb?.AddForce(new Vector3(0f, f, 0f));
             force.stick = true;
-            GameSounds.Play(GameSounds.Launch, 1f, 0.9f + 0.3f * (f - MinForce) / (MaxForce - MinForce));
+            Slingshot.Release(f);
             pullSteps = 0;
         }
     }
@@ -101,7 +99,4 @@ public class Force : Behaviour
         }
         return false;
     }
-
-    /// <summary>The push for a drag of d pixels: 12000 for the shortest, 19000 from 660 pixels on.</summary>
-    public static float LaunchForce(float d) => Math.Clamp(d * (MaxForce - MinForce) / FullDrag + MinForce, MinForce, MaxForce);
 }

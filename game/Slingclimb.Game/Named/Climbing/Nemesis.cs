@@ -197,12 +197,12 @@ public class Nemesis : Behaviour
     }
 
     public IEnumerator JetPackCountDown() =>
-        ClimberLimbs.JetpackRide.Next(rides, rb, woof, impact, jetpack, belowJetpackTarget, jetpackLanded, jetpackFree);
+        JetpackRide.Next(rides, rb, woof, impact, jetpack, belowJetpackTarget, jetpackLanded, jetpackFree);
 
     // The jetpack ride's callables and its routine body, made once (a ride in play allocates nothing).
     private readonly Func<bool> belowJetpackTarget;
     private readonly Action jetpackLanded, jetpackFree;
-    private readonly List<ClimberLimbs.JetpackRide> rides = new(1) { new ClimberLimbs.JetpackRide() };
+    private readonly List<JetpackRide> rides = new(1) { new JetpackRide() };
 
     public Nemesis()
     {

@@ -58,7 +58,7 @@ public class Player : Behaviour
     // The jetpack ride's callables and its routine body, made once (a ride in play allocates nothing).
     private readonly Func<bool> belowJetpackTarget;
     private readonly Action jetpackLanded, jetpackFree;
-    private readonly List<ClimberLimbs.JetpackRide> rides = new(1) { new ClimberLimbs.JetpackRide() };
+    private readonly List<JetpackRide> rides = new(1) { new JetpackRide() };
 
     public override void HandleStart()
     {
@@ -137,5 +137,5 @@ public class Player : Behaviour
 
     /// <summary>The ride: grab effects hidden, lift until the hips reach the target height, then free with zero velocity.</summary>
     public IEnumerator JetPackCountDown() =>
-        ClimberLimbs.JetpackRide.Next(rides, rb, woof, impact, jetpack, belowJetpackTarget, jetpackLanded, jetpackFree);
+        JetpackRide.Next(rides, rb, woof, impact, jetpack, belowJetpackTarget, jetpackLanded, jetpackFree);
 }
