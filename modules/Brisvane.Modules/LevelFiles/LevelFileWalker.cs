@@ -42,6 +42,8 @@ internal sealed class LevelFileWalker
             }
             else if (!present.TryAdd(name, p.Value))
             {
+                // The last one counts, as a JSON reader takes it: its own problems are told too.
+                present[name] = p.Value;
                 problems.Add($"{(isRoot ? "" : path + ".")}{name} is given twice: give each field once");
                 fieldsHold = false;
             }
