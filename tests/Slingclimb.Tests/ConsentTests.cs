@@ -120,11 +120,11 @@ public sealed class ConsentTests : IDisposable
         game.Click(ButtonNamed(game, "Settings Button"));
         var toggle = ButtonNamed(game, "Analytics Button");
         var label = toggle.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
-        Assert.Equal("SEND LEVEL REPORTS: ON", label.Text);
+        Assert.Equal("LEVEL REPORTS: ON", label.Text);
 
         game.Click(toggle);
 
-        Assert.Equal("SEND LEVEL REPORTS: OFF", label.Text);
+        Assert.Equal("LEVEL REPORTS: OFF", label.Text);
         Assert.False(Store().Load().AnalyticsConsent);
         game.Click(ButtonNamed(game, "Back Button"));
         int sent = game.Analytics.Reports.Count;
@@ -138,7 +138,7 @@ public sealed class ConsentTests : IDisposable
         game.Step();
         game.Click(ButtonNamed(game, "Settings Button"));
         game.Click(toggle);
-        Assert.Equal(("SEND LEVEL REPORTS: ON", true), (label.Text, Store().Load().AnalyticsConsent));
+        Assert.Equal(("LEVEL REPORTS: ON", true), (label.Text, Store().Load().AnalyticsConsent));
     }
 
     [Theory]

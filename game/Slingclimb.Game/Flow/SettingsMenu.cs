@@ -82,7 +82,7 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         ui.SoundText.Text = audio.Muted ? "SOUND: OFF" : "SOUND: ON";
         Tint(ui.Sound, !audio.Muted);
         bool sending = GameInstance.GetPersistentManager<PlayerConsentPrivacyManager>()?.AnalyticsAllowed == true;
-        ui.AnalyticsText.Text = sending ? "SEND LEVEL REPORTS: ON" : "SEND LEVEL REPORTS: OFF";
+        ui.AnalyticsText.Text = sending ? "LEVEL REPORTS: ON" : "LEVEL REPORTS: OFF";
         Tint(ui.Analytics, sending);
     }
 

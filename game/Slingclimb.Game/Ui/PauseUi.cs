@@ -69,10 +69,10 @@ internal static class PauseUi
         volumeText.ShadowOffset = Vector2.Zero;
         var sound = Ui.Button(w, sCard, "Sound Button", Ui.Center, new Vector2(0f, 40f), ButtonSize, "SOUND: ON", Palette.Green, Palette.White);
         var soundText = sound.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
-        var analytics = Ui.Button(w, sCard, "Analytics Button", Ui.Center, new Vector2(0f, -115f), ButtonSize, "SEND LEVEL REPORTS: ON", Palette.Green,
+        var analytics = Ui.Button(w, sCard, "Analytics Button", Ui.Center, new Vector2(0f, -115f), ButtonSize, "LEVEL REPORTS: ON", Palette.Green,
             Palette.White);
         var analyticsText = analytics.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
-        analyticsText.FontSize = 46f;
+        analyticsText.FontSize = 50f;
         var newGame = Ui.Button(w, sCard, "New Game Button", Ui.Center, new Vector2(0f, -270f), ButtonSize, "NEW GAME", Palette.Orange, Palette.White);
         var back = Ui.Button(w, sCard, "Back Button", Ui.Center, new Vector2(0f, -425f), ButtonSize, "BACK", Palette.PlayerBlue, Palette.White);
         Hint(w, sCard, new Vector2(0f, -535f), "New game starts again from level 1");
