@@ -175,10 +175,8 @@ public static class GameScene
         content.Options = options;
         options.Built?.Invoke(world, built);
 
-        // Say what is missing before anything runs (a broken scene otherwise fails quietly later).
-        foreach (var t in levelManager.levelPrefabs)
-            if (t is not null) scene.AddTemplate(t.SceneObject);
-        if (ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) scene.AddTemplate(popup.SceneObject);
+        // Say what is missing before anything runs (a broken scene otherwise fails quietly later):
+        // the scene and every template its references lead to (the levels, the star popup).
         scene.Finish();
     }
 
