@@ -59,23 +59,28 @@ public class AnalyticsTests : IDisposable
             var services = s.InstanceObject.CreateChild("Services");
             if (withPrivacy) services.CreateChild("Privacy").AddComponent<Privacy>();
             analytics = services.CreateChild("Analytics").AddComponent<RecordingAnalytics>();
-
-            levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
-            score = s.AddManager<ScoreManager>();
-            start = s.AddState<StartGameStateBase>("Start");
-            playing = s.AddState<Playing>("Playing");
-            win = s.AddState<Won>("Win");
-            GameScene.Transition(start, playing);
-            GameScene.Transition(playing, win);
-            GameScene.Transition(win, start);
-            if (withLose)
-            {
-                lose = s.AddState<Lost>("Lose");
-                GameScene.Transition(playing, lose);
-                GameScene.Transition(lose, start);
-            }
-            s.Gameflow.startState = start;
+            Flow(s, prefabs, withLose);
         }, withStartState: false);
+    }
+
+    // The level and score managers and the start, playing, win (and lose) states with their transitions.
+    private void Flow(GameScene s, Level?[] prefabs, bool withLose)
+    {
+        levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
+        score = s.AddManager<ScoreManager>();
+        start = s.AddState<StartGameStateBase>("Start");
+        playing = s.AddState<Playing>("Playing");
+        win = s.AddState<Won>("Win");
+        GameScene.Transition(start, playing);
+        GameScene.Transition(playing, win);
+        GameScene.Transition(win, start);
+        if (withLose)
+        {
+            lose = s.AddState<Lost>("Lose");
+            GameScene.Transition(playing, lose);
+            GameScene.Transition(lose, start);
+        }
+        s.Gameflow.startState = start;
     }
 
     private void Go(GameState state) => Assert.True(scene.Gameflow.SwitchGameState(state));
@@ -191,18 +196,7 @@ public class AnalyticsTests : IDisposable
             consent = s.Builder.AddPersistentManager<PlayerConsentPrivacyManager>(setup: p => p.consentDialogState = dialog);
             kitManager = s.Builder.AddPersistentManager<KitAnalyticsManager>();
             if (savedAnswer is { } answer) consent.SetConsent(answer); // what the game read from its saved progress
-            levels = s.AddManager<LevelManager>(m => m.levelPrefabs = new Level?[] { prefab });
-            score = s.AddManager<ScoreManager>();
-            start = s.AddState<StartGameStateBase>("Start");
-            playing = s.AddState<Playing>("Playing");
-            win = s.AddState<Won>("Win");
-            lose = s.AddState<Lost>("Lose");
-            GameScene.Transition(start, playing);
-            GameScene.Transition(playing, win);
-            GameScene.Transition(playing, lose);
-            GameScene.Transition(win, start);
-            GameScene.Transition(lose, start);
-            s.Gameflow.startState = start;
+            Flow(s, new Level?[] { prefab }, withLose: true);
         }, withStartState: false);
         levels.LoadLevel(0);
         return (kitManager, consent, kit);

@@ -55,14 +55,7 @@ public class FloatingTextTests : IDisposable
         }
         for (int i = 0; i < 3; i++) ShowAndWait();
 
-        long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 5; i++) ShowAndWait();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocation.LeastPerRound(() => { for (int i = 0; i < 5; i++) ShowAndWait(); }));
         Assert.Same(FloatingText.Plus(7), FloatingText.Plus(7));
         Assert.Equal(("+1000", "-1000", "+0"), (FloatingText.Plus(1000), FloatingText.Plus(-1000), FloatingText.Plus(0)));
     }

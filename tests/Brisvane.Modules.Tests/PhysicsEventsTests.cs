@@ -160,12 +160,9 @@ public class PhysicsEventsTests : IDisposable
         return poolable;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dead_zone_returns_pooled_objects_to_their_pool_or_destroys_them(bool checkPoolable)
+    /// <summary>A scene with a pool manager and a dead zone 10 below the origin, set up by the test.</summary>
+    private PrefabPoolManager PoolAndPit(Action<Deadzone> setup)
     {
-        var template = FallingTemplate(lifetime: 2f);
         PrefabPoolManager pools = null!;
         scene.Load(s =>
         {
@@ -173,7 +170,19 @@ public class PhysicsEventsTests : IDisposable
             var zone = s.Object("Pit");
             zone.Transform.Position = new Vector3(0f, -10f, 0f);
             zone.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-            var deadzone = zone.AddComponent<Deadzone>();
+            setup(zone.AddComponent<Deadzone>());
+        });
+        return pools;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_zone_returns_pooled_objects_to_their_pool_or_destroys_them(bool checkPoolable)
+    {
+        var template = FallingTemplate(lifetime: 2f);
+        var pools = PoolAndPit(deadzone =>
+        {
             deadzone.checkPoolable = checkPoolable;
             deadzone.HandleValidate();
         });
@@ -212,14 +221,8 @@ public class PhysicsEventsTests : IDisposable
         body.UseGravity = false;
         template.CreateChild("Shell").AddComponent<SphereCollider>().Radius = 0.5f;
         var rocket = template.AddComponent<Poolable>();
-        PrefabPoolManager pools = null!;
-        scene.Load(s =>
+        var pools = PoolAndPit(deadzone =>
         {
-            pools = s.AddManager<PrefabPoolManager>();
-            var zone = s.Object("Pit");
-            zone.Transform.Position = new Vector3(0f, -10f, 0f);
-            zone.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-            var deadzone = zone.AddComponent<Deadzone>();
             if (validated) deadzone.HandleValidate();
         });
 

@@ -353,14 +353,6 @@ public class PoolingTests : IDisposable
         }
         for (int i = 0; i < 5; i++) Cycle();
 
-        // A per-reuse allocation shows in every round; the runtime growing a cache once, in one only.
-        long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 10; i++) Cycle();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocation.LeastPerRound(() => { for (int i = 0; i < 10; i++) Cycle(); }));
     }
 }

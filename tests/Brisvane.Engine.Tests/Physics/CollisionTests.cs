@@ -183,13 +183,7 @@ public class CollisionTests
 
         // A per-step allocation shows in every round; the runtime growing one of its own caches
         // once (it happens on a loaded machine) shows in one round only.
-        long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) w.Physics.Simulate(1f / 60f);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = Allocation.LeastPerRound(() => { for (int i = 0; i < 120; i++) w.Physics.Simulate(1f / 60f); });
 
         Assert.All(quiet, q => Assert.True(q.Calls > 0));
         Assert.Equal(0, allocated);

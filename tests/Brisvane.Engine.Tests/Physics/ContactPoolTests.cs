@@ -52,14 +52,7 @@ public class ContactPoolTests
         }
         for (int i = 0; i < 3; i++) Cycle();
 
-        long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++) Cycle();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocation.LeastPerRound(() => { for (int i = 0; i < 20; i++) Cycle(); }));
 
         // Still solid, and a shape changed while it was off is built anew.
         host.Step(60);
