@@ -137,34 +137,25 @@ public static class AuthoredReferences
         return string.Join("/", names);
     }
 
+    // The authored fields that must be set, and every authored field that can hold an object, a
+    // component or a list of them (optional ones included), each looked up once per type.
+    private static FieldInfo[] FieldsOf(Type type) => fields.GetOrAdd(type, t => AuthoredReferenceFields(t, withOptional: false));
+
+    private static FieldInfo[] ReferenceFieldsOf(Type type) => referenceFields.GetOrAdd(type, t => AuthoredReferenceFields(t, withOptional: true));
+
     // Every type the walk meets derives from Component, whose annotation keeps each one's fields.
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types keep their fields (Component's annotation)")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of a component are components and keep their fields")]
-    private static FieldInfo[] FieldsOf(Type type) => fields.GetOrAdd(type, t =>
+    private static FieldInfo[] AuthoredReferenceFields(Type type, bool withOptional)
     {
         var list = new List<FieldInfo>();
-        for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
+        for (var cur = type; cur is not null && cur != typeof(Component); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var a = f.GetCustomAttribute<AuthoredAttribute>();
-                if (a is null || a.Optional || f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
+                if (a is null || (a.Optional && !withOptional) || f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
                 list.Add(f);
             }
         return list.ToArray();
-    });
-
-    // Every authored field that can hold an object, a component or a list of them, optional ones included.
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "component types keep their fields (Component's annotation)")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of a component are components and keep their fields")]
-    private static FieldInfo[] ReferenceFieldsOf(Type type) => referenceFields.GetOrAdd(type, t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var cur = t; cur is not null && cur != typeof(Component); cur = cur.BaseType)
-            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.GetCustomAttribute<AuthoredAttribute>() is null || f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
-                list.Add(f);
-            }
-        return list.ToArray();
-    });
+    }
 }

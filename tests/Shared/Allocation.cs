@@ -1,4 +1,4 @@
-namespace Brisvane.Engine.Tests;
+namespace Brisvane.Testing;
 
 /// <summary>What a piece of play allocates, measured so that the runtime growing a cache of its own once does not count.</summary>
 internal static class Allocation
