@@ -8,8 +8,14 @@ namespace Brisvane.Modules;
 /// </summary>
 public sealed record LevelFileRules(ObjectRule Root)
 {
-    /// <summary>The kind of file in the problems' words: "not valid level JSON", "a level is one JSON object".</summary>
-    public string Kind { get; init; } = "level";
+    private readonly string kind = "level";
+
+    /// <summary>The kind of file in the problems' words: "not valid level JSON", "a level is one JSON object" (one word, lower case).</summary>
+    public string Kind
+    {
+        get => kind;
+        init => kind = string.IsNullOrWhiteSpace(value) ? "level" : value.Trim();
+    }
 
     /// <summary>The largest file read, in bytes.</summary>
     public int MaxBytes { get; init; } = 128 * 1024;

@@ -24,13 +24,13 @@ public static class GameContent
 
         // The levels come from their files (Levels/*.json): taps to score and seconds to do it in.
         var levels = scene.AddManager<LevelManager>("Levels");
-        var specs = GameLevels.Load();
-        if (specs.Count == 0)
+        var goals = GameLevels.Load();
+        if (goals.Count == 0)
         {
             Log.Error($"No playable level file in {GameLevels.Folder}; a practice level is played.");
-            specs.Add(new GameLevels.Spec("Practice", 10, 10f));
+            goals.Add(new GameLevels.Goal("Practice", 10, 10f));
         }
-        levels.levelPrefabs = specs.Select((spec, i) => (Level?)Level(world, i, spec)).ToArray();
+        levels.levelPrefabs = goals.Select((goal, i) => (Level?)Level(world, i, goal)).ToArray();
         var score = scene.AddManager<ScoreManager>("Score Manager");
 
         var camera = scene.AddCamera<CameraController>();
@@ -73,13 +73,13 @@ public static class GameContent
         scene.Finish();
     }
 
-    private static GoalLevel Level(World world, int index, GameLevels.Spec spec)
+    private static GoalLevel Level(World world, int index, GameLevels.Goal goal)
     {
         var level = world.CreateTemplate($"Level {index + 1}").AddComponent<GoalLevel>();
         level.levelIndex = index;
-        level.title = spec.Title;
-        level.tapsToWin = spec.Taps;
-        level.seconds = spec.Seconds;
+        level.title = goal.Title;
+        level.tapsToWin = goal.Taps;
+        level.seconds = goal.Seconds;
         return level;
     }
 
