@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Brisvane.Engine;
-using Slingclimb.Content;
+using Brisvane.Engine.Desktop;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tests;
@@ -54,6 +55,7 @@ public class LevelValidationTests
         { "ride past the top", L("\"jetpacks\": [ { \"x\": -7, \"y\": 20, \"to\": 500 } ]"), "jetpacks[0].to = 500: a ride must end on the course, at most the wall's top 140" },
         { "wall below the floor", L("", wall: "\"wall\": [ { \"from\": -500, \"to\": 140 } ]"), "wall[0].from = -500" },
         { "start in a gap", L("", wall: "\"wall\": [ { \"from\": -40, \"to\": 5 }, { \"from\": 10, \"to\": 140 } ]"), "wall[0].to = 5: the first segment must reach at least 10 above" },
+        { "a gap 0 high", L("", wall: "\"wall\": [ { \"from\": -40, \"to\": 50 }, { \"from\": 50, \"to\": 140 } ]"), "wall[1].from = 50: starts where the segment before it ends, a gap 0 high: join the two into one segment, or leave a gap between them" },
         // Moves the solver and the course cannot take.
         { "fast platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 2, \"speed\": 5 } ]"), "platforms[0].move = 2: moves the platform 60 per second; at most 30" },
         { "sinking platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 0.4, \"speed\": 0 } ]"), "platforms[0].speed = 0: a moving platform needs a speed above 0" },
@@ -82,7 +84,7 @@ public class LevelValidationTests
     [MemberData(nameof(Broken))]
     public void A_level_that_cannot_be_played_is_refused_naming_the_field_the_value_and_the_rule(string what, string json, string expected)
     {
-        var def = LevelFile.Parse(json, "broken.json", out var error);
+        var def = LevelFile.Parse(json, "broken.json", HeadlessGame.Rules, out var error);
         Assert.True(def is null, what);
         Assert.NotNull(error);
         Assert.StartsWith("broken.json: ", error);
@@ -117,15 +119,50 @@ public class LevelValidationTests
     [MemberData(nameof(Playable))]
     public void A_level_that_can_be_played_is_accepted(string what, string json)
     {
-        var def = LevelFile.Parse(json, "ok.json", out var error);
+        var def = LevelFile.Parse(json, "ok.json", HeadlessGame.Rules, out var error);
         Assert.True(def is not null, $"{what}: {error}");
+    }
+
+    [Fact]
+    public void A_gap_is_judged_by_the_world_the_level_is_played_in()
+    {
+        // Thirty high is too wide for a launch under the game's gravity, and easy under half of it.
+        string gap = L("", wall: GapWall);
+        var light = new LevelRules(new WorldSettings { Gravity = new System.Numerics.Vector3(0f, -15f, 0f) });
+        Assert.Null(LevelFile.Parse(gap, "gap.json", HeadlessGame.Rules, out _));
+        Assert.True(LevelFile.Parse(gap, "gap.json", light, out var error) is not null, error);
+        Assert.True(light.PlayerReach > 30f && light.RivalReach > HeadlessGame.Rules.RivalReach);
+    }
+
+    // Text a file holds that is no text at all, in any string or name: the file is named and left out, nothing throws.
+    public static TheoryData<string, byte[]> NotText => new()
+    {
+        { "title", Encoding.UTF8.GetBytes("{ \"end\": 100, " + Wall + ", \"title\": \"").Concat(new byte[] { 0xC3, 0x28 }).Concat(Encoding.UTF8.GetBytes("\" }")).ToArray() },
+        { "theme.wall", Encoding.UTF8.GetBytes("{ \"end\": 100, " + Wall + ", \"theme\": { \"wall\": \"#").Concat(new byte[] { 0xFF, 0xFE }).Concat(Encoding.UTF8.GetBytes("\" } }")).ToArray() },
+        { "platforms[0].axis", Encoding.UTF8.GetBytes(L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 0, \"axis\": \"\\ud800\" } ]")) },
+        { "title", Encoding.UTF8.GetBytes(L("\"title\": \"Hi \\udfff\"")) },
+        { "a field name", Encoding.UTF8.GetBytes(L("\"\\ud800\": 1")) },
+        { "holds[0] has a field name", Encoding.UTF8.GetBytes(L("\"holds\": [ { \"x\": -7, \"y\": 10, \"\\udc00\": 1 } ]")) },
+        { "a field name", Encoding.UTF8.GetBytes("{ \"end\": 100, " + Wall + ", \"").Concat(new byte[] { 0x80 }).Concat(Encoding.UTF8.GetBytes("\": 1 }")).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void Text_that_is_not_UTF_8_or_a_lone_surrogate_is_named_and_the_level_refused(string where, byte[] file)
+    {
+        var def = LevelFile.Parse(file, "odd.json", HeadlessGame.Rules, out var error);
+
+        Assert.Null(def);
+        Assert.StartsWith("odd.json: " + where, error);
+        Assert.Contains("is not text: it holds bytes that are not UTF-8, or an escaped lone surrogate", error);
+        Assert.DoesNotContain('\n', error!);
     }
 
     [Fact]
     public void Every_problem_of_a_file_is_listed_up_to_a_cap()
     {
         string json = L($"\"holds\": [ {Many("{ \"x\": 900, \"y\": 10 }", 20)} ]");
-        LevelFile.Parse(json, "many.json", out var error);
+        LevelFile.Parse(json, "many.json", HeadlessGame.Rules, out var error);
         Assert.Contains("holds[0].x = 900", error);
         Assert.Contains("holds[7].x = 900", error);
         Assert.DoesNotContain("holds[8].x", error);
@@ -169,7 +206,7 @@ public class LevelFolderTests
 
             var errors = new List<string>();
             // On a thread of its own, so a reader that blocks fails the test instead of hanging the run.
-            var levels = await Task.Run(() => LevelLibrary.LoadFolder(dir, errors), TestContext.Current.CancellationToken)
+            var levels = await Task.Run(() => LevelLibrary.LoadFolder(dir, HeadlessGame.Rules, errors), TestContext.Current.CancellationToken)
                 .WaitAsync(TestContext.Current.CancellationToken);
 
             Assert.Equal(unix ? new[] { "Good", "Good", "Last" } : new[] { "Good", "Last" }, levels.Select(l => l.Title));
@@ -192,6 +229,34 @@ public class LevelFolderTests
     }
 
     [Fact]
+    public void A_folder_of_more_than_500_files_gives_the_first_500_by_name_and_a_file_of_broken_text_blocks_none()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // Written last to first, so that the order on the disk is not the order of the names.
+            for (int i = 510; i >= 1; i--)
+                File.WriteAllText(Path.Combine(dir, $"level{i:D3}.json"), Good.Replace("\"Good\"", $"\"L{i}\""));
+            File.WriteAllBytes(Path.Combine(dir, "level002.json"), Encoding.UTF8.GetBytes(Good.Replace("\"Good\"", "\"\\ud800\"")));
+            var errors = new List<string>();
+
+            var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules, errors);
+
+            Assert.Equal(499, levels.Count);
+            Assert.Equal(new[] { "L1", "L3", "L4" }, levels.Take(3).Select(l => l.Title));
+            Assert.Equal("L500", levels[^1].Title);
+            Assert.Equal(2, errors.Count);
+            Assert.Contains("holds more than 500 .json files; only the first 500 by name are read.", errors[0]);
+            Assert.StartsWith("level002.json: title = \"\\ud800\": is not text", errors[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void One_file_can_be_loaded_by_its_path_and_a_missing_one_is_reported()
     {
         string path = Path.Combine(Path.GetTempPath(), $"level-{Guid.NewGuid():N}.json");
@@ -199,8 +264,8 @@ public class LevelFolderTests
         try
         {
             var errors = new List<string>();
-            Assert.Equal("Good", LevelLibrary.LoadFile(path, errors)?.Title);
-            Assert.Null(LevelLibrary.LoadFile(path + ".gone", errors));
+            Assert.Equal("Good", LevelLibrary.LoadFile(path, HeadlessGame.Rules, errors)?.Title);
+            Assert.Null(LevelLibrary.LoadFile(path + ".gone", HeadlessGame.Rules, errors));
             Assert.Single(errors);
             Assert.Contains("cannot be read: it does not exist", errors[0]);
         }
@@ -226,7 +291,9 @@ public class LevelFolderTests
             Assert.Equal(ExitCodes.Ok, code);
             Assert.True(sink.Contains(LogSeverity.Error, "b.json: holds[0].x = 1e39"));
             Assert.False(sink.Contains(LogSeverity.Error, "No playable level"));
-            Assert.Equal("From Elsewhere", GameScene.LevelSource().Single().Title);
+            // The executable's level source for the same options gives the folder's one good level.
+            Assert.True(RunOptions.TryLevelSource(DesktopOptions.Parse(new[] { "--levels-dir", dir }, Program.GameOptions), out var source, out _));
+            Assert.Equal("From Elsewhere", source!(HeadlessGame.Rules).Single().Title);
         }
         finally
         {
@@ -263,13 +330,13 @@ public class ClimberReachTests
             game.Step();
             peak = MathF.Max(peak, hips.Position.Y);
         }
-        Assert.InRange(peak - rest, LevelLimits.PlayerRise - 0.5f, LevelLimits.PlayerRise + 0.5f);
+        Assert.InRange(peak - rest, HeadlessGame.Rules.PlayerRise - 0.5f, HeadlessGame.Rules.PlayerRise + 0.5f);
     }
 
     [Fact]
     public void A_gap_as_wide_as_the_player_reach_is_crossed_with_a_press_half_a_second_before_the_top()
     {
-        float lo = 0.1f, hi = lo + LevelLimits.PlayerReach;
+        float lo = 0.1f, hi = lo + HeadlessGame.Rules.PlayerReach;
         using var game = GameFixture.Started(1, GapCourse(lo, hi));
         var p = game.Player!;
         var hips = GameFixture.Hips(p);
@@ -293,7 +360,7 @@ public class ClimberReachTests
     [InlineData(6)]
     public void A_gap_as_wide_as_the_rival_reach_is_crossed_by_the_rival_in_one_cycle(int seed)
     {
-        float lo = 0.1f, hi = lo + LevelLimits.RivalReach;
+        float lo = 0.1f, hi = lo + HeadlessGame.Rules.RivalReach;
         using var game = GameFixture.Started(seed, GapCourse(lo, hi));
         var rival = game.Rival!;
         var hips = rival.Transform.GetChild(0);
