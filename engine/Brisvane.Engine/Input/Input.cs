@@ -123,9 +123,6 @@ public sealed class Input
     /// <summary>The pointer is held by keys this frame, not by the mouse or a finger (the UI ignores it).</summary>
     public bool PointerFromKeys => KeyPointer.Active;
 
-    /// <summary>TEMP: the game's pointer reads see nothing while set.</summary>
-    public bool Suspended { get => world.UI.Suspended; set => world.UI.Suspended = value; }
-
     // The game's reads see nothing of a press that someone took, nor anything while a modal panel is up.
     private bool Gated => owner != Owner.Nobody || world.UI.ModalUp;
 

@@ -41,8 +41,6 @@ public readonly record struct Key(int Code)
     public static Key PadFaceLeft => Pad(8);
     public static Key PadFaceUp => Pad(5);
     public static Key PadStart => Pad(15);
-    public static Key PadConfirm => PadFaceDown; // TEMP
-    public static Key PadBack => PadFaceRight; // TEMP
     public static Key PadSelect => Pad(13);
     public static Key PadUp => Pad(1);
     public static Key PadRight => Pad(2);

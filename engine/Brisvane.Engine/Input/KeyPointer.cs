@@ -12,7 +12,7 @@ namespace Brisvane.Engine;
 /// </summary>
 public sealed class KeyPointer
 {
-    private Key[] keys = [Key.Space, Key.Enter, Key.PadFaceDown]; // TEMP until the game sets its own
+    private Key[] keys = [];
 
     public bool Enabled { get; set; }
 
@@ -24,11 +24,11 @@ public sealed class KeyPointer
     }
 
     /// <summary>Where the held pointer goes down, in logical pixels.</summary>
-    public Vector2 Origin { get; set; } = new(540f, 1100f); // TEMP
+    public Vector2 Origin { get; set; }
 
-    public float DragPerSecond { get; set; } = 800f; // TEMP
+    public float DragPerSecond { get; set; }
 
-    public float MaxDrag { get; set; } = 700f; // TEMP
+    public float MaxDrag { get; set; }
 
     /// <summary>True while keys hold the pointer (the frame of their release included).</summary>
     public bool Active { get; internal set; }

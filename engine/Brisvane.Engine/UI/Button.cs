@@ -12,7 +12,6 @@ public sealed class Button : Behaviour
     [Authored] public WiredEvent onClick = new();
     [Authored] private float pressedScale = 0.93f;
     [Authored] private Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);
-    [Authored] private bool claimsPointer;
 
     public event Action? Clicked;
 
@@ -32,9 +31,6 @@ public sealed class Button : Behaviour
     }
 
     public Color PressedTint { get => pressedTint; set => pressedTint = value; }
-
-    /// <summary>Every press on a button is the button's alone now; kept for authored content that still sets it.</summary>
-    public bool ClaimsPointer { get => claimsPointer; set => claimsPointer = value; }
 
     /// <summary>When the button last appeared (was enabled), on the unscaled clock.</summary>
     public double EnabledAt { get; private set; }

@@ -15,7 +15,6 @@ public sealed class UIEventSystem
     private readonly List<Button> buttons = new();
     private Button? pressed;
     private SceneObject? modal;
-    private bool suspended;
 
     internal UIEventSystem(World world) => this.world = world;
 
@@ -50,19 +49,7 @@ public sealed class UIEventSystem
 
     private double appearDelay;
 
-    /// <summary>The game's pointer reads see nothing while set (every button still takes presses).</summary>
-    internal bool Suspended
-    {
-        get => suspended;
-        set
-        {
-            bool was = ModalUp;
-            suspended = value;
-            Changed(was);
-        }
-    }
-
-    internal bool ModalUp => modal is not null || suspended;
+    internal bool ModalUp => modal is not null;
 
     private void Changed(bool was)
     {

@@ -58,7 +58,8 @@ internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navi
         Paused = true;
         savedTimeScale = world.Time.TimeScale;
         world.Time.TimeScale = 0f;
-        world.Input.Suspended = true;
+        // Only the pause panel takes input now: the HUD's buttons behind it take no press, the climb sees none.
+        world.UI.Modal = ui.Root;
         world.Input.KeyPointer.Enabled = false;
         ui.PausePanel.SetActive(true);
         ui.SettingsPanel.SetActive(false);
@@ -71,7 +72,7 @@ internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navi
         if (!Paused) return;
         Paused = false;
         world.Time.TimeScale = savedTimeScale;
-        world.Input.Suspended = false;
+        world.UI.Modal = null;
         ui.PausePanel.SetActive(false);
         ui.SettingsPanel.SetActive(false);
     }

@@ -12,6 +12,17 @@ public class QuickInputTests : IDisposable
 
     private Input Input => host.World.Input;
 
+    // The keys and numbers are a game's; these are a slingshot's.
+    private KeyPointer PullKeys()
+    {
+        var kp = Input.KeyPointer;
+        kp.Keys = [Key.Space, Key.Enter];
+        kp.Origin = new Vector2(540f, 1100f);
+        kp.DragPerSecond = 800f;
+        kp.MaxDrag = 700f;
+        return kp;
+    }
+
     [Theory]
     // presses and releases since the last frame (d = down, u = up), whether the last frame saw it down -> what this frame and the next see
     [InlineData("", false, false, false)]
@@ -110,7 +121,7 @@ public class QuickInputTests : IDisposable
     [Fact]
     public void Held_keys_drag_the_pointer_down_from_the_origin_and_release_it_where_they_got_to()
     {
-        var kp = Input.KeyPointer;
+        var kp = PullKeys();
         host.Input.KeyDown(Key.Space);
         host.Step();
         Assert.False(Input.GetPointer()); // off until the game switches it on
@@ -146,7 +157,7 @@ public class QuickInputTests : IDisposable
         b.RectTransform!.Stretch();
         int clicks = 0;
         b.AddComponent<Button>().onClick.Add(() => clicks++);
-        Input.KeyPointer.Enabled = true;
+        PullKeys().Enabled = true;
         host.Step();
         host.Input.KeyDown(Key.Enter);
         host.Step(3);
