@@ -11,7 +11,7 @@ public readonly record struct PointerPress(Vector2 Position, Vector2 StartPositi
 /// <summary>
 /// One that takes input from the router (<see cref="InputRouter"/>): the UI goes first, then the
 /// handlers in their order; the first to take a press owns it, and its moves and its release go
-/// to that owner alone. The world's pointer reads (<see cref="Input.GetPointerDown"/> and the
+/// to that owner alone. The world's pointer reads (<see cref="Input.GetPointerDown()"/> and the
 /// rest) see only presses that nobody took. Each method has a default that takes nothing.
 /// </summary>
 public interface IInputHandler

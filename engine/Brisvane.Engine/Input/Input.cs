@@ -135,6 +135,19 @@ public sealed class Input
     /// <summary>The pointer went up this frame.</summary>
     public bool GetPointerUp() => !Gated && !held && prevHeld;
 
+    /// <summary>The pointer went down this frame, as a registered handler sees it: presses nobody took, and those it took.</summary>
+    public bool GetPointerDown(IInputHandler handler) => Sees(handler) && held && !prevHeld;
+
+    /// <summary>The pointer is held this frame, as a registered handler sees it.</summary>
+    public bool GetPointer(IInputHandler handler) => Sees(handler) && held;
+
+    /// <summary>The pointer went up this frame, as a registered handler sees it.</summary>
+    public bool GetPointerUp(IInputHandler handler) => Sees(handler) && !held && prevHeld;
+
+    // Before the router gives a new press out (the physics steps of its frame) it is nobody's yet, so every handler sees it.
+    private bool Sees(IInputHandler handler) =>
+        !world.UI.ModalUp && (owner == Owner.Nobody || (owner == Owner.Handler && ReferenceEquals(ownerHandler, handler)));
+
     /// <summary>Current pointer position (the last one while the pointer is up).</summary>
     public Vector2 PointerPosition => position;
 

@@ -46,6 +46,14 @@ public sealed class InputRouter
 
     public int Count => handlers.Count;
 
+    /// <summary>The first registered handler of a type (a game's own, looked up by whoever reads it).</summary>
+    public T? Find<T>() where T : class, IInputHandler
+    {
+        foreach (var (h, _) in handlers)
+            if (h is T t) return t;
+        return null;
+    }
+
     internal IInputHandler? OfferPress(in PointerPress press)
     {
         for (int i = 0; i < handlers.Count; i++)

@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Climbing;
 using Slingclimb;
 using Slingclimb.Feedback;
 
@@ -28,7 +29,7 @@ public class Jetpack : Behaviour
             }
             return;
         }
-        if (obj.Tag == SceneTags.Player && Input.GetPointer() && !used)
+        if (obj.Tag == SceneTags.Player && ClimbPointer.Of(World).Held && !used)
         {
             player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
             if (player is not null)

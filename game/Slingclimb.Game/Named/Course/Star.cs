@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Climbing;
 using Slingclimb;
 using Slingclimb.Feedback;
 
@@ -12,7 +13,7 @@ public class Star : Behaviour
 
     public override void HandleTriggerStay(Collider other)
     {
-        if (other.SceneObject.Tag != SceneTags.Player || !Input.GetPointer() || grab) return;
+        if (other.SceneObject.Tag != SceneTags.Player || !ClimbPointer.Of(World).Held || grab) return;
         grab = true;
         Player.starsCount++;
         GameSounds.Play(GameSounds.Star);

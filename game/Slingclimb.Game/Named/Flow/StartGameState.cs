@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Climbing;
 using Brisvane.Framework;
 
 /// <summary>
@@ -23,6 +24,6 @@ public class StartGameState : StartGameStateBase
 
     public override void HandleFrame()
     {
-        if (Input.GetPointerDown()) GameInstance.GameflowMgr?.SwitchGameState<PlayingGameState>();
+        if (ClimbPointer.Of(World).Down) GameInstance.GameflowMgr?.SwitchGameState<PlayingGameState>();
     }
 }
