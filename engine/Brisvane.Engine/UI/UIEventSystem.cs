@@ -104,6 +104,13 @@ public sealed class UIEventSystem
 
     private bool Ready(Button b) => appearDelay <= 0 || world.Time.UnscaledTimeAsDouble - b.EnabledAt >= appearDelay;
 
+    /// <summary>Whether a press on the button now would be its own (it has been up for <see cref="AppearDelay"/>, and is inside the modal panel if one is up).</summary>
+    public bool TakesPresses(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.IsActiveAndEnabled && button.Interactable && Ready(button) && Inside(button);
+    }
+
     private bool Inside(Button b)
     {
         if (modal is null) return true;
