@@ -85,17 +85,34 @@ internal sealed unsafe class X11Platform : IPlatform
 
     public void OnDisplayLost(Action lost) => displayLost = lost;
 
+    private static int ending;
+
     [UnmanagedCallersOnly]
     private static int IoError(nint display)
     {
-        // Xlib ends the process when this returns: the game's last words come first.
+        // Every thread with a connection lands here when the server goes: the first one speaks for
+        // all, the others wait for the end. Xlib ends the process if this returns, and the
+        // runtime's own orderly exit can stall on a thread stuck in Xlib, so the end is immediate.
+        if (Interlocked.Exchange(ref ending, 1) != 0)
+        {
+            Thread.Sleep(Timeout.Infinite);
+            return 0;
+        }
         try { displayLost?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex); }
-        Console.Error.WriteLine("The display went away (the X server closed the connection); the game has stopped.");
-        Console.Error.Flush();
-        Environment.Exit(ExitCodes.NoDisplay);
+        try
+        {
+            Console.Out.Flush();
+            Console.Error.WriteLine("The display went away (the X server closed the connection); the game has stopped.");
+            Console.Error.Flush();
+        }
+        catch (IOException) { /* nowhere left to say it */ }
+        ExitNow(ExitCodes.NoDisplay);
         return 0;
     }
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitNow(int code);
 
     public IDisposable OnStopRequested(Action stop) => PosixStop.Register(stop);
 
