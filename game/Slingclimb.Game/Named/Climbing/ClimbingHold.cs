@@ -1,6 +1,6 @@
 using Brisvane.Engine;
-using Slingclimb.Climbing;
 using Slingclimb;
+using Slingclimb.Climbing;
 
 /// <summary>
 /// A hold's trigger volume: an arm or the left leg that passes through is caught at once; the

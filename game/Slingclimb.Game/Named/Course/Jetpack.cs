@@ -1,6 +1,6 @@
 using Brisvane.Engine;
-using Slingclimb.Climbing;
 using Slingclimb;
+using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 
 /// <summary>

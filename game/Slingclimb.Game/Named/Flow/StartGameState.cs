@@ -1,6 +1,6 @@
 using Brisvane.Engine;
-using Slingclimb.Climbing;
 using Brisvane.Framework;
+using Slingclimb.Climbing;
 
 /// <summary>
 /// The start of an attempt: fresh climbers from the characters template, the star count at 0, a
