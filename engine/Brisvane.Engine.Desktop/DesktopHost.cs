@@ -271,9 +271,13 @@ public sealed class DesktopHost
     {
         exitCode = ExitOk;
         var flags = ConfigFlags.ResizableWindow;
-        // No high-DPI flag: with it the window library scales every drawing call by the display's
-        // scale on top of the letterbox's own scaling (the HUD came out twice as large at 2x). The
-        // window is sized and drawn in device pixels instead, which is as sharp on such displays.
+        // No high-DPI flag on Windows and Linux: with it the window library scales every drawing
+        // call by the display's scale on top of the letterbox's own scaling (the HUD came out twice
+        // as large at 2x). The window is sized and drawn in device pixels instead, which is as
+        // sharp on such displays. A Mac sizes windows in points whatever is asked, and only with
+        // the flag gets a frame buffer of the Retina display's full pixels (the app bundle says it
+        // is high-resolution capable); the letterbox stays in points, which the library scales.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         try
