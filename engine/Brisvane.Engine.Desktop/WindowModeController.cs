@@ -84,7 +84,9 @@ internal sealed class WindowModeController
     /// <summary>Once per frame, before the engine's: F11 or Alt+Enter toggles fullscreen; the windowed size is tracked.</summary>
     public void Update(KeyPresses presses)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt held now, or pressed since the last frame (a quick Alt+Enter is over before the frame).
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
+                   presses.Contains(KeyboardKey.LeftAlt) || presses.Contains(KeyboardKey.RightAlt);
         bool toggle = presses.Contains(KeyboardKey.F11) || (alt && (presses.Contains(KeyboardKey.Enter) || presses.Contains(KeyboardKey.KpEnter)));
         // The window's keys are not the game's: an Enter that toggled fullscreen presses no panel button.
         presses.Remove(KeyboardKey.F11);

@@ -23,7 +23,13 @@ internal interface IPlatform
     /// Asked before the window library is touched: a check to hold while the window opens when a
     /// window can be opened; otherwise null, the exit code and one line saying why not.
     /// </summary>
-    IWindowCheck? CheckDisplay(string title, out int exitCode, out string message);
+    IWindowCheck? CheckDisplay(string title, out int exitCode, out string message)
+    {
+        // Where the window library makes its own context, its error while opening is the verdict.
+        exitCode = ExitCodes.Ok;
+        message = "";
+        return new ContextCheck(this, title);
+    }
 
     /// <summary>
     /// Tells the player why the game cannot go on, where they will see it: standard error always,

@@ -21,13 +21,7 @@ internal sealed unsafe class MacPlatform : IPlatform
 
     public string Name => "macOS";
 
-    /// <summary>Every Mac the runtime supports has OpenGL 3.3 core (4.1 since 10.9); there is no display to look for.</summary>
-    public IWindowCheck? CheckDisplay(string title, out int exitCode, out string message)
-    {
-        exitCode = ExitCodes.Ok;
-        message = "";
-        return new ContextCheck(this, title);
-    }
+    // Every Mac the runtime supports has OpenGL 3.3 core (4.1 since 10.9): the window library's error while opening is the only verdict.
 
     public void ShowProblem(string title, string message)
     {

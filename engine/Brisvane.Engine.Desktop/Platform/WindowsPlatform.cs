@@ -19,15 +19,6 @@ internal sealed unsafe class WindowsPlatform : IPlatform
 
     public string Name => "Windows";
 
-    // The window library finds out itself whether it can make an OpenGL 3.3 context; it tells
-    // through its log while the window opens, and the game ends with a dialog then.
-    public IWindowCheck? CheckDisplay(string title, out int exitCode, out string message)
-    {
-        exitCode = ExitCodes.Ok;
-        message = "";
-        return new ContextCheck(this, title);
-    }
-
     public void ShowProblem(string title, string message)
     {
         Console.Error.WriteLine(message);

@@ -275,10 +275,10 @@ internal sealed unsafe class X11Platform : IPlatform
             {
                 X.NextEvent(d, &e);
                 var cookie = (XGenericEventCookie*)&e;
-                if (cookie->Type != GenericEvent || cookie->Extension != opcode || getEventData(d, cookie) == 0) continue;
+                if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != opcode || getEventData(d, cookie) == 0) continue;
                 var raw = (XIRawEvent*)cookie->Data;
-                if (raw->Detail == 1 && cookie->EvType is XiRawButtonPress or XiRawButtonRelease && n < into.Length)
-                    into[n++] = new CapturedButton(cookie->EvType == XiRawButtonPress, default, false, raw->Time / 1000.0);
+                if (raw->Detail == 1 && cookie->Header.EvType is XiRawButtonPress or XiRawButtonRelease && n < into.Length)
+                    into[n++] = new CapturedButton(cookie->Header.EvType == XiRawButtonPress, default, false, raw->Time / 1000.0);
                 freeEventData(d, cookie);
             }
             return n == 0 ? 0 : Place(into[..n]);
@@ -562,8 +562,9 @@ internal sealed unsafe class X11Platform : IPlatform
         public int Type;
     }
 
+    /// <summary>What every event of an extension starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEvent
     {
         public int Type;
         public ulong Serial;
@@ -571,6 +572,12 @@ internal sealed unsafe class X11Platform : IPlatform
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEvent Header;
         public uint Cookie;
         public void* Data;
     }
@@ -578,12 +585,7 @@ internal sealed unsafe class X11Platform : IPlatform
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public ulong Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEvent Header;
         public ulong Time;
         public int DeviceId, SourceId, Detail, Flags;
     }
