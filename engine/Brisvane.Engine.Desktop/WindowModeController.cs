@@ -18,6 +18,7 @@ internal sealed class WindowModeController
     private int windowedWidth, windowedHeight;
     private (int X, int Y, int Width, int Height) area;
     private int settleFrames;
+    private int altFrames;
 
     public WindowModeController(DesktopOptions options)
     {
@@ -84,9 +85,11 @@ internal sealed class WindowModeController
     /// <summary>Once per frame, before the engine's: F11 or Alt+Enter toggles fullscreen; the windowed size is tracked.</summary>
     public void Update(KeyPresses presses)
     {
-        // Alt held now, or pressed since the last frame (a quick Alt+Enter is over before the frame).
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
-                   presses.Contains(KeyboardKey.LeftAlt) || presses.Contains(KeyboardKey.RightAlt);
+        // Alt held now, or pressed in this frame or the one before: a quick Alt+Enter can be over
+        // before the frame, its Alt and its Enter even reported a frame apart.
+        if (presses.Contains(KeyboardKey.LeftAlt) || presses.Contains(KeyboardKey.RightAlt)) altFrames = 2;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) || altFrames > 0;
+        if (altFrames > 0) altFrames--;
         bool toggle = presses.Contains(KeyboardKey.F11) || (alt && (presses.Contains(KeyboardKey.Enter) || presses.Contains(KeyboardKey.KpEnter)));
         // The window's keys are not the game's: an Enter that toggled fullscreen presses no panel button.
         presses.Remove(KeyboardKey.F11);
