@@ -54,6 +54,16 @@ public sealed class ProgressTests : IDisposable
     [InlineData("{\"version\": 1, \"nextLevel\": -3}")]
     [InlineData("{\"version\": 1, \"levels\": {\"a.json\": {\"bestTime\": -1, \"stars\": 2}}}")]
     [InlineData("{\"version\": 1, \"settings\": {\"muted\": \"yes\"}}")]
+    // Values of the wrong kind, and a name that is not text, where the reader asked for a number.
+    [InlineData("{\"version\": \"1\"}")]
+    [InlineData("{\"version\": null}")]
+    [InlineData("{\"version\": true}")]
+    [InlineData("{\"version\": 1, \"nextLevel\": \"3\"}")]
+    [InlineData("{\"version\": 1, \"nextLevel\": null}")]
+    [InlineData("{\"version\": 1, \"levels\": {\"a.json\": {\"bestTime\": 3, \"stars\": \"2\"}}}")]
+    [InlineData("{\"version\": 1, \"levels\": {\"\\ud800\": {\"bestTime\": 3, \"stars\": 2}}}")]
+    [InlineData("{\"version\": 1, \"levels\": {\"a.json\": {\"bestTime\": 1e400, \"stars\": 2}}}")]
+    [InlineData("{\"version\": 1, \"settings\": {\"volume\": 1e400}}")]
     public void A_file_that_cannot_be_read_gives_defaults_one_line_and_is_kept_aside(string text)
     {
         File.WriteAllText(FilePath, text);
@@ -74,6 +84,18 @@ public sealed class ProgressTests : IDisposable
         {
             Log.RemoveSink(log);
         }
+    }
+
+    [Theory]
+    [InlineData("\"windowWidth\": \"x\", \"windowHeight\": 900")]
+    [InlineData("\"windowWidth\": 500, \"windowHeight\": null")]
+    [InlineData("\"windowWidth\": 500.5, \"windowHeight\": 900")]
+    public void A_window_size_of_the_wrong_kind_is_dropped_and_the_rest_is_kept(string size)
+    {
+        File.WriteAllText(FilePath, "{\"version\": 1, \"nextLevel\": 3, \"settings\": {\"volume\": 0.5, " + size + "}}");
+        var p = Store().Load();
+        Assert.Equal((3, 0.5f, (int?)null, (int?)null), (p.NextLevel, p.Volume, p.WindowWidth, p.WindowHeight));
+        Assert.Empty(Directory.GetFiles(dir, ProgressStore.FileName + ".bad-*"));
     }
 
     [Fact]

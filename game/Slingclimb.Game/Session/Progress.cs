@@ -83,12 +83,12 @@ public sealed class Progress
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Fail("it is not a JSON object", out problem);
-            if (!root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version) || version != Version)
+            if (!root.TryGetProperty("version", out var v) || !Whole(v, out int version) || version != Version)
                 return Fail($"it has no \"version\": {Version}", out problem);
             var p = new Progress();
             if (root.TryGetProperty("nextLevel", out var next))
             {
-                if (!next.TryGetInt32(out int n) || n < 0 || n > 10000) return Fail("\"nextLevel\" is not a level index", out problem);
+                if (!Whole(next, out int n) || n < 0 || n > 10000) return Fail("\"nextLevel\" is not a level index", out problem);
                 p.NextLevel = n;
             }
             if (root.TryGetProperty("levels", out var levels))
@@ -96,14 +96,15 @@ public sealed class Progress
                 if (levels.ValueKind != JsonValueKind.Object) return Fail("\"levels\" is not an object", out problem);
                 foreach (var level in levels.EnumerateObject())
                 {
+                    if (!TextOf(level, out string name)) return Fail("a level's name is not valid text", out problem);
                     if (level.Value.ValueKind != JsonValueKind.Object ||
                         !level.Value.TryGetProperty("bestTime", out var t) || t.ValueKind != JsonValueKind.Number ||
-                        !level.Value.TryGetProperty("stars", out var s) || !s.TryGetInt32(out int stars))
-                        return Fail($"level \"{level.Name}\" needs a bestTime and stars", out problem);
+                        !level.Value.TryGetProperty("stars", out var s) || !Whole(s, out int stars))
+                        return Fail($"level \"{name}\" needs a bestTime and stars", out problem);
                     float time = t.GetSingle();
                     if (!float.IsFinite(time) || time < 0f || stars < 0 || stars > 99)
-                        return Fail($"level \"{level.Name}\" has an impossible best ({time.ToString(CultureInfo.InvariantCulture)} s, {stars} stars)", out problem);
-                    p.Levels[level.Name] = new LevelRecord(time, stars);
+                        return Fail($"level \"{name}\" has an impossible best ({time.ToString(CultureInfo.InvariantCulture)} s, {stars} stars)", out problem);
+                    p.Levels[name] = new LevelRecord(time, stars);
                 }
             }
             if (root.TryGetProperty("settings", out var settings))
@@ -127,7 +128,7 @@ public sealed class Progress
                 if (settings.TryGetProperty("windowWidth", out var ww) && settings.TryGetProperty("windowHeight", out var wh))
                 {
                     // A size from an odd earlier run is dropped, not refused: the window is fitted again.
-                    if (ww.TryGetInt32(out int w) && wh.TryGetInt32(out int h) && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
+                    if (Whole(ww, out int w) && Whole(wh, out int h) && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
                     {
                         p.WindowWidth = w;
                         p.WindowHeight = h;
@@ -139,6 +140,33 @@ public sealed class Progress
         catch (JsonException ex)
         {
             return Fail($"it is not valid JSON ({ex.Message})", out problem);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+        {
+            // A value the checks above did not foresee: still not what this game writes.
+            return Fail($"it holds a value of an unexpected kind ({ex.Message})", out problem);
+        }
+    }
+
+    // Asking a string or null for a number throws; a value of the wrong kind is simply not one.
+    private static bool Whole(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
+    // A name holding an escaped lone surrogate is valid JSON but no text: reading it throws.
+    private static bool TextOf(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
         }
     }
 
