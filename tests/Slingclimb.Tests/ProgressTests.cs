@@ -36,7 +36,7 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(new LevelRecord(12.5f, 3), back.Levels["level01.json"]);
         Assert.Equal(new LevelRecord(20f, 1), back.Levels["level02.json"]);
         Assert.Equal((0.3f, true, 500, 889, true), (back.Volume, back.Muted, back.WindowWidth, back.WindowHeight, back.Fullscreen));
-        Assert.Equal(new[] { ProgressStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Equal(new[] { ProgressStore.FileName, ProgressStore.FileName + ".lock" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
 
         back.RecordWin("level08.json", 7, 8, 30f, 0);
         Assert.Equal(0, back.NextLevel); // after the last level, the first again
@@ -105,7 +105,7 @@ public sealed class ProgressTests : IDisposable
         var p = Store().Load();
         Assert.Equal(0, p.NextLevel);
         // The fresh start is written at once (that is how an unwritable folder is found early).
-        Assert.Equal(new[] { ProgressStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Equal(new[] { ProgressStore.FileName, ProgressStore.FileName + ".lock" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -126,6 +126,65 @@ public sealed class ProgressTests : IDisposable
         {
             Log.RemoveSink(sink);
         }
+    }
+
+    [Fact]
+    public void Two_copies_at_once_keep_each_others_wins_and_each_its_own_settings()
+    {
+        Store().Save(new Progress());
+        var storeA = Store();
+        var storeB = Store();
+        var a = storeA.Load();
+        var b = storeB.Load();
+
+        a.RecordWin("level01.json", 0, 8, 12f, 2);
+        Assert.True(storeA.Save(a));
+        a.Volume = 0.2f;
+        Assert.True(storeA.Save(a));
+        // B never saw A's win; its exit save writes its window.
+        b.WindowWidth = 600;
+        b.WindowHeight = 1067;
+        Assert.True(storeB.Save(b));
+
+        var back = Store().Load();
+        Assert.Equal(1, back.NextLevel);
+        Assert.Equal(new LevelRecord(12f, 2), back.Levels["level01.json"]);
+        Assert.Equal((0.2f, 600, 1067), (back.Volume, back.WindowWidth, back.WindowHeight));
+        Assert.Equal(1, b.NextLevel); // B now goes on from what the file holds
+
+        // A later win in B, of a level A also won: the better of each is kept, and B's level to open on.
+        b.RecordWin("level01.json", 0, 8, 15f, 3);
+        b.RecordWin("level02.json", 1, 8, 20f, 1);
+        Assert.True(storeB.Save(b));
+        a.RecordWin("level03.json", 2, 8, 30f, 0);
+        Assert.True(storeA.Save(a));
+        back = Store().Load();
+        Assert.Equal(new LevelRecord(12f, 3), back.Levels["level01.json"]);
+        Assert.Equal(new[] { "level01.json", "level02.json", "level03.json" }, back.Levels.Keys);
+        Assert.Equal(3, back.NextLevel);
+    }
+
+    [Fact]
+    public async Task Saves_of_copies_at_the_same_moment_lose_nothing()
+    {
+        Store().Save(new Progress());
+        const int wins = 60;
+        string[] names = { "a", "b", "c", "d" };
+        using var together = new Barrier(names.Length);
+        var copies = names.Select(name => Task.Run(() =>
+        {
+            var store = Store();
+            var p = store.Load();
+            together.SignalAndWait(TestContext.Current.CancellationToken);
+            for (int i = 0; i < wins; i++)
+            {
+                p.RecordWin($"{name}{i}.json", i, 100, 10f + i, 1);
+                Assert.True(store.Save(p));
+            }
+        }, TestContext.Current.CancellationToken)).ToArray();
+        await Task.WhenAll(copies);
+        var back = Store().Load();
+        Assert.Equal(names.Length * wins, back.Levels.Count);
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace Brisvane.Engine;
 /// One file of saved data, written so that a crash or a kill at any moment leaves either the old
 /// file or the new one, never half of one: the text goes to a temporary file beside it, is flushed
 /// to the disk, then renamed over the old. A file the game cannot read is kept aside under a new
-/// name (never deleted) so the player's data is not silently lost. Never throws.
+/// name (never deleted) so the player's data is not silently lost. Two processes saving the same
+/// file take turns: <see cref="Update"/> reads, changes and writes it while holding a lock file
+/// beside it, so neither writes over a save the other made meanwhile. Never throws.
 /// </summary>
 public sealed class SaveFile
 {
@@ -52,12 +54,36 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>How long a save waits for another process's save of the same file before it goes ahead anyway.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    private static int writes;
+
+    /// <summary>The lock file beside the data, held while a process reads, changes and writes it.</summary>
+    public string LockPath => Path + ".lock";
+
+    /// <summary>
+    /// Replaces the file's text with what <paramref name="change"/> makes of the text there now
+    /// (null when there is none, or it cannot be read), holding the lock so that another process's
+    /// save cannot land between the read and the write. False (problem says why) when it could
+    /// not be written.
+    /// </summary>
+    public bool Update(Func<string?, string> change, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        using var held = Lock();
+        string? now = Read(out _);
+        return Write(change(now), out problem);
+    }
+
     /// <summary>Replaces the file's text in one step; false (problem says why) when it could not be written.</summary>
     public bool Write(string text, out string? problem)
     {
         problem = null;
         string? dir = System.IO.Path.GetDirectoryName(Path);
-        string temp = Path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        // Each write has a temporary file of its own, so two writes at once never share one.
+        string temp = Path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" +
+                      Interlocked.Increment(ref writes).ToString(CultureInfo.InvariantCulture);
         try
         {
             if (!string.IsNullOrEmpty(dir))
@@ -114,9 +140,13 @@ public sealed class SaveFile
         return null;
     }
 
-    /// <summary>Temporary files left by a write that was cut off (a killed process); they are never the saved data.</summary>
+    /// <summary>
+    /// Temporary files left by a write that was cut off (a killed process); they are never the
+    /// saved data. Taken under the lock, so a write another process has under way is not among them.
+    /// </summary>
     public void RemoveLeftovers()
     {
+        using var held = Lock();
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(Path);
@@ -125,4 +155,39 @@ public sealed class SaveFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>
+    /// The lock file, opened for this process alone (the runtime locks it for the whole system, and
+    /// the system lets go of it when a process dies, so a killed game leaves no lock held). Null when
+    /// it cannot be had: after <see cref="LockWait"/>, or with no folder for it, the save goes ahead
+    /// without it rather than not at all.
+    /// </summary>
+    private FileStream? Lock()
+    {
+        var until = DateTime.UtcNow + LockWait;
+        while (true)
+        {
+            try
+            {
+                string? dir = System.IO.Path.GetDirectoryName(Path);
+                if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return null;
+                var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                return new FileStream(LockPath, options);
+            }
+            catch (IOException ex) when (HeldElsewhere(ex) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return null;
+            }
+        }
+    }
+
+    // The lock is another process's (EWOULDBLOCK on Linux and macOS, a sharing violation on
+    // Windows); any other failure (a read-only disk, say) will not pass by waiting.
+    private static bool HeldElsewhere(IOException ex) =>
+        ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 }

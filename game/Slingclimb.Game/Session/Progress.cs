@@ -30,6 +30,10 @@ public sealed class Progress
 
     public bool Fullscreen { get; set; }
 
+    // The values as the file held them when this progress was last read from it or written to it.
+    // Another copy of the game may save in between: what this one has not changed since is theirs.
+    private Progress? synced;
+
     /// <summary>Back to the first level; bests and settings stay.</summary>
     public void NewGame() => NextLevel = 0;
 
@@ -41,6 +45,60 @@ public sealed class Progress
         else Levels[levelFile] = new LevelRecord(time, stars);
         NextLevel = levelCount > 0 ? (index + 1) % levelCount : 0;
     }
+
+    /// <summary>From now on, the values as they are count as the file's (just read, or just written).</summary>
+    internal void MarkSynced() => synced = Copy();
+
+    /// <summary>
+    /// This progress saved over <paramref name="theirs"/>, the file as another copy of the game may
+    /// have left it since this one last read or wrote it: each setting and the level to open on are
+    /// this copy's where it changed them and theirs otherwise, and the bests of both are kept (the
+    /// better of two for a level both won). Without a file, or with nothing read from it before, this
+    /// progress as it is.
+    /// </summary>
+    internal Progress MergedOver(Progress? theirs)
+    {
+        if (theirs is null) return Copy();
+        var before = synced;
+        var m = new Progress
+        {
+            NextLevel = Mine(before?.NextLevel, NextLevel, theirs.NextLevel),
+            Volume = Mine(before?.Volume, Volume, theirs.Volume),
+            Muted = Mine(before?.Muted, Muted, theirs.Muted),
+            Fullscreen = Mine(before?.Fullscreen, Fullscreen, theirs.Fullscreen),
+        };
+        bool windowChanged = before is null || before.WindowWidth != WindowWidth || before.WindowHeight != WindowHeight;
+        (m.WindowWidth, m.WindowHeight) = windowChanged ? (WindowWidth, WindowHeight) : (theirs.WindowWidth, theirs.WindowHeight);
+        foreach (var (file, record) in theirs.Levels) m.Levels[file] = record;
+        foreach (var (file, record) in Levels)
+            m.Levels[file] = m.Levels.TryGetValue(file, out var other)
+                ? new LevelRecord(MathF.Min(other.BestTime, record.BestTime), Math.Max(other.Stars, record.Stars))
+                : record;
+        return m;
+    }
+
+    /// <summary>Takes every value of <paramref name="other"/> (what was just saved), the bests in its order.</summary>
+    internal void CopyFrom(Progress other)
+    {
+        NextLevel = other.NextLevel;
+        Volume = other.Volume;
+        Muted = other.Muted;
+        WindowWidth = other.WindowWidth;
+        WindowHeight = other.WindowHeight;
+        Fullscreen = other.Fullscreen;
+        Levels.Clear();
+        foreach (var (file, record) in other.Levels) Levels[file] = record;
+    }
+
+    private Progress Copy()
+    {
+        var copy = new Progress();
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    private static T Mine<T>(T? before, T mine, T theirs) where T : struct =>
+        before is { } was && EqualityComparer<T>.Default.Equals(was, mine) ? theirs : mine;
 
     public string ToJson()
     {
