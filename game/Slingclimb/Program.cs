@@ -140,13 +140,18 @@ public static class Program
     /// <summary>
     /// A player's own run (no bot, replay or timed screenshot) keeps progress and settings in the
     /// user's data folder and pauses when the window loses focus; nothing else reads or writes them.
+    /// A designer trying other level files plays with the player's settings but keeps nothing: the
+    /// level indices and file names of those levels are not the game's, so their wins would move
+    /// the player's own game on and mix their times among the player's bests.
     /// </summary>
-    private static GameSession? PlayerSession(DesktopOptions options, GameRun run)
+    internal static GameSession? PlayerSession(DesktopOptions options, GameRun run, Func<string, string?>? environment = null)
     {
         if (run.Autoplay || run.ReplayPath is not null || run.RecordPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
             return null;
-        var store = ProgressStore.ForUser();
+        var store = ProgressStore.ForUser(environment);
         var progress = store?.Load() ?? new Progress();
+        if (options.IsGiven("--level") || options.IsGiven("--levels-dir"))
+            return new GameSession { Progress = progress.SettingsOnly(), PauseOnFocusLoss = true };
         if (options.HasExtra("--new-game"))
         {
             progress.NewGame();

@@ -64,7 +64,7 @@ internal static class RunOptions
         ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle", "--player")
         ?? o.Conflict("--level", "--levels-dir", "--demo")
         ?? o.Conflict("--levels-dir", "--demo")
-        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot")
+        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot", "--level", "--levels-dir")
         ?? Needs(o, "--seeds", "--winrates", "--winrates-level")
         ?? Needs(o, "--jobs", "--winrates")
         ?? Needs(o, "--levels", "--autoplay", "--capture")

@@ -187,6 +187,45 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(names.Length * wins, back.Levels.Count);
     }
 
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--levels-dir")]
+    public void A_designers_run_of_other_level_files_keeps_the_players_settings_and_leaves_the_saved_game_as_it_was(string option)
+    {
+        // The player's own game: level 3 to go on from, a best on level 1, a quiet volume.
+        string data = Path.Combine(dir, "data");
+        string saved = Path.Combine(data, "Slingclimb", ProgressStore.FileName);
+        var progress = new Progress { Volume = 0.3f };
+        progress.RecordWin("level01.json", 0, 24, 20f, 1);
+        progress.RecordWin("level02.json", 1, 24, 25f, 2);
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        new ProgressStore(new SaveFile(saved)).Save(progress);
+        string before = File.ReadAllText(saved);
+
+        // A designer's short tower, played from its own folder.
+        string designs = Path.Combine(dir, "designs");
+        Directory.CreateDirectory(designs);
+        string tower = Path.Combine(designs, "level01.json");
+        File.WriteAllText(tower, "{\"title\": \"Tower\", \"end\": 21, \"wall\": [{\"from\": -40, \"to\": 80}]}");
+        var options = Brisvane.Engine.Desktop.DesktopOptions.Parse(new[] { option, option == "--level" ? tower : designs }, Program.GameOptions);
+        Assert.True(RunOptions.TryLevelSource(options, out var source, out string? error), error);
+        var levels = source!;
+        var run = RunOptions.ToGameRun(options, new GameOptions { Levels = levels }, out error);
+        Assert.True(run is not null, error);
+        var session = Program.PlayerSession(options, run, name => name == "XDG_DATA_HOME" ? data : Environment.GetEnvironmentVariable(name));
+        Assert.NotNull(session);
+        Assert.Equal(0.3f, session.Progress.Volume);
+
+        using (var game = GameFixture.Started(new GameOptions { Session = session, Levels = levels }, 1))
+        {
+            Assert.Equal(0, game.Levels!.CurrentLevel!.LevelIndex);
+            GameFixture.WinQuickly(game);
+            game.Step(30);
+        }
+        session.Save(); // as the window closes
+        Assert.Equal(before, File.ReadAllText(saved));
+    }
+
     [Fact]
     public void A_player_run_opens_on_the_saved_level_and_a_win_is_saved_while_tools_touch_nothing()
     {

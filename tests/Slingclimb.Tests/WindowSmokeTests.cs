@@ -204,6 +204,7 @@ public sealed class WindowSmokeTests
     [InlineData("--dawdle 2", "--dawdle only works with --autoplay or --capture")]
     [InlineData("--winrates --jobs 0", "--jobs needs a whole number of at least 1 (got \"0\")")]
     [InlineData("--headless --replay /no/such.replay", "--replay needs a recording; there is no file \"/no/such.replay\"")]
+    [InlineData("--new-game --level tower.json", "--new-game cannot be combined with --level")]
     public void A_refused_command_line_says_what_is_wrong_in_one_line_and_where_the_options_are(string args, string message)
     {
         var (code, output, error) = RunCommandLine(args.Split(' '));

@@ -77,6 +77,16 @@ public sealed class Progress
         return m;
     }
 
+    /// <summary>A fresh game with these settings (volume, mute, the window).</summary>
+    public Progress SettingsOnly() => new()
+    {
+        Volume = Volume,
+        Muted = Muted,
+        WindowWidth = WindowWidth,
+        WindowHeight = WindowHeight,
+        Fullscreen = Fullscreen,
+    };
+
     /// <summary>Takes every value of <paramref name="other"/> (what was just saved), the bests in its order.</summary>
     internal void CopyFrom(Progress other)
     {
