@@ -3,6 +3,7 @@ using Brisvane.Engine;
 using Slingclimb.Composition;
 using Slingclimb.Flow;
 using Slingclimb.Hosting;
+using Slingclimb.Levels;
 using Slingclimb.Session;
 
 namespace Slingclimb.Tests;
@@ -47,6 +48,58 @@ public class PauseTests
         Assert.Equal(velocity, p.rb.Velocity);
         game.Step();
         Assert.NotEqual(pose, Pose(p));
+    }
+
+    /// <summary>Where every object of the game's world is (the screen's UI aside), by its place in the scene.</summary>
+    private static List<(string Name, Vector3 Position, Quaternion Rotation)> WorldPoses(HeadlessGame game)
+    {
+        var poses = new List<(string, Vector3, Quaternion)>();
+        void Walk(Transform t, string path)
+        {
+            if (t is RectTransform) return;
+            poses.Add((path, t.Position, t.Rotation));
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + t.GetChild(i).Name);
+        }
+        foreach (var scene in game.World.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects) Walk(root.Transform, root.Name);
+        return poses;
+    }
+
+    [Fact]
+    public void While_paused_nothing_in_the_world_moves_no_effect_sound_plays_and_the_music_goes_on_softer()
+    {
+        // Platforms moving on both axes they may, beside and above the climb; the rival climbing.
+        var walls = new[] { new WallSegment(-40f, 200f) };
+        var platforms = new[]
+        {
+            new PlatformSpec(-16f, 30f, 6f, 6f, "y", 8f, 0.5f),
+            new PlatformSpec(-7f, 70f, 12f, 10f, "z", 1f, 2f),
+        };
+        var course = GameFixture.Course(160f) with { Wall = walls, Platforms = platforms };
+        using var game = GameFixture.Started(1, course);
+        var p = game.Player!;
+        var audio = game.World.Audio;
+        float music = audio.MusicVolume;
+        GameFixture.Pull(game, 660f);
+        game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+        game.Step(5);
+
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.True(Pause(game).Paused);
+        Assert.True(audio.EffectiveMusicVolume < 0.75f * music, $"music at {audio.EffectiveMusicVolume} of {music} while paused");
+        audio.ClearCalls();
+        var before = WorldPoses(game);
+        game.Step(180);
+        Assert.Equal(before, WorldPoses(game));
+        Assert.DoesNotContain(audio.Calls, c => c.Kind == AudioCallKind.Sound);
+
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.False(Pause(game).Paused);
+        Assert.Equal(music, audio.EffectiveMusicVolume);
+        game.Step(30);
+        Assert.NotEqual(before, WorldPoses(game));
     }
 
     [Fact]

@@ -101,6 +101,12 @@ public class PauseController : Behaviour
         navigation.PressPanelButton(input);
     }
 
+    // The world's audio outlives the scene: a scene left while paused must not keep the music soft.
+    public override void HandleDestroy()
+    {
+        if (Paused) World.Audio.MusicShare = 1f;
+    }
+
     public void Pause() => pause?.Pause();
 
     public void Resume() => pause?.Resume();
