@@ -48,7 +48,7 @@ internal static class EndlessLevelFiles
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {ex.Message}");
+            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {LogText.Printable(ex.Message)}");
             return null;
         }
     }

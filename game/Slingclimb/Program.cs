@@ -83,7 +83,12 @@ public static class Program
         if (run.Headless) return run.RunHeadless();
 
         if (options.HasExtra("--demo"))
-            return new DesktopHost(options, new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build), "Slingclimb demo").Run();
+        {
+            var demo = new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build);
+            if (UnknownScene(options, demo) is { } unknown) return commandLine.Refuse(unknown);
+            return new DesktopHost(options, demo, "Slingclimb demo").Run();
+        }
+        if (UnknownScene(options, GameCatalogue.Build()) is { } noScene) return commandLine.Refuse(noScene);
 
         Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
         // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
@@ -103,6 +108,12 @@ public static class Program
         return run.Finish(code);
     }
 
+    /// <summary>A --scene that names none of the catalogue's scenes, as the line that refuses it; null when it is one (or not given).</summary>
+    private static string? UnknownScene(DesktopOptions options, SceneCatalogue catalogue) =>
+        options.Scene is { } scene && catalogue.IndexOf(scene) < 0
+            ? $"--scene takes one of {string.Join(", ", catalogue.Names)} (got \"{scene}\")"
+            : null;
+
     private static int WinRateTable(DesktopOptions options, DesktopCommandLine commandLine)
     {
         string? error = null;
@@ -115,12 +126,13 @@ public static class Program
         var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine($"slingclimb: no level could be read from {dir}");
+            Console.Error.WriteLine($"slingclimb: no level could be read from {LogText.Printable(dir)}");
             return DesktopHost.ExitFailed;
         }
         if (only is { } level)
         {
             // A worker: one level, every player and seed, one row per attempt.
+            WinRates.EndWithTheRunThatStarted();
             if (level > levels.Count)
             {
                 Console.Error.WriteLine($"slingclimb: --winrates-level {level}: there are {levels.Count} levels");

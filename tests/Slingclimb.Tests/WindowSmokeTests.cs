@@ -140,7 +140,7 @@ public sealed class WindowSmokeTests
     [InlineData("--width", "--width needs a value")]
     [InlineData("--width 10", "--width needs a whole number from 64")]
     [InlineData("stray", "unexpected argument 'stray'")]
-    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'")]
+    [InlineData("--scene Nowhere", "--scene takes one of Boot, Game (got \"Nowhere\")")]
     public void Malformed_options_are_refused_with_a_message_and_exit_code_2(string args, string message)
     {
         var run = RunGame(withDisplay: false, args.Split(' '));
@@ -205,6 +205,27 @@ public sealed class WindowSmokeTests
     [InlineData("--winrates --jobs 0", "--jobs needs a whole number of at least 1 (got \"0\")")]
     [InlineData("--headless --replay /no/such.replay", "--replay needs a recording; there is no file \"/no/such.replay\"")]
     [InlineData("--new-game --level tower.json", "--new-game cannot be combined with --level")]
+    // Options a tool would ignore beside the one that says what runs.
+    [InlineData("--generate 3 --autoplay", "--generate cannot be combined with --autoplay")]
+    [InlineData("--generate 3 --replay run.replay", "--generate cannot be combined with --replay")]
+    [InlineData("--generate 3 --frames 10", "--generate cannot be combined with --frames")]
+    [InlineData("--winrates --frames 10", "--winrates cannot be combined with --frames")]
+    [InlineData("--winrates --record run.replay", "--winrates cannot be combined with --record")]
+    [InlineData("--winrates --screenshot shot.png", "--winrates cannot be combined with --screenshot")]
+    [InlineData("--winrates --level tower.json", "--winrates cannot be combined with --level")]
+    [InlineData("--winrates --winrates-level 2", "--winrates cannot be combined with --winrates-level")]
+    [InlineData("--soak 2 --frames 10", "--soak cannot be combined with --frames")]
+    [InlineData("--soak 2 --width 600", "--soak cannot be combined with --width")]
+    [InlineData("--soak 2 --scene Game", "--soak cannot be combined with --scene")]
+    [InlineData("--headless --autoplay --width 600", "--headless cannot be combined with --width")]
+    [InlineData("--headless --autoplay --msaa", "--headless cannot be combined with --msaa")]
+    [InlineData("--headless --replay run.replay --scene Game", "--headless cannot be combined with --scene")]
+    [InlineData("--replay run.replay --seed 3", "--replay cannot be combined with --seed")]
+    [InlineData("--capture win --screenshot win.png --frames 10", "--capture cannot be combined with --frames")]
+    [InlineData("--scene Nowhere", "--scene takes one of Boot, Game (got \"Nowhere\")")]
+    // What is echoed stays on its line.
+    [InlineData("--autoplay --levels 1\n[Error]", "--levels needs a whole number of at least 1 (got \"1\\n[Error]\")")]
+    [InlineData("--scene \u001b[2J\rBoot", "--scene takes one of Boot, Game (got \"\\u001B[2J\\rBoot\")")]
     public void A_refused_command_line_says_what_is_wrong_in_one_line_and_where_the_options_are(string args, string message)
     {
         var (code, output, error) = RunCommandLine(args.Split(' '));

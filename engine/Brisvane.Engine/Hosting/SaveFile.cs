@@ -24,11 +24,14 @@ public sealed class SaveFile
     /// <summary>
     /// For fault drills (a script that kills the game while it saves): BRISVANE_SAVE_STALL_MS makes
     /// every write pause that long halfway through the data and again before the rename, so a kill
-    /// lands inside a write. Only timing changes; unset, writes do not wait.
+    /// lands inside a write. Only timing changes; unset, writes do not wait. Development builds
+    /// only: a player's build never reads it.
     /// </summary>
-    private static readonly int StallMs =
-        int.TryParse(Environment.GetEnvironmentVariable("BRISVANE_SAVE_STALL_MS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int ms)
-            ? Math.Clamp(ms, 0, 5000) : 0;
+    private static readonly int StallMs = StallFrom(Environment.GetEnvironmentVariable("BRISVANE_SAVE_STALL_MS"), Log.BuiltForDevelopment);
+
+    /// <summary>The drill's pause for a value of the variable, in a development build or not (0: none).</summary>
+    internal static int StallFrom(string? value, bool developmentBuild) =>
+        developmentBuild && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int ms) ? Math.Clamp(ms, 0, 5000) : 0;
 
     /// <summary>The user's save file of a game (in its data folder), or null with the reason when there is no folder.</summary>
     public static SaveFile? ForGame(string gameName, string fileName, out string? problem, Func<string, string?>? environment = null)
