@@ -46,7 +46,7 @@ public sealed class GameRun
 
     public GameRun() { }
 
-    /// <summary>Frames a headless run plays at most (default <see cref="MaxFrames"/>).</summary>
+    /// <summary>Frames a headless bot run plays at most (default <see cref="MaxFrames"/>); a replay plays every recorded frame.</summary>
     public int FrameLimit { get; init; } = MaxFrames;
 
     /// <summary>Frames the bot may go without deciding an attempt before the run counts as stuck.</summary>
@@ -102,7 +102,8 @@ public sealed class GameRun
         world.Scenes.LoadSceneNow(BootScene.Name);
 
         int frames = 0;
-        while (frames < FrameLimit && !files!.PlaybackFinished)
+        bool playback = files!.Playback is not null;
+        while ((playback || frames < FrameLimit) && !files.PlaybackFinished)
         {
             BeforeFrame();
             world.RunFrame(files.NextFrameTime ?? h.FrameTime);

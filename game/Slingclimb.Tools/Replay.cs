@@ -90,9 +90,23 @@ public sealed class Replay
         {
             string line = lines[i];
             if (line.Length == 0) continue;
-            if (line.StartsWith("hash ", StringComparison.Ordinal))
+            if (line.StartsWith("hash", StringComparison.Ordinal))
             {
-                if (ulong.TryParse(line.AsSpan(5), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong h)) replay.EndHash = h;
+                // The end state is what a replay is checked against: a hash that cannot be read is
+                // a broken file, not a replay that checks nothing.
+                var digits = line.AsSpan(4).TrimStart(' ');
+                if (line.Length < 5 || line[4] != ' ' || digits.Length != 16 ||
+                    !ulong.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong h))
+                {
+                    error = $"{path}: line {i + 1} must be \"hash\" and 16 hexadecimal digits: {line}";
+                    return null;
+                }
+                if (replay.EndHash is not null)
+                {
+                    error = $"{path}: line {i + 1} is a second hash line";
+                    return null;
+                }
+                replay.EndHash = h;
                 continue;
             }
             var parts = line.Split(' ');
