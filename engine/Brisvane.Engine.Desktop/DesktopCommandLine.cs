@@ -60,7 +60,7 @@ public sealed class DesktopCommandLine
     /// </summary>
     public int Refuse(string error)
     {
-        Error.WriteLine($"{Command}: {LogText.Printable(error)}");
+        Error.WriteLine($"{Command}: {Log.Safe(error)}");
         Error.WriteLine($"Try '{Command} --help' for the options.");
         return ExitCodes.BadOptions;
     }

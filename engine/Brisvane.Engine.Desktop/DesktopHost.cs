@@ -94,7 +94,7 @@ public sealed class DesktopHost
         string? first = FirstScene ?? Options.Scene ?? (catalogue.Count > 0 ? catalogue.NameOf(0) : null);
         if (first is not null && catalogue.IndexOf(first) < 0)
         {
-            Console.Error.WriteLine($"There is no scene '{LogText.Printable(first)}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
+            Console.Error.WriteLine($"There is no scene '{Log.Safe(first)}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
             return ExitBadOptions;
         }
         StartupTrace.Mark("host: run");
@@ -103,7 +103,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("host: display probed");
         if (display is null)
         {
-            Console.Error.WriteLine(LogText.Printable(why));
+            Console.Error.WriteLine(Log.Safe(why));
             return noWindow;
         }
 
@@ -133,7 +133,7 @@ public sealed class DesktopHost
         if (noOpenGl is not null)
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            Console.Error.WriteLine(LogText.Printable(noOpenGl));
+            Console.Error.WriteLine(Log.Safe(noOpenGl));
             return ExitNoOpenGl;
         }
         if (!Raylib.IsWindowReady())
@@ -323,13 +323,13 @@ public sealed class DesktopHost
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {LogText.Printable(full)}.");
+            if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {Log.Safe(full)}.");
             else Console.WriteLine($"Screenshot saved: {full}");
             return ok;
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"The screenshot could not be written to {LogText.Printable(path)}: {LogText.Printable(ex.Message)}");
+            Console.Error.WriteLine($"The screenshot could not be written to {Log.Safe(path)}: {Log.Safe(ex.Message)}");
             return false;
         }
     }

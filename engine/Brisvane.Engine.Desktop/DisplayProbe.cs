@@ -125,7 +125,7 @@ internal sealed unsafe class DisplayProbe : IDisposable
     public void EndIfNoOpenGl()
     {
         if (OpenGlProblem() is not { } message) return;
-        Console.Error.WriteLine(LogText.Printable(message));
+        Console.Error.WriteLine(Log.Safe(message));
         Environment.Exit(ExitCodes.NoOpenGl);
     }
 

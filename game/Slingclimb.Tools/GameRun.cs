@@ -89,7 +89,7 @@ public sealed class GameRun
         output ??= Console.Out;
         if (!Prepare(out string? error))
         {
-            Console.Error.WriteLine($"slingclimb: {LogText.Printable(error ?? "")}");
+            Console.Error.WriteLine($"slingclimb: {Log.Safe(error ?? "")}");
             return ExitCodes.Failed;
         }
         using var h = new HeadlessHost(HeadlessGame.Settings(Seed), captureLog: false);
@@ -122,7 +122,7 @@ public sealed class GameRun
         host = desktop;
         if (!Prepare(out string? error))
         {
-            Console.Error.WriteLine($"slingclimb: {LogText.Printable(error ?? "")}");
+            Console.Error.WriteLine($"slingclimb: {Log.Safe(error ?? "")}");
             return false;
         }
         var playback = files!.Playback;

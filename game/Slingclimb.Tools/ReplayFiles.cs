@@ -69,12 +69,12 @@ public sealed class ReplayFiles
         try
         {
             Recording.Save(RecordPath);
-            output.WriteLine($"recorded {Recording.Frames.Count} frames to {LogText.Printable(Path.GetFullPath(RecordPath))} (state hash {endHash:x16})");
+            output.WriteLine($"recorded {Recording.Frames.Count} frames to {Log.Safe(Path.GetFullPath(RecordPath))} (state hash {endHash:x16})");
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"The recording could not be written to {LogText.Printable(RecordPath)}: {LogText.Printable(ex.Message)}");
+            error.WriteLine($"The recording could not be written to {Log.Safe(RecordPath)}: {Log.Safe(ex.Message)}");
             return false;
         }
     }

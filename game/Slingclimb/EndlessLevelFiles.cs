@@ -48,7 +48,7 @@ internal static class EndlessLevelFiles
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {LogText.Printable(ex.Message)}");
+            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {Log.Safe(ex.Message)}");
             return null;
         }
     }

@@ -126,7 +126,7 @@ public static class Program
         var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine($"slingclimb: no level could be read from {LogText.Printable(dir)}");
+            Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
             return DesktopHost.ExitFailed;
         }
         if (only is { } level)

@@ -159,7 +159,7 @@ public class PauseTests
     {
         foreach (bool playerRun in new[] { false, true })
         {
-            var options = new GameOptions { Session = playerRun ? new GameSession { PauseOnFocusLoss = true } : null };
+            var options = new GameOptions { Session = playerRun ? new GameSession { PauseOnFocusLoss = true, Progress = GameFixture.Answered() } : null };
             using var game = GameFixture.Started(options, 1, GameFixture.Course(120f));
             game.Input.WindowFocused = false;
             game.Step();
@@ -174,7 +174,7 @@ public class PauseTests
     [Fact]
     public void Keys_and_the_pad_work_the_panels_and_the_pull()
     {
-        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) }, options: new GameOptions { Session = new GameSession() });
+        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) }, options: new GameOptions { Session = new GameSession { Progress = GameFixture.Answered() } });
         game.Step(60);
         game.Input.KeyDown(Key.Enter); // PLAY
         game.Step(3);
@@ -256,7 +256,7 @@ public class KeyReplayTests
     public void A_recorded_game_with_a_key_pull_and_a_pause_plays_back_to_the_same_state()
     {
         // A player's run: the keys pull only there.
-        var playerRun = new GameOptions { Session = new GameSession() };
+        var playerRun = new GameOptions { Session = new GameSession { Progress = GameFixture.Answered() } };
         string path = Path.Combine(Path.GetTempPath(), $"slingclimb-keys-{Guid.NewGuid():N}.replay");
         try
         {

@@ -140,6 +140,7 @@ public sealed class ProgressTests : IDisposable
         a.RecordWin("level01.json", 0, 8, 12f, 2);
         Assert.True(storeA.Save(a));
         a.Volume = 0.2f;
+        a.AnalyticsConsent = false;
         Assert.True(storeA.Save(a));
         // B never saw A's win; its exit save writes its window.
         b.WindowWidth = 600;
@@ -149,7 +150,7 @@ public sealed class ProgressTests : IDisposable
         var back = Store().Load();
         Assert.Equal(1, back.NextLevel);
         Assert.Equal(new LevelRecord(12f, 2), back.Levels["level01.json"]);
-        Assert.Equal((0.2f, 600, 1067), (back.Volume, back.WindowWidth, back.WindowHeight));
+        Assert.Equal((0.2f, false, 600, 1067), (back.Volume, back.AnalyticsConsent, back.WindowWidth, back.WindowHeight));
         Assert.Equal(1, b.NextLevel); // B now goes on from what the file holds
 
         // A later win in B, of a level A also won: the better of each is kept, and B's level to open on.
@@ -195,7 +196,7 @@ public sealed class ProgressTests : IDisposable
         // The player's own game: level 3 to go on from, a best on level 1, a quiet volume.
         string data = Path.Combine(dir, "data");
         string saved = Path.Combine(data, "Slingclimb", ProgressStore.FileName);
-        var progress = new Progress { Volume = 0.3f };
+        var progress = new Progress { Volume = 0.3f, AnalyticsConsent = true };
         progress.RecordWin("level01.json", 0, 24, 20f, 1);
         progress.RecordWin("level02.json", 1, 24, 25f, 2);
         Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
@@ -230,7 +231,7 @@ public sealed class ProgressTests : IDisposable
     public void A_player_run_opens_on_the_saved_level_and_a_win_is_saved_while_tools_touch_nothing()
     {
         var levels = new[] { GameFixture.Course(21f, "One", wallTop: 80f), GameFixture.Course(21f, "Two", wallTop: 80f) };
-        var saved = new Progress();
+        var saved = GameFixture.Answered();
         saved.RecordWin("One.json", 0, 2, 9f, 0);
         Store().Save(saved);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Framework;
+using Brisvane.Privacy;
 using Slingclimb.Art;
 using Slingclimb.Feedback;
 using Slingclimb.Screens;
@@ -9,8 +10,9 @@ using Slingclimb.Session;
 namespace Slingclimb.Flow;
 
 /// <summary>
-/// The sound settings: the volume in steps of a tenth, the mute (M, everywhere, or the settings
-/// card's button), and the card that shows them. A player's run keeps them with its progress.
+/// The settings: the volume in steps of a tenth, the mute (M, everywhere, or the settings card's
+/// button), whether level reports are sent (the first run's answer, changed), and the card that
+/// shows them. A player's run keeps them with its progress.
 /// </summary>
 internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
 {
@@ -25,7 +27,7 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         ui.SettingsPanel.SetActive(show);
         ui.PausePanel.SetActive(paused && !show);
         Refresh();
-        if (show) navigation?.SelectSettings(4);
+        if (show) navigation?.SelectSettings(5);
         else navigation?.SelectPause(2);
     }
 
@@ -43,6 +45,20 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
     {
         world.Audio.Muted = !world.Audio.Muted;
         Store(session);
+    }
+
+    /// <summary>Level reports on or off: the player's answer changed, at once for the reports and kept with the progress.</summary>
+    public void ToggleAnalytics(GameSession? session)
+    {
+        if (GameInstance.GetPersistentManager<PlayerConsentPrivacyManager>() is not { } privacy) return;
+        bool send = !privacy.AnalyticsAllowed;
+        privacy.SetConsent(send);
+        if (session is not null)
+        {
+            session.Progress.AnalyticsConsent = send;
+            session.Save();
+        }
+        Refresh();
     }
 
     private void Store(GameSession? run)
@@ -64,11 +80,17 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         ui.VolumeBar.Value = audio.Volume;
         ui.VolumeText.Text = ((int)MathF.Round(audio.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         ui.SoundText.Text = audio.Muted ? "SOUND: OFF" : "SOUND: ON";
-        if (ui.Sound.TargetGraphic is Image bg)
-        {
-            var c = audio.Muted ? Palette.Ink : Palette.Green;
-            bg.Color = c;
-            bg.GradientBottom = Ui.Darker(c, 0.82f);
-        }
+        Tint(ui.Sound, !audio.Muted);
+        bool sending = GameInstance.GetPersistentManager<PlayerConsentPrivacyManager>()?.AnalyticsAllowed == true;
+        ui.AnalyticsText.Text = sending ? "LEVEL REPORTS: ON" : "LEVEL REPORTS: OFF";
+        Tint(ui.Analytics, sending);
+    }
+
+    private static void Tint(Button button, bool on)
+    {
+        if (button.TargetGraphic is not Image bg) return;
+        var c = on ? Palette.Green : Palette.Ink;
+        bg.Color = c;
+        bg.GradientBottom = Ui.Darker(c, 0.82f);
     }
 }

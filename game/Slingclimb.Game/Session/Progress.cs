@@ -6,7 +6,7 @@ namespace Slingclimb.Session;
 
 /// <summary>
 /// What a player keeps between runs: the level to go on from, each level's best (by level file),
-/// and the settings (volume, mute, the window).
+/// and the settings (volume, mute, the window, the answer about analytics).
 /// </summary>
 public sealed class Progress
 {
@@ -29,6 +29,9 @@ public sealed class Progress
     public int? WindowHeight { get; set; }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The player's answer to the first run's question: may level reports be sent? Null until answered.</summary>
+    public bool? AnalyticsConsent { get; set; }
 
     // The values as the file held them when this progress was last read from it or written to it.
     // Another copy of the game may save in between: what this one has not changed since is theirs.
@@ -66,6 +69,7 @@ public sealed class Progress
             Volume = Mine(before?.Volume, Volume, theirs.Volume),
             Muted = Mine(before?.Muted, Muted, theirs.Muted),
             Fullscreen = Mine(before?.Fullscreen, Fullscreen, theirs.Fullscreen),
+            AnalyticsConsent = before is not null && before.AnalyticsConsent == AnalyticsConsent ? theirs.AnalyticsConsent : AnalyticsConsent,
         };
         bool windowChanged = before is null || before.WindowWidth != WindowWidth || before.WindowHeight != WindowHeight;
         (m.WindowWidth, m.WindowHeight) = windowChanged ? (WindowWidth, WindowHeight) : (theirs.WindowWidth, theirs.WindowHeight);
@@ -77,7 +81,7 @@ public sealed class Progress
         return m;
     }
 
-    /// <summary>A fresh game with these settings (volume, mute, the window).</summary>
+    /// <summary>A fresh game with these settings (volume, mute, the window, the answer about analytics).</summary>
     public Progress SettingsOnly() => new()
     {
         Volume = Volume,
@@ -85,6 +89,7 @@ public sealed class Progress
         WindowWidth = WindowWidth,
         WindowHeight = WindowHeight,
         Fullscreen = Fullscreen,
+        AnalyticsConsent = AnalyticsConsent,
     };
 
     /// <summary>Takes every value of <paramref name="other"/> (what was just saved), the bests in its order.</summary>
@@ -96,6 +101,7 @@ public sealed class Progress
         WindowWidth = other.WindowWidth;
         WindowHeight = other.WindowHeight;
         Fullscreen = other.Fullscreen;
+        AnalyticsConsent = other.AnalyticsConsent;
         Levels.Clear();
         foreach (var (file, record) in other.Levels) Levels[file] = record;
     }
@@ -136,6 +142,7 @@ public sealed class Progress
                 w.WriteNumber("windowHeight", wh);
             }
             w.WriteBoolean("fullscreen", Fullscreen);
+            if (AnalyticsConsent is { } consent) w.WriteBoolean("analytics", consent);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -193,6 +200,9 @@ public sealed class Progress
                     if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"fullscreen\" is not true or false", out problem);
                     p.Fullscreen = f.GetBoolean();
                 }
+                // An answer that is not true or false is no answer: the player is asked again, and nothing else is lost.
+                if (settings.TryGetProperty("analytics", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    p.AnalyticsConsent = a.GetBoolean();
                 if (settings.TryGetProperty("windowWidth", out var ww) && settings.TryGetProperty("windowHeight", out var wh))
                 {
                     // A size from an odd earlier run is dropped, not refused: the window is fitted again.
