@@ -86,6 +86,51 @@ public sealed class ProgressTests : IDisposable
         }
     }
 
+    /// <summary>Makes <paramref name="path"/> the special file named (a FIFO, a link to a device, a file far too large for a save).</summary>
+    internal static void MakeSpecial(string path, string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) mk.WaitForExit();
+                break;
+            case "too large":
+                using (var f = File.Create(path)) f.SetLength(100L << 20);
+                break;
+            default:
+                File.CreateSymbolicLink(path, kind);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("/dev/zero", "a character device")]
+    [InlineData("/dev/urandom", "a character device")]
+    [InlineData("too large", "too large to be a save")]
+    public async Task A_save_that_is_no_file_is_never_read_but_kept_aside_and_the_game_starts_fresh_and_saves(string kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("special files as Linux makes them");
+        MakeSpecial(FilePath, kind);
+        var log = Capture();
+        try
+        {
+            var store = Store();
+            var p = await Task.Run(store.Load, TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+            Assert.Equal(0, p.NextLevel);
+            var line = Assert.Single(log.Entries, e => e.Severity == LogSeverity.Warning && e.Message.Contains("kept as", StringComparison.Ordinal));
+            Assert.Contains(said, line.Message);
+            Assert.Single(Directory.GetFiles(dir, ProgressStore.FileName + ".bad-*"));
+            p.RecordWin("level01.json", 0, 8, 10f, 1);
+            Assert.True(store.Save(p));
+            Assert.Equal(1, Store().Load().NextLevel);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     [Theory]
     [InlineData("\"windowWidth\": \"x\", \"windowHeight\": 900")]
     [InlineData("\"windowWidth\": 500, \"windowHeight\": null")]

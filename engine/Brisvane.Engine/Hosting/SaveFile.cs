@@ -41,19 +41,41 @@ public sealed class SaveFile
         return dir.FilePath(fileName) is { } path ? new SaveFile(path) : null;
     }
 
+    /// <summary>The most a save file may hold; a larger one is not read (it is no save of this game's).</summary>
+    public int MaxBytes { get; init; } = 1 << 20;
+
     /// <summary>The file's text; null when there is none (problem null) or it cannot be read (problem says why).</summary>
-    public string? Read(out string? problem)
+    public string? Read(out string? problem) => Read(out problem, out _);
+
+    /// <summary>
+    /// The same; <paramref name="notASave"/> is true when what is there is no file this game could
+    /// have written (a FIFO, a device, a folder, a link to one, or larger than <see cref="MaxBytes"/>).
+    /// It is never opened for reading, or read past the cap: reading it could wait for ever or fill
+    /// the memory. A caller keeps it aside (<see cref="SetAside"/>) rather than writing over it.
+    /// </summary>
+    public string? Read(out string? problem, out bool notASave)
     {
         problem = null;
-        try
+        notASave = false;
+        var outcome = SafeFile.TryRead(Path, MaxBytes, out byte[] bytes, out string detail);
+        switch (outcome)
         {
-            if (!File.Exists(Path)) return null;
-            return File.ReadAllText(Path, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            problem = $"{Path} cannot be read ({ex.Message})";
-            return null;
+            case SafeFile.Outcome.Read:
+                // As the runtime reads text: a byte-order mark is not part of it.
+                int bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+                return Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
+            case SafeFile.Outcome.NotFound:
+                return null;
+            case SafeFile.Outcome.NotRegular:
+            case SafeFile.Outcome.TooLarge:
+                notASave = true;
+                problem = outcome == SafeFile.Outcome.TooLarge
+                    ? $"{Path} is too large to be a save ({detail}; at most {MaxBytes} bytes)"
+                    : $"{Path} is {detail}, not a file";
+                return null;
+            default:
+                problem = $"{Path} cannot be read ({detail})";
+                return null;
         }
     }
 
@@ -75,7 +97,9 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(change);
         using var held = Lock();
-        string? now = Read(out _);
+        string? now = Read(out _, out bool notASave);
+        // Something that is no save takes no part, and is kept rather than written over.
+        if (notASave) SetAside();
         return Write(change(now), out problem);
     }
 
@@ -89,12 +113,8 @@ public sealed class SaveFile
                       Interlocked.Increment(ref writes).ToString(CultureInfo.InvariantCulture);
         try
         {
-            if (!string.IsNullOrEmpty(dir))
-            {
-                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-                else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
+            using (var stream = PrivateFiles.CreateNew(temp))
             {
                 var bytes = Encoding.UTF8.GetBytes(text);
                 if (StallMs > 0)
@@ -174,8 +194,10 @@ public sealed class SaveFile
             {
                 string? dir = System.IO.Path.GetDirectoryName(Path);
                 if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return null;
+                // Not through a link, and never waiting on something that is no file.
+                if (PrivateFiles.IsLink(LockPath) || File.Exists(LockPath) && !SafeFile.IsRegular(LockPath, out _)) return null;
                 var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
-                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFiles.FileMode;
                 return new FileStream(LockPath, options);
             }
             catch (IOException ex) when (HeldElsewhere(ex) && DateTime.UtcNow < until)

@@ -34,7 +34,18 @@ public sealed class ProgressStore
     public Progress Load()
     {
         File.RemoveLeftovers();
-        string? text = File.Read(out string? readProblem);
+        string? text = File.Read(out string? readProblem, out bool notASave);
+        if (notASave)
+        {
+            // A FIFO, a device, a link to one, a file far larger than any save: never read, kept aside.
+            string? kept = File.SetAside();
+            Log.Warning(kept is not null
+                ? $"Saved progress could not be read: {readProblem}; it is kept as {kept}, and the game starts from the first level."
+                : $"Saved progress could not be read: {readProblem}; the game starts from the first level.");
+            var blank = new Progress();
+            blank.MarkSynced();
+            return blank;
+        }
         if (text is null)
         {
             var fresh = new Progress();
