@@ -55,6 +55,12 @@ public sealed class GameRun
     /// <summary>How the game is set up for a headless run (the game's own levels by default; the window's game is set up with its host).</summary>
     public GameOptions Game { get; init; } = new();
 
+    /// <summary>
+    /// A person playing in the window, as the game is played (no bot, replay, recording, capture
+    /// or timed screenshot): only such a run reads and writes the player's data.
+    /// </summary>
+    public bool PlayersOwn { get; init; }
+
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
@@ -138,7 +144,8 @@ public sealed class GameRun
         desktop.WorldCreated += world =>
         {
             Seed = world.Settings.Seed;
-            world.Analytics = FileAnalyticsKit.ForGame("Slingclimb");
+            // A bot's, a replay's or a timed run's reports are not a player's: they stay in memory.
+            world.Analytics = PlayersOwn ? FileAnalyticsKit.ForGame("Slingclimb") : new RecordingAnalyticsKit();
             Install(world, scripted = new ScriptedInput(), Console.Out, keepWindowInput: !Autoplay && playback is null);
         };
         desktop.FrameShown += () =>

@@ -158,8 +158,7 @@ public static class Program
     /// </summary>
     internal static GameSession? PlayerSession(DesktopOptions options, GameRun run, Func<string, string?>? environment = null)
     {
-        if (run.Autoplay || run.ReplayPath is not null || run.RecordPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
-            return null;
+        if (!run.PlayersOwn) return null;
         var store = ProgressStore.ForUser(environment);
         var progress = store?.Load() ?? new Progress();
         if (options.IsGiven("--level") || options.IsGiven("--levels-dir"))

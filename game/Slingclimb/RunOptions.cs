@@ -54,6 +54,7 @@ internal static class RunOptions
             CaptureMoment = moment,
             Dawdle = dawdle,
             Human = human,
+            PlayersOwn = !headless && !autoplay && replay is null && o.GetExtra("--record") is null && o.Frames is null && o.ScreenshotPath is null,
         };
     }
 

@@ -77,6 +77,32 @@ public sealed class ToolTruthTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--autoplay --levels 1")]
+    [InlineData("--replay")]
+    [InlineData("--record")]
+    [InlineData("--frames 30")]
+    [InlineData("")]
+    public void Only_a_players_own_run_in_the_window_writes_the_players_analytics(string args)
+    {
+        string replay = Path.Combine(dir, "run.replay");
+        if (args == "--replay")
+        {
+            Assert.Equal(0, GameRun.ForBot(seed: 1, levels: 1, recordPath: replay).RunHeadless(new StringWriter()));
+            args = "--replay " + replay;
+        }
+        if (args == "--record") args = "--record " + Path.Combine(dir, "new.replay");
+        var options = Brisvane.Engine.Desktop.DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), Program.GameOptions);
+        var run = RunOptions.ToGameRun(options, new GameOptions(), out string? error);
+        Assert.True(run is not null, error);
+        var window = new HeadlessWindow { StopAfterFrames = 30 };
+        IAnalyticsKit? kit = null;
+        window.WorldCreated += world => window.FrameShown += () => kit ??= world.Analytics;
+        Assert.True(run.AttachTo(window));
+        window.Run(60);
+        Assert.Equal(args.Length == 0, kit is FileAnalyticsKit);
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("under a file")]
     public void A_recording_that_cannot_be_written_fails_the_run_before_it_plays(string where)
