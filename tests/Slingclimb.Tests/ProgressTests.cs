@@ -37,6 +37,8 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(new LevelRecord(20f, 1), back.Levels["level02.json"]);
         Assert.Equal((0.3f, true, 500, 889, true), (back.Volume, back.Muted, back.WindowWidth, back.WindowHeight, back.Fullscreen));
         Assert.Equal(new[] { ProgressStore.FileName, ProgressStore.FileName + ".lock" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in Directory.GetFiles(dir)) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
 
         back.RecordWin("level08.json", 7, 8, 30f, 0);
         Assert.Equal(0, back.NextLevel); // after the last level, the first again

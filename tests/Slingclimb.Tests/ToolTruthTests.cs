@@ -119,6 +119,39 @@ public sealed class ToolTruthTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/null")]
+    public async Task A_recording_is_never_written_to_a_fifo_or_a_device_and_the_run_says_so_before_it_plays(string what)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("special files as Linux makes them");
+        string path = Path.Combine(dir, "run.replay");
+        ProgressTests.MakeSpecial(path, what);
+        var run = GameRun.ForBot(seed: 1, levels: 1, recordPath: path);
+        var rows = new StringWriter();
+        int code = await Task.Run(() => run.RunHeadless(rows), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Empty(run.Attempts);
+        // What was there is still there.
+        Assert.Equal(what == "fifo" ? null : "/dev/null", new FileInfo(path).LinkTarget);
+        Assert.False(SafeFile.IsRegular(path, out _));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public async Task A_replay_of_a_fifo_or_a_device_is_refused_unread(string what)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("special files as Linux makes them");
+        string path = Path.Combine(dir, "run.replay");
+        ProgressTests.MakeSpecial(path, what);
+        string? error = null;
+        var replay = await Task.Run(() => Replay.Load(path, out error), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+        Assert.Null(replay);
+        Assert.Contains("not a recording", error);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(null)]
     public void A_bot_that_decides_nothing_for_too_long_stops_and_fails(int? levels)
