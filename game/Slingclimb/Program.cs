@@ -133,11 +133,7 @@ public static class Program
         {
             // A worker: one level, every player and seed, one row per attempt.
             WinRates.EndWithTheRunThatStarted();
-            if (level > levels.Count)
-            {
-                Console.Error.WriteLine($"slingclimb: --winrates-level {level}: there are {levels.Count} levels");
-                return DesktopHost.ExitBadOptions;
-            }
+            if (level > levels.Count) return commandLine.Refuse($"--winrates-level {level}: there are {levels.Count} levels");
             foreach (var row in WinRates.PlayLevel(levels[level - 1], level, seeds ?? 20)) Console.WriteLine(row.Line());
             return DesktopHost.ExitOk;
         }

@@ -223,6 +223,7 @@ public sealed class WindowSmokeTests
     [InlineData("--replay run.replay --seed 3", "--replay cannot be combined with --seed")]
     [InlineData("--capture win --screenshot win.png --frames 10", "--capture cannot be combined with --frames")]
     [InlineData("--scene Nowhere", "--scene takes one of Boot, Game (got \"Nowhere\")")]
+    [InlineData("--winrates-level 99", "--winrates-level 99: there are 24 levels")]
     // What is echoed stays on its line.
     [InlineData("--autoplay --levels 1\n[Error]", "--levels needs a whole number of at least 1 (got \"1\\n[Error]\")")]
     [InlineData("--scene \u001b[2J\rBoot", "--scene takes one of Boot, Game (got \"\\u001B[2J\\rBoot\")")]
