@@ -114,6 +114,8 @@ public sealed class DesktopHost
         // window is sized and drawn in device pixels instead, which is as sharp on such displays.
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Presenting waits for the display where the driver can (no tearing, no frames it cannot show).
+        if (!Options.Unthrottled && Options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         // The OpenGL check runs beside the window's opening (it loads the driver too).
@@ -145,9 +147,10 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         windowMode.Open(RememberedWindow);
 
-        bool throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(throttled ? (refresh > 0 ? refresh : 60) : 0);
+        throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
+        // The host paces its frames itself (raylib's own limiter spins through the end of each wait).
+        Raylib.SetTargetFPS(0);
+        ApplyFrameRate();
 
         GpuCache? cache = null;
         SceneRenderer? scene = null;
@@ -156,11 +159,15 @@ public sealed class DesktopHost
         audio = null;
         audioOpening = null;
         FrameBatch? batch = null;
+        FrameComposer? composer = null;
         try
         {
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
             ui = new UIRenderer(cache);
+            // A screenshot is of a frame drawn whole.
+            if (Options.ScreenshotPath is not null) Render.ReuseStillFrames = false;
+            composer = new FrameComposer(scene, ui, Render);
             StartupTrace.Mark("host: renderers made");
 
             int seed = Options.Seed ?? (Options.Frames is not null ? 1 : Environment.TickCount & 0x7fffffff);
@@ -177,7 +184,7 @@ public sealed class DesktopHost
             else world.Scenes.LoadSceneNow(first);
             StartupTrace.Mark("host: first scene loaded");
 
-            return Loop(world, input, windowMode, scene, ui, ref batch);
+            return Loop(world, input, windowMode, scene, ui, composer, ref batch);
         }
         catch (Exception ex)
         {
@@ -200,6 +207,7 @@ public sealed class DesktopHost
             audio = null;
             audioOpening = null;
             StartupTrace.Mark("host: audio closed");
+            composer?.Dispose();
             ui?.Dispose();
             scene?.Dispose();
             cache?.Dispose();
@@ -209,11 +217,16 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui, ref FrameBatch? batch)
+    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui, FrameComposer composer, ref FrameBatch? batch)
     {
+        long frameStart = 0;
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
-            float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+            // The frame's time is measured here: a frame that is not drawn does not reach the window library's clock.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            float measured = frameStart == 0 ? 0f : (float)((now - frameStart) / (double)System.Diagnostics.Stopwatch.Frequency);
+            frameStart = now;
+            float dt = FixedFrameTime ?? measured;
             if (!(dt > 0f)) dt = 1f / 60f; // the first frame has no measured time
             dt = MathF.Min(dt, MaxFrameTime);
 
@@ -229,26 +242,36 @@ public sealed class DesktopHost
 
             var box = CurrentLetterbox(world);
             Batch.ResetCount();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor(world));
-            Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-            scene.DrawBackground(world.Rendering, box);
-            scene.Draw(world, box);
-            ui.Draw(world, box);
-            Raylib.EndScissorMode();
-            DrawnObjects = scene.DrawnObjects;
-            DrawCalls = scene.DrawCalls + Batch.Draws;
-            FramesRun++;
-
+            bool last = false;
             // Read each frame: a game may decide during the run when its last frame is.
-            bool last = Options.Frames is { } n && FramesRun >= n;
-            if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            bool shown = composer.Plan(world, box, BarColor(world), whole: Options.Frames is { } upTo && FramesRun + 1 >= upTo);
+            if (shown)
             {
-                Raylib.EndDrawing();
-                return ExitFailed;
+                Raylib.BeginDrawing();
+                composer.Draw(world);
+                Raylib.EndScissorMode();
+                DrawnObjects = scene.DrawnObjects;
+                DrawCalls = scene.DrawCalls + Batch.Draws;
             }
-            Raylib.EndDrawing();
+            else
+            {
+                DrawnObjects = 0;
+                DrawCalls = 0;
+            }
+            FramesRun++;
+            last = Options.Frames is { } n && FramesRun >= n;
+            if (shown)
+            {
+                if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
+                {
+                    Raylib.EndDrawing();
+                    return ExitFailed;
+                }
+                Raylib.EndDrawing();
+            }
+            else Raylib.PollInputEvents(); // what presenting a frame would have done besides
             if (FramesRun == 1) StartupTrace.Mark("host: first frame presented");
+            if (StartupTrace.Enabled) TraceFrame(world, last);
             LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - drawn) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             FrameShown?.Invoke(this);
             // Nothing is made for frames that will not come.
@@ -259,7 +282,9 @@ public sealed class DesktopHost
             // One kind a frame, so no frame pays for two.
             if ((FramesRun & 1) == 0) ui.WarmUp(world);
             else scene.WarmUp();
+            composer.BackBufferTouched();
             if (world.QuitRequested) break;
+            pacer.Wait();
         }
         if (Options.Frames is { } frames && Options.ScreenshotPath is not null)
         {
@@ -268,6 +293,71 @@ public sealed class DesktopHost
         }
         return ExitOk;
     }
+
+    private string? tracedScene;
+    private long tracedFrameEnd;
+
+    /// <summary>For the start-up trace: the frame each scene first shows in (from the end of the frame before), and the resident memory at the last frame.</summary>
+    private void TraceFrame(World world, bool last)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        string? name = world.Scenes.ActiveScene?.Name;
+        if (name != tracedScene && tracedFrameEnd != 0)
+            StartupTrace.Mark($"host: scene {name} first shown in a frame of {(now - tracedFrameEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms (engine {LastSimulationMs:F1} ms, drawing {LastDrawMs:F1} ms)");
+        tracedScene = name;
+        tracedFrameEnd = now;
+        if (last && ResidentMegabytes() is { } rss) StartupTrace.Mark($"host: resident memory {rss:F1} MB after frame {FramesRun}");
+    }
+
+    /// <summary>The process's resident memory (Linux: from /proc), or null where it cannot be read.</summary>
+    public static double? ResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal) &&
+                    long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), out long kb)) return kb / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private readonly FramePacer pacer = new(0);
+    private bool throttled;
+    private int targetFrameRate = DefaultFrameRate;
+
+    /// <summary>Frames per second a window holds to unless the player chooses otherwise.</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// The frames per second the window holds to (the frame limiter; with vsync on, presenting
+    /// waits for the display too); 0 for the display's own refresh rate. May change while it runs
+    /// (a setting). Runs with <c>--unthrottled</c> and screenshot runs go as fast as they can.
+    /// </summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            if (value < 0 || value > 1000)
+            {
+                Log.Warning($"A frame rate of {value} per second cannot be held; it stays at {targetFrameRate}.");
+                return;
+            }
+            targetFrameRate = value;
+            if (World is not null) ApplyFrameRate();
+        }
+    }
+
+    /// <summary>The display's refresh rate (the current monitor's), or 60 where it is not known.</summary>
+    public static int DisplayRefreshRate()
+    {
+        int refresh = Raylib.IsWindowReady() ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+        return refresh > 0 ? refresh : 60;
+    }
+
+    private void ApplyFrameRate() => pacer.Rate = throttled ? (targetFrameRate > 0 ? targetFrameRate : DisplayRefreshRate()) : 0;
 
     private RaylibAudioOutput? audio;
     private Task<RaylibAudioOutput>? audioOpening;

@@ -378,6 +378,20 @@ internal sealed class TextCache : IDisposable
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>After the UI pass: pictures unused for a while give their room back.</summary>
+    /// <summary>
+    /// How a label would be drawn now (from which picture of the atlas, at which size, or glyph by
+    /// glyph), as a number that changes whenever that does: a label that comes to rest is made
+    /// again at its size a few frames later, and that must show.
+    /// </summary>
+    public int Rendition(TextLabel label, RectF rect, float pixelsPerUnit)
+    {
+        if (atlas.Id == 0 || !entries.TryGetValue(KeyOf(label, rect), out var e) || !Usable(e, Step(pixelsPerUnit))) return 0;
+        return HashCode.Combine(e.Ppu, e.Slot, e.Bounds);
+    }
+
+    /// <summary>Where a label's pixels can go, in its local units (its lines may run past its rectangle).</summary>
+    public RectF Bounds(TextLabel label, RectF rect) => drawer.Bounds(label, rect);
+
     public void EndFrame()
     {
         frame++;
