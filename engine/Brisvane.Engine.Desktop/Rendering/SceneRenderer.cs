@@ -390,6 +390,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         describeBox = box;
 
         var renderers = scene.Renderers;
+        // The big opaque boxes (walls, floors): a shadow goes no further than the first it meets.
+        blockerCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { IsActiveAndEnabled: true } big || big.Mesh?.Primitive != PrimitiveType.Cube) continue;
+            var mats = big.DrawMaterials;
+            if (mats.Length > 0 && mats[0] is { } m && m.Color.A < 0.995f) continue;
+            var bt = big.Transform;
+            Vector3 half = Vector3.Abs(bt.LossyScale) * 0.5f;
+            float radius = half.Length();
+            if (radius <= ContactShadowSelection.LargeReceiverScreenShare * MathF.Max(Vector3.Dot(bt.Position - pos, describeForward), describeNear) * describeTan) continue;
+            if (blockerCount == blockers.Length) Array.Resize(ref blockers, blockers.Length * 2);
+            blockers[blockerCount++] = (bt.Position, Quaternion.Inverse(bt.Rotation), half);
+        }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -427,8 +441,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // A small caster darkens the ring round it where it touches something, and what lies
                 // behind it along the light, its shadow widening as it goes (as the shader has it).
-                float along = MathF.Max(radius * 12f, 1.5f);
-                reach = Union(Reach(t.Position, radius * 2.6f + 0.2f), Reach(t.Position + describeLight * along, radius * 4f + 0.2f));
+                float along = MathF.Min(MathF.Max(radius * 12f, 1.5f), FirstBlocker(t.Position, describeLight, radius));
+                reach = Union(Reach(t.Position, radius * 2.6f + 0.2f), Reach(t.Position + describeLight * along, radius * 1.3f + 0.22f * along + 0.2f));
             }
             changes.Add(r, h, reach, scene: true);
         }
@@ -459,6 +473,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private Vector3 describeFrom, describeForward, describeRight, describeUp, describeLight;
+
+    private (Vector3 Centre, Quaternion ToLocal, Vector3 Half)[] blockers = new (Vector3, Quaternion, Vector3)[16];
+    private int blockerCount;
+
+    /// <summary>
+    /// How far along the light a caster's shadow can fall before a big box takes it (the box's far
+    /// side is as far as it goes: behind a wall nothing shows); infinity when it meets none. A
+    /// caster inside a box (a hold on the wall) goes as far as the box's far side along the light.
+    /// </summary>
+    private float FirstBlocker(Vector3 from, Vector3 direction, float radius)
+    {
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < blockerCount; i++)
+        {
+            var (centre, toLocal, half) = blockers[i];
+            // The box grown by the caster's radius, so a caster touching it counts as meeting it.
+            Vector3 o = Vector3.Transform(from - centre, toLocal), d = Vector3.Transform(direction, toLocal);
+            Vector3 size = half + new Vector3(radius);
+            float enter = float.NegativeInfinity, leave = float.PositiveInfinity;
+            bool miss = false;
+            for (int axis = 0; axis < 3 && !miss; axis++)
+            {
+                float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z, da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+                float sa = axis == 0 ? size.X : axis == 1 ? size.Y : size.Z;
+                if (MathF.Abs(da) < 1e-6f)
+                {
+                    miss = MathF.Abs(oa) > sa;
+                    continue;
+                }
+                float t0 = (-sa - oa) / da, t1 = (sa - oa) / da;
+                if (t0 > t1) (t0, t1) = (t1, t0);
+                enter = MathF.Max(enter, t0);
+                leave = MathF.Min(leave, t1);
+                miss = enter > leave;
+            }
+            if (miss || leave < 0f) continue;
+            nearest = MathF.Min(nearest, leave);
+        }
+        return nearest;
+    }
 
     private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
     private float describeTan, describeAspect, describeNear;

@@ -323,6 +323,21 @@ internal sealed class UIRenderer : IDisposable
         return new Vector4(lo.X - 2f, lo.Y - 2f, hi.X + 2f, hi.Y + 2f);
     }
 
+    private int pressedAbove;
+
+    /// <summary>Whether an element's rectangle, unturned, covers the whole shown screen (its edges are all off it).</summary>
+    private bool CoversView(RectTransform rt, Vector3 scale)
+    {
+        Vector3 xAxis = Vector3.Transform(Vector3.UnitX, rt.Rotation);
+        if (MathF.Abs(xAxis.Y) > 1e-4f || xAxis.X <= 0f || scale.X <= 0f || scale.Y <= 0f) return false;
+        var local = LocalRect(rt);
+        Vector3 p = rt.Position;
+        Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+        float sx = scale.X * box.Scale, sy = scale.Y * box.Scale;
+        return w.X + local.X * sx <= box.X - 1f && w.X + local.XMax * sx >= box.X + box.Width + 1f
+            && w.Y + local.Y * sy <= box.Y - 1f && w.Y + local.YMax * sy >= box.Y + box.Height + 1f;
+    }
+
     /// <summary>Whether window pixels (left, top, right, bottom) reach into a region of GL pixels.</summary>
     private static bool Touches(Vector4 bounds, PixelRect region)
     {
@@ -406,6 +421,7 @@ internal sealed class UIRenderer : IDisposable
             }
             if (pass == Pass.Draw)
             {
+                pressedAbove++;
                 // Shrink the button and everything on it about its pivot, and darken it.
                 Vector3 p = rt.Position;
                 Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
@@ -446,7 +462,7 @@ internal sealed class UIRenderer : IDisposable
                         if (image is not null && image.IsActiveAndEnabled)
                         {
                             UseBlend(BlendMode.Alpha);
-                            DrawImage(image, local, tint, ppu);
+                            DrawImage(image, local, tint, ppu, pressedAbove == 0 && CoversView(rt, s));
                         }
                         if (label is not null && label.IsActiveAndEnabled)
                         {
@@ -466,7 +482,11 @@ internal sealed class UIRenderer : IDisposable
         var children = rt.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, tint, root: false, pass);
 
-        if (pressed && pass == Pass.Draw) Rlgl.PopMatrix();
+        if (pressed && pass == Pass.Draw)
+        {
+            Rlgl.PopMatrix();
+            pressedAbove--;
+        }
         pressK = savedK;
         pressAt = savedAt;
     }
@@ -507,7 +527,7 @@ internal sealed class UIRenderer : IDisposable
         pixelsPerUnit = PixelsPerUnit(scale);
     }
 
-    private void DrawImage(Image image, RectF rect, EngineColor tint, float ppu)
+    private void DrawImage(Image image, RectF rect, EngineColor tint, float ppu, bool coversView = false)
     {
         EngineColor color = image.Color * tint;
         if (color.A <= 0.002f) return;
@@ -556,7 +576,8 @@ internal sealed class UIRenderer : IDisposable
             tex = cache.Get(sprite.Texture).Id;
             uv = SpriteUV(sprite);
         }
-        if (sprite is null) shapes.Box(rect, radius, feather, outline, 0f, color, bottom, white);
+        if (sprite is null && coversView && radius <= 0f && !outline && image.ShadowOffset == Vector2.Zero) shapes.Plain(rect, color, bottom, white);
+        else if (sprite is null) shapes.Box(rect, radius, feather, outline, 0f, color, bottom, white);
         else
         {
             shapes.EndBoxes();
