@@ -4,7 +4,8 @@ using System.Numerics;
 using System.Text.Json;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 using Slingclimb.Tools;
 
@@ -140,7 +141,7 @@ public static class GameBench
 
     /// <summary>A course tall enough that an attempt never ends while it is measured.</summary>
     private static readonly LevelDefinition LongCourse =
-        LevelFile.Parse("""{ "title": "Bench", "end": 4000, "wall": [ { "from": -40, "to": 4100 } ] }""", "bench.json", out _)!;
+        LevelFile.Parse("""{ "title": "Bench", "end": 4000, "wall": [ { "from": -40, "to": 4100 } ] }""", "bench.json", HeadlessGame.Rules, out _)!;
 
     public static Report Measure(int frames, bool measureWindow)
     {
@@ -261,12 +262,13 @@ public static class GameBench
     {
         using var host = GameOnLongCourse();
         var world = host.World;
-        var ui = GameScene.Last!.Ui;
+        var scene = GameSceneContent.Current!.Refs!;
+        var ui = scene.Ui;
         host.Step(60);
         host.Click(ui.PlayButton);
         host.Step();
         // Each copy of the characters adds a climber and a rival, further along the wall.
-        var template = GameScene.Last.CharactersTemplate;
+        var template = scene.CharactersTemplate;
         for (int pair = 1; pair < climbers / 2; pair++)
             world.Instantiate(template, template.Transform.Position + new Vector3(0f, 0f, -3.5f * pair), Quaternion.Identity);
         host.Step(600);
@@ -284,19 +286,10 @@ public static class GameBench
     /// <summary>The game scene on the long course, on the headless host.</summary>
     private static HeadlessHost GameOnLongCourse()
     {
-        var previous = GameScene.LevelSource;
-        GameScene.LevelSource = () => new[] { LongCourse };
         var host = new HeadlessHost(captureLog: false);
-        try
-        {
-            host.World.Analytics = new RecordingAnalyticsKit();
-            GameCatalogue.Register(host.World.Scenes.Catalogue);
-            host.World.Scenes.LoadSceneNow(GameScene.Name);
-        }
-        finally
-        {
-            GameScene.LevelSource = previous;
-        }
+        host.World.Analytics = new RecordingAnalyticsKit();
+        GameCatalogue.Register(host.World.Scenes.Catalogue, new GameOptions { Levels = _ => new[] { LongCourse } });
+        host.World.Scenes.LoadSceneNow(GameScene.Name);
         return host;
     }
 }

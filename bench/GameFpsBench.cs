@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 using Slingclimb.Tools;
 
 namespace Brisvane.Bench;

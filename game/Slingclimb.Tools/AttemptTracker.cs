@@ -43,7 +43,7 @@ public sealed class AttemptTracker
         if (state is WinGameState or LoseGameState)
         {
             var level = GameInstance.GetManager<LevelManager>()?.CurrentLevel;
-            var rival = world.Find("Nemesis")?.GetComponent<Nemesis>();
+            var rival = world.Find(SceneNames.Nemesis)?.GetComponent<Nemesis>();
             var result = new AttemptResult(level?.LevelIndex ?? 0, state is WinGameState,
                 (float)(world.Time.TimeAsDouble - playStarted), Player.starsCount, rival?.slider?.Value ?? 0f);
             Count++;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Climbing;
+using Slingclimb.Composition;
 
 namespace Slingclimb.Tools;
 
@@ -69,7 +70,7 @@ public sealed class AutoplayBot
     {
         frame++;
         var state = GameInstance.GameflowMgr?.CurrentState;
-        var ui = GameScene.Last?.Ui;
+        var ui = GameSceneContent.Current?.Refs?.Ui;
         if (ui is null || state is null)
         {
             input.Release();
@@ -96,7 +97,7 @@ public sealed class AutoplayBot
         }
         clickAt = -1;
 
-        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
+        var player = world.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
         if (player is null || player.end)
         {
             input.Release();
@@ -245,7 +246,7 @@ public sealed class AutoplayBot
     {
         if (player.checkForWall is null) return false;
         return world.Physics.Raycast(player.checkForWall.Transform.Position, Vector3.UnitZ, out var hit) &&
-               hit.SceneObject.Layer == Player.ClimbableLayer;
+               hit.SceneObject.Layer == ClimberTuning.ClimbableLayer;
     }
 
     private bool PickupNear(Player player, float reach)

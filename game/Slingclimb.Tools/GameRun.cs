@@ -1,6 +1,7 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
+using Slingclimb.Hosting;
 
 namespace Slingclimb.Tools;
 
@@ -51,6 +52,9 @@ public sealed class GameRun
     /// <summary>Frames the bot may go without deciding an attempt before the run counts as stuck.</summary>
     public int FramesWithoutDecision { get; init; } = MaxFramesPerAttempt;
 
+    /// <summary>How the game is set up for a headless run (the game's own levels by default; the window's game is set up with its host).</summary>
+    public GameOptions Game { get; init; } = new();
+
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
@@ -88,12 +92,12 @@ public sealed class GameRun
             Console.Error.WriteLine($"slingclimb: {error}");
             return ExitCodes.Failed;
         }
-        using var h = new HeadlessHost(new WorldSettings { Seed = Seed }, captureLog: false);
+        using var h = new HeadlessHost(HeadlessGame.Settings(Seed), captureLog: false);
         var world = h.World;
         // Headless runs leave the player's data folder alone (a bot's reports are not a player's).
         world.Analytics = new RecordingAnalyticsKit();
         Log.Info("Analytics reports are off in headless runs: they are kept in memory for this run's checks, never written.");
-        GameCatalogue.Register(world.Scenes.Catalogue);
+        GameCatalogue.Register(world.Scenes.Catalogue, Game);
         Install(world, h.Input, output);
         world.Scenes.LoadSceneNow(BootScene.Name);
 
@@ -214,8 +218,8 @@ public sealed class GameRun
 
     private static bool AtMoment(World world, string moment)
     {
-        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
-        var slingshot = world.Find("Slingshot")?.GetComponent<Force>();
+        var player = world.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
+        var slingshot = world.Find(SceneNames.Slingshot)?.GetComponent<Force>();
         if (player is null || player.end) return false;
         return moment switch
         {

@@ -1,3 +1,4 @@
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tools;
@@ -37,7 +38,7 @@ public static class LevelCheck
     {
         for (int s = seed; s < seed + tries; s++)
         {
-            var def = LevelGenerator.Generate(s, out string json, out string? error);
+            var def = LevelGenerator.Generate(s, HeadlessGame.Rules, out string json, out string? error);
             if (def is null)
             {
                 log?.WriteLine($"generated level {s}: refused by the level checks: {error}");

@@ -2,7 +2,9 @@ using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Content;
+using Slingclimb.Climbing;
+using Slingclimb.Composition;
+using Slingclimb.Hosting;
 
 namespace Slingclimb.Tools;
 
@@ -78,6 +80,9 @@ public sealed class SoakRun
     /// <summary>The attempt after which <see cref="HeapAtStart"/> was taken.</summary>
     public int HeapStartAttempt { get; private set; }
 
+    /// <summary>How the soaked game is set up (the game's own levels by default).</summary>
+    public GameOptions Game { get; init; } = new();
+
     /// <summary>Measure the heap (a full collection at two points of the run); on by default.</summary>
     public bool CheckHeap { get; init; } = true;
 
@@ -91,11 +96,11 @@ public sealed class SoakRun
         Log.AddSink(failures);
         try
         {
-            using var host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: false);
+            using var host = new HeadlessHost(HeadlessGame.Settings(seed), captureLog: false);
             var world = host.World;
             var kit = new ReportChecker(Problems);
             world.Analytics = kit;
-            GameCatalogue.Register(world.Scenes.Catalogue);
+            GameCatalogue.Register(world.Scenes.Catalogue, Game);
             world.Scenes.LoadSceneNow(GameScene.Name);
 
             var objectsAtStart = new Dictionary<int, int>();
@@ -160,7 +165,7 @@ public sealed class SoakRun
     /// <summary>A random finger: presses, drags and releases anywhere; on panels with a button, presses it after a while.</summary>
     private void Finger(ScriptedInput input, GameState? state, int stateFrames)
     {
-        var ui = GameScene.Last?.Ui;
+        var ui = GameSceneContent.Current?.Refs?.Ui;
         Button? button = state switch
         {
             TitleScreenGameState => ui?.PlayButton,
@@ -195,7 +200,7 @@ public sealed class SoakRun
 
     private void CheckStall(World world, GameState? state)
     {
-        var player = world.Find("PlayerMesh")?.GetComponent<Player>();
+        var player = world.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
         // A paused game stands still on purpose (its panel's buttons are the moves then).
         if (state is not (StartGameState or PlayingGameState) || player is null || player.end || player.Transform.ChildCount == 0 ||
             world.Time.TimeScale == 0f)
@@ -233,7 +238,7 @@ public sealed class SoakRun
     {
         if (player.jetPack || !player.stick) return true;
         return player.checkForWall is { } ray &&
-               world.Physics.Raycast(ray.Transform.Position, Vector3.UnitZ, out var hit) && hit.SceneObject.Layer == Player.ClimbableLayer;
+               world.Physics.Raycast(ray.Transform.Position, Vector3.UnitZ, out var hit) && hit.SceneObject.Layer == ClimberTuning.ClimbableLayer;
     }
 
     private void CheckPoses(World world)

@@ -48,11 +48,11 @@ public static class StateHash
                     MixF(r.X); MixF(r.Y); MixF(r.Z); MixF(r.W);
                     MixF(v.X); MixF(v.Y); MixF(v.Z);
                 }
-        if (world.Find("PlayerMesh")?.GetComponent<Player>() is { } player)
+        if (world.Find(SceneNames.PlayerMesh)?.GetComponent<Player>() is { } player)
         {
             Mix(player.stick ? 1UL : 0UL); Mix(player.end ? 1UL : 0UL); Mix(player.jetPack ? 1UL : 0UL);
         }
-        if (world.Find("Nemesis")?.GetComponent<Nemesis>() is { } rival)
+        if (world.Find(SceneNames.Nemesis)?.GetComponent<Nemesis>() is { } rival)
         {
             Mix(rival.stick ? 1UL : 0UL); Mix(rival.end ? 1UL : 0UL); MixF(rival.slider?.Value ?? -1f);
         }

@@ -17,7 +17,9 @@ internal static class EndlessLevelFiles
 
     public static Task<LevelDefinition?> Prepare(int step)
     {
-        // The check runs whole games of its own: it must not share this game's world or flow state.
+        // The check runs whole games of its own, from a flow of control of their own: the game
+        // instance, the current world and the log's sinks are ambient for a flow, and a checked
+        // game that found this game's instance alive would take itself for a second one and go.
         using (ExecutionContext.SuppressFlow())
             return Task.Run(() => Make(step));
     }

@@ -1,7 +1,10 @@
 using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
-using Slingclimb.Content;
+using Slingclimb.Art;
+using Slingclimb.Composition;
 using Slingclimb.Demo;
+using Slingclimb.Hosting;
+using Slingclimb.Levels;
 using Slingclimb.Session;
 using Slingclimb.Tools;
 
@@ -67,15 +70,15 @@ public static class Program
     {
         if (RunOptions.Conflicts(options) is { } conflict) return commandLine.Refuse(conflict);
         if (!RunOptions.TryLevelSource(options, out var levels, out string? levelsError)) return commandLine.Refuse(levelsError!);
-        if (levels is not null) GameScene.LevelSource = levels;
+        var game = levels is null ? new GameOptions() : new GameOptions { Levels = levels };
         string? soakError = null;
         if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
-        if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1);
+        if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1, game);
         if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options, commandLine);
         if (!RunOptions.TryInt(options, "--generate", 1, out int? generate, ref soakError)) return commandLine.Refuse(soakError!);
         if (generate is { } seed) return EndlessLevelFiles.PrintFrom(seed, output: Console.Out, log: Console.Error);
 
-        var run = RunOptions.ToGameRun(options, out string? error);
+        var run = RunOptions.ToGameRun(options, game, out string? error);
         if (run is null) return commandLine.Refuse(error!);
         if (run.Headless) return run.RunHeadless();
 
@@ -84,14 +87,16 @@ public static class Program
 
         Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
         // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
-        if (!run.Autoplay && run.ReplayPath is null) EndlessLevels.Source = EndlessLevelFiles.Prepare;
+        if (!run.Autoplay && run.ReplayPath is null) game = game with { EndlessLevels = EndlessLevelFiles.Prepare };
+        var session = PlayerSession(options, run);
+        if (session is not null) game = game with { Session = session };
         StartupTrace.Mark("play: options read");
         var jitProfile = StartupJitProfile.Start("Slingclimb");
         // The boot screen's first frame shows no text (the logo fades in after it).
-        var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb") { FirstFrameShowsText = options.Scene is { } scene && scene != BootScene.Name };
+        var host = new DesktopHost(options, GameCatalogue.Build(game), "Slingclimb") { FirstFrameShowsText = options.Scene is { } scene && scene != BootScene.Name };
+        if (session is not null) RestoreWindow(session, host);
         if (jitProfile is not null) host.FrameShown += _ => jitProfile.KeepAfterFirstFrame();
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
-        var session = PlayerSession(options, run, host);
         int code = host.Run();
         jitProfile?.End();
         if (session is not null) RememberWindow(session, host);
@@ -107,7 +112,7 @@ public static class Program
         if (error is not null) return commandLine.Refuse(error);
         Log.ClearSinks();
         string dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
-        var levels = Slingclimb.Levels.LevelLibrary.LoadFolder(dir);
+        var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
         if (levels.Count == 0)
         {
             Console.Error.WriteLine($"slingclimb: no level could be read from {dir}");
@@ -136,7 +141,7 @@ public static class Program
     /// A player's own run (no bot, replay or timed screenshot) keeps progress and settings in the
     /// user's data folder and pauses when the window loses focus; nothing else reads or writes them.
     /// </summary>
-    private static GameSession? PlayerSession(DesktopOptions options, GameRun run, DesktopHost host)
+    private static GameSession? PlayerSession(DesktopOptions options, GameRun run)
     {
         if (run.Autoplay || run.ReplayPath is not null || run.RecordPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
             return null;
@@ -147,11 +152,15 @@ public static class Program
             progress.NewGame();
             Log.Info("New game: starting from level 1.");
         }
-        var session = new GameSession { Progress = progress, Store = store, PauseOnFocusLoss = true };
-        GameSession.Current = session;
+        return new GameSession { Progress = progress, Store = store, PauseOnFocusLoss = true };
+    }
+
+    /// <summary>The window as the player left it last time.</summary>
+    private static void RestoreWindow(GameSession session, DesktopHost host)
+    {
+        var progress = session.Progress;
         if (progress.WindowWidth is { } w && progress.WindowHeight is { } h) host.RememberedWindow = new WindowPlacement(w, h, progress.Fullscreen);
         else if (progress.Fullscreen) host.RememberedWindow = new WindowPlacement(0, 0, true);
-        return session;
     }
 
     private static void RememberWindow(GameSession session, DesktopHost host)
@@ -163,10 +172,10 @@ public static class Program
         session.Save();
     }
 
-    private static int Soak(int attempts, int seed)
+    private static int Soak(int attempts, int seed, GameOptions game)
     {
         Log.ClearSinks();
-        var soak = new SoakRun(seed);
+        var soak = new SoakRun(seed) { Game = game };
         bool ok = soak.Run(attempts, Console.Out);
         Console.WriteLine($"soak: {soak.Attempts} attempts in {soak.Frames} frames, {soak.Problems.Count} problems");
         if (soak.HeapSummary.Length > 0) Console.WriteLine("soak: " + soak.HeapSummary);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brisvane.Engine.Desktop;
+using Slingclimb.Composition;
 using Slingclimb.Levels;
 using Slingclimb.Tools;
 
@@ -8,7 +9,7 @@ namespace Slingclimb;
 /// <summary>Turns the game's own command-line options into a tool run, or says why they do not make one.</summary>
 internal static class RunOptions
 {
-    public static GameRun? ToGameRun(DesktopOptions o, out string? error)
+    public static GameRun? ToGameRun(DesktopOptions o, GameOptions game, out string? error)
     {
         error = Conflicts(o);
         TryInt(o, "--levels", 1, out int? levels, ref error);
@@ -42,6 +43,7 @@ internal static class RunOptions
         if (capture == typeof(LoseGameState) && human is null && dawdle == 0f) human = HumanModel.Dawdling;
         return new GameRun
         {
+            Game = game,
             Headless = headless,
             Autoplay = autoplay,
             Levels = levels,
@@ -82,7 +84,7 @@ internal static class RunOptions
     /// The levels asked for with --levels-dir DIR or --level FILE, as the game scene's level source
     /// (null when neither is given: the game's own). False, with the reason, when the folder or file is not there.
     /// </summary>
-    public static bool TryLevelSource(DesktopOptions o, out Func<IReadOnlyList<LevelDefinition>>? source, out string? error)
+    public static bool TryLevelSource(DesktopOptions o, out Func<LevelRules, IReadOnlyList<LevelDefinition>>? source, out string? error)
     {
         source = null;
         error = null;
@@ -94,7 +96,7 @@ internal static class RunOptions
                 return false;
             }
             string folder = Path.GetFullPath(dir);
-            source = () => LevelLibrary.LoadFolder(folder);
+            source = rules => LevelLibrary.LoadFolder(folder, rules);
         }
         else if (o.GetExtra("--level") is { } file)
         {
@@ -104,7 +106,7 @@ internal static class RunOptions
                 return false;
             }
             string path = Path.GetFullPath(file);
-            source = () => LevelLibrary.LoadFile(path) is { } level ? new[] { level } : Array.Empty<LevelDefinition>();
+            source = rules => LevelLibrary.LoadFile(path, rules) is { } level ? new[] { level } : Array.Empty<LevelDefinition>();
         }
         return true;
     }

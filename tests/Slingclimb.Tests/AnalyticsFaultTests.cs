@@ -1,6 +1,6 @@
 using Brisvane.Engine;
 using Brisvane.Modules;
-using Slingclimb.Content;
+using Slingclimb.Feedback;
 using Slingclimb.Hosting;
 
 namespace Slingclimb.Tests;

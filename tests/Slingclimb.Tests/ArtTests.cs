@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Brisvane.Engine;
+using Slingclimb.Art;
 
 namespace Slingclimb.Tests;
 

@@ -9,7 +9,7 @@ public class AttemptTests
 {
     private static HeadlessGame StartedOnShippedLevels(int seed)
     {
-        var levels = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder);
+        var levels = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder, HeadlessGame.Rules);
         Assert.True(levels.Count >= 8, $"expected the shipped levels, found {levels.Count}");
         return GameFixture.Started(seed, levels.ToArray());
     }

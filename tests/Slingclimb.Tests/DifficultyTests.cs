@@ -1,4 +1,7 @@
-using Slingclimb.Content;
+using Slingclimb.Climbing;
+using Slingclimb.Composition;
+using Slingclimb.Feedback;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 using Slingclimb.Tools;
 
@@ -11,7 +14,7 @@ namespace Slingclimb.Tests;
 /// </summary>
 public class DifficultyTests
 {
-    private static readonly IReadOnlyList<LevelDefinition> shipped = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder);
+    private static readonly IReadOnlyList<LevelDefinition> shipped = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder, HeadlessGame.Rules);
 
     [Theory]
     [InlineData(1)]
@@ -40,7 +43,7 @@ public class DifficultyTests
     {
         for (int seed = 1; seed <= 60; seed++)
         {
-            var def = LevelGenerator.Generate(seed, out string json, out string? error);
+            var def = LevelGenerator.Generate(seed, HeadlessGame.Rules, out string json, out string? error);
             Assert.True(def is not null, $"seed {seed}: {error}\n{json}");
             Assert.Equal(json, LevelGenerator.Json(seed));
             Assert.Equal(3, def!.Stars.Count);
@@ -58,7 +61,7 @@ public class DifficultyTests
         Assert.True(WinRates.PlayOne(def, 1, HumanModel.Quick, 1).Won);
         Assert.False(WinRates.PlayOne(def, 1, HumanModel.Dawdling, 1).Won);
         // It is an ordinary level file: read back, it is the same level.
-        var again = LevelFile.Parse(json, LevelGenerator.FileName(seed), out string? error);
+        var again = LevelFile.Parse(json, LevelGenerator.FileName(seed), HeadlessGame.Rules, out string? error);
         Assert.True(again is not null, error);
         Assert.Equal(def.End, again!.End);
         Assert.Equal(def.Wall, again.Wall);
@@ -141,17 +144,19 @@ public class EndlessLevelTests
     [Fact]
     public void After_the_last_level_the_level_its_source_prepared_is_next_and_without_one_the_first_level_comes_again()
     {
-        var generated = LevelGenerator.Generate(4, out _, out string? error);
+        var generated = LevelGenerator.Generate(4, HeadlessGame.Rules, out _, out string? error);
         Assert.True(generated is not null, error);
         var asked = new List<int>();
-        EndlessLevels.Source = seed =>
+        var endless = new GameOptions
         {
-            asked.Add(seed);
-            return Task.FromResult<LevelDefinition?>(generated);
+            EndlessLevels = seed =>
+            {
+                asked.Add(seed);
+                return Task.FromResult<LevelDefinition?>(generated);
+            },
         };
-        try
+        using (var game = GameFixture.Started(endless, 7, GameFixture.Course(40f, wallTop: 120f)))
         {
-            using var game = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));
             GameFixture.WinQuickly(game);
             Assert.Equal(new[] { 1 }, asked); // prepared while the last level was played
             game.Step(60);
@@ -159,10 +164,6 @@ public class EndlessLevelTests
             Assert.Equal(1, game.Levels!.CurrentLevel!.LevelIndex);
             Assert.Equal(2, game.Levels.levelPrefabs.Length);
             Assert.Equal(generated!.Title, game.Levels.CurrentLevel.GetComponent<LevelInfo>()!.title);
-        }
-        finally
-        {
-            EndlessLevels.Source = null;
         }
 
         using var plain = GameFixture.Started(7, GameFixture.Course(40f, wallTop: 120f));

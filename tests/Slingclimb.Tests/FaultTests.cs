@@ -2,7 +2,8 @@ using System.Collections;
 using System.Reflection;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Content;
+using Slingclimb.Composition;
+using Slingclimb.Feedback;
 using Slingclimb.Hosting;
 using Slingclimb.Tools;
 
@@ -91,42 +92,38 @@ public class FaultTests
     public void Taking_away_an_authored_reference_is_reported_and_the_game_plays_on(string type, string field)
     {
         string? removedFrom = null;
-        GameScene.AfterBuild = (world, scene) =>
+        var options = new GameOptions
         {
-            foreach (var obj in Everything(world, scene))
-                foreach (var c in obj.Components)
-                {
-                    if (c.GetType().FullName != type) continue;
-                    var f = AuthoredFields(c.GetType()).First(x => x.Name == field);
-                    if (!IsSet(f.GetValue(c))) continue;
-                    Remove(c, f);
-                    removedFrom = obj.Name;
-                    return;
-                }
-        };
-        try
-        {
-            using var game = new HeadlessGame(seed: 2);
-            Assert.NotNull(removedFrom);
-            var bot = new AutoplayBot(game.World, game.Input, 2, reactionFrames: 2);
-            for (int i = 0; i < 600; i++)
+            Built = (world, scene) =>
             {
-                bot.BeforeFrame();
-                game.Step();
-            }
-            var log = game.Host.LogSink!.Entries;
-            var exceptions = log.Where(e => e.Severity == LogSeverity.Exception).Select(e => e.Message.Split('\n')[0]).Distinct().ToList();
-            Assert.True(exceptions.Count == 0, $"{type}.{field} removed from {removedFrom}: {string.Join(" | ", exceptions)}");
-            // An optional reference may be left out: the game only has to play on without it.
-            var declared = AuthoredFields(Type.GetType(type) ?? FindType(type)).First(x => x.Name == field);
-            if (declared.GetCustomAttribute<AuthoredAttribute>()!.Optional) return;
-            bool named = log.Any(e => e.Severity is LogSeverity.Warning or LogSeverity.Error or LogSeverity.Assert &&
-                                      e.Message.Contains(field, StringComparison.OrdinalIgnoreCase));
-            Assert.True(named, $"{type}.{field} removed from {removedFrom}: nothing in the log names {field}");
-        }
-        finally
+                foreach (var obj in Everything(world, scene))
+                    foreach (var c in obj.Components)
+                    {
+                        if (c.GetType().FullName != type) continue;
+                        var f = AuthoredFields(c.GetType()).First(x => x.Name == field);
+                        if (!IsSet(f.GetValue(c))) continue;
+                        Remove(c, f);
+                        removedFrom = obj.Name;
+                        return;
+                    }
+            },
+        };
+        using var game = new HeadlessGame(seed: 2, options: options);
+        Assert.NotNull(removedFrom);
+        var bot = new AutoplayBot(game.World, game.Input, 2, reactionFrames: 2);
+        for (int i = 0; i < 600; i++)
         {
-            GameScene.AfterBuild = null;
+            bot.BeforeFrame();
+            game.Step();
         }
+        var log = game.Host.LogSink!.Entries;
+        var exceptions = log.Where(e => e.Severity == LogSeverity.Exception).Select(e => e.Message.Split('\n')[0]).Distinct().ToList();
+        Assert.True(exceptions.Count == 0, $"{type}.{field} removed from {removedFrom}: {string.Join(" | ", exceptions)}");
+        // An optional reference may be left out: the game only has to play on without it.
+        var declared = AuthoredFields(Type.GetType(type) ?? FindType(type)).First(x => x.Name == field);
+        if (declared.GetCustomAttribute<AuthoredAttribute>()!.Optional) return;
+        bool named = log.Any(e => e.Severity is LogSeverity.Warning or LogSeverity.Error or LogSeverity.Assert &&
+                                  e.Message.Contains(field, StringComparison.OrdinalIgnoreCase));
+        Assert.True(named, $"{type}.{field} removed from {removedFrom}: nothing in the log names {field}");
     }
 }

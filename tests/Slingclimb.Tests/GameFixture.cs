@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Composition;
 using Slingclimb.Hosting;
 using Slingclimb.Levels;
 
@@ -18,9 +19,12 @@ internal static class GameFixture
             stars ?? Array.Empty<StarSpec>(), new[] { 0f, 1f, 2f, 3f }, Theme);
 
     /// <summary>A game on the given courses, already past the title screen (climbers created and hanging).</summary>
-    public static HeadlessGame Started(int seed = 1, params LevelDefinition[] courses)
+    public static HeadlessGame Started(int seed = 1, params LevelDefinition[] courses) => Started(new GameOptions(), seed, courses);
+
+    /// <summary>The same, for a run set up by <paramref name="options"/> (a player's run, generated levels after the last).</summary>
+    public static HeadlessGame Started(GameOptions options, int seed, params LevelDefinition[] courses)
     {
-        var game = new HeadlessGame(seed, levels: courses.Length > 0 ? courses : null);
+        var game = new HeadlessGame(seed, levels: courses.Length > 0 ? courses : null, options: options);
         game.Step(60);
         game.Click(game.Scene!.Ui.PlayButton);
         game.Step(2);

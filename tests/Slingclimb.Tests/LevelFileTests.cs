@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tests;
@@ -13,7 +14,7 @@ public class LevelFileTests
     [Fact]
     public void A_good_file_reads_whole()
     {
-        var def = LevelFile.Parse(Good, "ok.json", out var error);
+        var def = LevelFile.Parse(Good, "ok.json", HeadlessGame.Rules, out var error);
         Assert.Null(error);
         Assert.NotNull(def);
         Assert.Equal(("Ok", 100f, 2, 1, 1), (def!.Title, def.End, def.Wall.Count, def.Jetpacks.Count, def.Stars.Count));
@@ -36,7 +37,7 @@ public class LevelFileTests
     [InlineData("null", "holds no level")]
     public void A_broken_file_is_rejected_with_its_name_and_the_problem(string json, string problem)
     {
-        var def = LevelFile.Parse(json, "broken.json", out var error);
+        var def = LevelFile.Parse(json, "broken.json", HeadlessGame.Rules, out var error);
         Assert.Null(def);
         Assert.NotNull(error);
         Assert.StartsWith("broken.json: ", error);
@@ -57,7 +58,7 @@ public class LevelFileTests
             File.WriteAllText(Path.Combine(dir, "c.json"), "{ broken");
             File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a level");
             var errors = new List<string>();
-            var levels = LevelLibrary.LoadFolder(dir, errors);
+            var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules, errors);
             Assert.Equal(new[] { "First", "Second" }, levels.Select(l => l.Title));
             Assert.Single(errors);
             Assert.Contains("c.json", errors[0]);
@@ -74,7 +75,7 @@ public class LevelFileTests
     public void Every_shipped_level_reads_and_they_rise_in_height()
     {
         var errors = new List<string>();
-        var levels = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder, errors);
+        var levels = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder, HeadlessGame.Rules, errors);
         Assert.Empty(errors);
         Assert.True(levels.Count >= 8);
         Assert.All(levels, l => Assert.InRange(l.Stars.Count, 3, 3));
@@ -99,7 +100,7 @@ public class BrokenLevelsInTheGameTests
             File.WriteAllText(Path.Combine(dir, "level02.json"), "{ \"wall\": [ { \"from\": -40, \"to\": 140 } ] }");
             File.WriteAllText(Path.Combine(dir, "level03.json"), "[]");
             var errors = new List<string>();
-            var levels = LevelLibrary.LoadFolder(dir, errors);
+            var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules, errors);
             Assert.Equal(2, errors.Count);
             Assert.Contains(errors, e => e.StartsWith("level02.json") && e.Contains("end is missing"));
             Assert.Contains(errors, e => e.StartsWith("level03.json"));

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Brisvane.Engine;
-using Slingclimb.Content;
+using Brisvane.Engine.Desktop;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tests;
@@ -82,7 +83,7 @@ public class LevelValidationTests
     [MemberData(nameof(Broken))]
     public void A_level_that_cannot_be_played_is_refused_naming_the_field_the_value_and_the_rule(string what, string json, string expected)
     {
-        var def = LevelFile.Parse(json, "broken.json", out var error);
+        var def = LevelFile.Parse(json, "broken.json", HeadlessGame.Rules, out var error);
         Assert.True(def is null, what);
         Assert.NotNull(error);
         Assert.StartsWith("broken.json: ", error);
@@ -117,15 +118,26 @@ public class LevelValidationTests
     [MemberData(nameof(Playable))]
     public void A_level_that_can_be_played_is_accepted(string what, string json)
     {
-        var def = LevelFile.Parse(json, "ok.json", out var error);
+        var def = LevelFile.Parse(json, "ok.json", HeadlessGame.Rules, out var error);
         Assert.True(def is not null, $"{what}: {error}");
+    }
+
+    [Fact]
+    public void A_gap_is_judged_by_the_world_the_level_is_played_in()
+    {
+        // Thirty high is too wide for a launch under the game's gravity, and easy under half of it.
+        string gap = L("", wall: GapWall);
+        var light = new LevelRules(new WorldSettings { Gravity = new System.Numerics.Vector3(0f, -15f, 0f) });
+        Assert.Null(LevelFile.Parse(gap, "gap.json", HeadlessGame.Rules, out _));
+        Assert.True(LevelFile.Parse(gap, "gap.json", light, out var error) is not null, error);
+        Assert.True(light.PlayerReach > 30f && light.RivalReach > HeadlessGame.Rules.RivalReach);
     }
 
     [Fact]
     public void Every_problem_of_a_file_is_listed_up_to_a_cap()
     {
         string json = L($"\"holds\": [ {Many("{ \"x\": 900, \"y\": 10 }", 20)} ]");
-        LevelFile.Parse(json, "many.json", out var error);
+        LevelFile.Parse(json, "many.json", HeadlessGame.Rules, out var error);
         Assert.Contains("holds[0].x = 900", error);
         Assert.Contains("holds[7].x = 900", error);
         Assert.DoesNotContain("holds[8].x", error);
@@ -169,7 +181,7 @@ public class LevelFolderTests
 
             var errors = new List<string>();
             // On a thread of its own, so a reader that blocks fails the test instead of hanging the run.
-            var levels = await Task.Run(() => LevelLibrary.LoadFolder(dir, errors), TestContext.Current.CancellationToken)
+            var levels = await Task.Run(() => LevelLibrary.LoadFolder(dir, HeadlessGame.Rules, errors), TestContext.Current.CancellationToken)
                 .WaitAsync(TestContext.Current.CancellationToken);
 
             Assert.Equal(unix ? new[] { "Good", "Good", "Last" } : new[] { "Good", "Last" }, levels.Select(l => l.Title));
@@ -199,8 +211,8 @@ public class LevelFolderTests
         try
         {
             var errors = new List<string>();
-            Assert.Equal("Good", LevelLibrary.LoadFile(path, errors)?.Title);
-            Assert.Null(LevelLibrary.LoadFile(path + ".gone", errors));
+            Assert.Equal("Good", LevelLibrary.LoadFile(path, HeadlessGame.Rules, errors)?.Title);
+            Assert.Null(LevelLibrary.LoadFile(path + ".gone", HeadlessGame.Rules, errors));
             Assert.Single(errors);
             Assert.Contains("cannot be read: it does not exist", errors[0]);
         }
@@ -226,7 +238,9 @@ public class LevelFolderTests
             Assert.Equal(ExitCodes.Ok, code);
             Assert.True(sink.Contains(LogSeverity.Error, "b.json: holds[0].x = 1e39"));
             Assert.False(sink.Contains(LogSeverity.Error, "No playable level"));
-            Assert.Equal("From Elsewhere", GameScene.LevelSource().Single().Title);
+            // The executable's level source for the same options gives the folder's one good level.
+            Assert.True(RunOptions.TryLevelSource(DesktopOptions.Parse(new[] { "--levels-dir", dir }, Program.GameOptions), out var source, out _));
+            Assert.Equal("From Elsewhere", source!(HeadlessGame.Rules).Single().Title);
         }
         finally
         {
@@ -263,13 +277,13 @@ public class ClimberReachTests
             game.Step();
             peak = MathF.Max(peak, hips.Position.Y);
         }
-        Assert.InRange(peak - rest, LevelLimits.PlayerRise - 0.5f, LevelLimits.PlayerRise + 0.5f);
+        Assert.InRange(peak - rest, HeadlessGame.Rules.PlayerRise - 0.5f, HeadlessGame.Rules.PlayerRise + 0.5f);
     }
 
     [Fact]
     public void A_gap_as_wide_as_the_player_reach_is_crossed_with_a_press_half_a_second_before_the_top()
     {
-        float lo = 0.1f, hi = lo + LevelLimits.PlayerReach;
+        float lo = 0.1f, hi = lo + HeadlessGame.Rules.PlayerReach;
         using var game = GameFixture.Started(1, GapCourse(lo, hi));
         var p = game.Player!;
         var hips = GameFixture.Hips(p);
@@ -293,7 +307,7 @@ public class ClimberReachTests
     [InlineData(6)]
     public void A_gap_as_wide_as_the_rival_reach_is_crossed_by_the_rival_in_one_cycle(int seed)
     {
-        float lo = 0.1f, hi = lo + LevelLimits.RivalReach;
+        float lo = 0.1f, hi = lo + HeadlessGame.Rules.RivalReach;
         using var game = GameFixture.Started(seed, GapCourse(lo, hi));
         var rival = game.Rival!;
         var hips = rival.Transform.GetChild(0);

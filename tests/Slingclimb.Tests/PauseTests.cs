@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Composition;
+using Slingclimb.Flow;
 using Slingclimb.Hosting;
 using Slingclimb.Session;
 
@@ -104,74 +106,59 @@ public class PauseTests
     {
         foreach (bool playerRun in new[] { false, true })
         {
-            GameSession.Current = playerRun ? new GameSession { PauseOnFocusLoss = true } : null;
-            try
-            {
-                using var game = GameFixture.Started(1, GameFixture.Course(120f));
-                game.Input.WindowFocused = false;
-                game.Step();
-                Assert.Equal(playerRun, Pause(game).Paused);
-                // Coming back does not resume by itself: the player does.
-                game.Input.WindowFocused = true;
-                game.Step();
-                Assert.Equal(playerRun, Pause(game).Paused);
-            }
-            finally
-            {
-                GameSession.Current = null;
-            }
+            var options = new GameOptions { Session = playerRun ? new GameSession { PauseOnFocusLoss = true } : null };
+            using var game = GameFixture.Started(options, 1, GameFixture.Course(120f));
+            game.Input.WindowFocused = false;
+            game.Step();
+            Assert.Equal(playerRun, Pause(game).Paused);
+            // Coming back does not resume by itself: the player does.
+            game.Input.WindowFocused = true;
+            game.Step();
+            Assert.Equal(playerRun, Pause(game).Paused);
         }
     }
 
     [Fact]
     public void Keys_and_the_pad_work_the_panels_and_the_pull()
     {
-        GameSession.Current = new GameSession();
-        try
-        {
-            using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) });
-            game.Step(60);
-            game.Input.KeyDown(Key.Enter); // PLAY
-            game.Step(3);
-            Assert.IsType<StartGameState>(game.State);
-            game.Step(30);
-            var p = game.Player!;
-            Assert.False(p.stick); // the Enter that pressed PLAY is not a pull
-            game.Input.KeyUp(Key.Enter);
-            game.Step();
+        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) }, options: new GameOptions { Session = new GameSession() });
+        game.Step(60);
+        game.Input.KeyDown(Key.Enter); // PLAY
+        game.Step(3);
+        Assert.IsType<StartGameState>(game.State);
+        game.Step(30);
+        var p = game.Player!;
+        Assert.False(p.stick); // the Enter that pressed PLAY is not a pull
+        game.Input.KeyUp(Key.Enter);
+        game.Step();
 
-            // Holding the pad's A for a second pulls fully; letting go launches.
-            game.Input.KeyDown(Key.PadConfirm);
-            game.Step(60);
-            Assert.IsType<PlayingGameState>(game.State);
-            game.Input.KeyUp(Key.PadConfirm);
-            game.Step();
-            Assert.True(p.stick);
-            game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+        // Holding the pad's A for a second pulls fully; letting go launches.
+        game.Input.KeyDown(Key.PadConfirm);
+        game.Step(60);
+        Assert.IsType<PlayingGameState>(game.State);
+        game.Input.KeyUp(Key.PadConfirm);
+        game.Step();
+        Assert.True(p.stick);
+        game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
 
-            // Start pauses, Down twice and A open the settings, Back returns, Start resumes.
-            game.Input.KeyTap(Key.PadStart);
-            game.Step();
-            var pause = Pause(game);
-            Assert.True(pause.Paused);
-            foreach (var k in new[] { Key.PadDown, Key.PadDown, Key.PadConfirm })
-            {
-                game.Input.KeyTap(k);
-                game.Step(2);
-            }
-            Assert.True(pause.SettingsShown);
-            game.Input.KeyTap(Key.PadBack);
-            game.Step();
-            Assert.False(pause.SettingsShown);
-            Assert.True(pause.Paused);
-            game.Input.KeyTap(Key.PadStart);
-            game.Step();
-            Assert.False(pause.Paused);
-        }
-        finally
+        // Start pauses, Down twice and A open the settings, Back returns, Start resumes.
+        game.Input.KeyTap(Key.PadStart);
+        game.Step();
+        var pause = Pause(game);
+        Assert.True(pause.Paused);
+        foreach (var k in new[] { Key.PadDown, Key.PadDown, Key.PadConfirm })
         {
-            GameSession.Current = null;
+            game.Input.KeyTap(k);
+            game.Step(2);
         }
+        Assert.True(pause.SettingsShown);
+        game.Input.KeyTap(Key.PadBack);
+        game.Step();
+        Assert.False(pause.SettingsShown);
+        Assert.True(pause.Paused);
+        game.Input.KeyTap(Key.PadStart);
+        game.Step();
+        Assert.False(pause.Paused);
     }
 
     [Fact]
@@ -215,12 +202,13 @@ public class KeyReplayTests
     [Fact]
     public void A_recorded_game_with_a_key_pull_and_a_pause_plays_back_to_the_same_state()
     {
-        GameSession.Current = new GameSession();
+        // A player's run: the keys pull only there.
+        var playerRun = new GameOptions { Session = new GameSession() };
         string path = Path.Combine(Path.GetTempPath(), $"slingclimb-keys-{Guid.NewGuid():N}.replay");
         try
         {
             ulong recorded;
-            using (var game = GameFixture.Started(3, GameFixture.Course(120f)))
+            using (var game = GameFixture.Started(playerRun, 3, GameFixture.Course(120f)))
             {
                 var replay = new Slingclimb.Tools.Replay(3);
                 game.World.Input.Source = new Slingclimb.Tools.RecordingInput(game.Input, game.World, replay);
@@ -243,7 +231,7 @@ public class KeyReplayTests
             var loaded = Slingclimb.Tools.Replay.Load(path, out var error)!;
             Assert.Null(error);
             Assert.Contains(loaded.Frames, f => (f.Keys & Input.KeyBit(Key.Space)) != 0);
-            using var again = GameFixture.Started(3, GameFixture.Course(120f));
+            using var again = GameFixture.Started(playerRun, 3, GameFixture.Course(120f));
             var input = new Slingclimb.Tools.ReplayInput(loaded);
             again.World.Input.Source = input;
             while (!input.Finished) again.Step();
@@ -251,7 +239,6 @@ public class KeyReplayTests
         }
         finally
         {
-            GameSession.Current = null;
             File.Delete(path);
         }
     }

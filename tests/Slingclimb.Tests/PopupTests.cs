@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brisvane.Modules;
-using Slingclimb.Content;
+using Slingclimb.Feedback;
 
 namespace Slingclimb.Tests;
 

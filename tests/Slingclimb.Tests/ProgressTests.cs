@@ -1,4 +1,5 @@
 using Brisvane.Engine;
+using Slingclimb.Composition;
 using Slingclimb.Hosting;
 using Slingclimb.Session;
 
@@ -8,11 +9,7 @@ public sealed class ProgressTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("slingclimb-progress-").FullName;
 
-    public void Dispose()
-    {
-        GameSession.Current = null;
-        Directory.Delete(dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string FilePath => Path.Combine(dir, ProgressStore.FileName);
 
@@ -124,8 +121,7 @@ public sealed class ProgressTests : IDisposable
         }
 
         var session = new GameSession { Progress = Store().Load(), Store = Store() };
-        GameSession.Current = session;
-        using var game = GameFixture.Started(1, levels);
+        using var game = GameFixture.Started(new GameOptions { Session = session }, 1, levels);
         Assert.Equal(1, game.Levels!.CurrentLevel!.LevelIndex);
         var p = game.Player!;
         GameFixture.Pull(game, 660f);

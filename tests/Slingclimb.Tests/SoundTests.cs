@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
-using Slingclimb.Content;
+using Slingclimb.Feedback;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Tests;

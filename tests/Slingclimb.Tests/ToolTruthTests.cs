@@ -1,5 +1,5 @@
 using Brisvane.Engine;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 using Slingclimb.Tools;
 
 namespace Slingclimb.Tests;

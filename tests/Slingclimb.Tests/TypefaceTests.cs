@@ -33,7 +33,7 @@ public sealed class TypefaceTests
                 foreach (var label in root.GetComponentsInChildren<Brisvane.Engine.TextLabel>(includeInactive: true))
                     texts.Add(label.Text);
         Assert.NotEmpty(texts);
-        texts.AddRange(LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder).Select(l => l.Title));
+        texts.AddRange(LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder, HeadlessGame.Rules).Select(l => l.Title));
         texts.AddRange(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Content", "Names", "rival_names.tsv")));
 
         var missing = texts.SelectMany(t => t.EnumerateRunes().Select(r => (Text: t, Rune: r)))

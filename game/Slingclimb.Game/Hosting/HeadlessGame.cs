@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
-using Slingclimb.Content;
+using Slingclimb.Composition;
 using Slingclimb.Levels;
 
 namespace Slingclimb.Hosting;
@@ -13,23 +13,34 @@ namespace Slingclimb.Hosting;
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    public HeadlessGame(int seed = 1, bool fromBoot = false, IReadOnlyList<LevelDefinition>? levels = null, bool captureLog = true)
+    /// <param name="levels">The levels to play (otherwise the options', the game's own by default).</param>
+    /// <param name="options">How the run is set up (no player's run by default, like every tool run).</param>
+    public HeadlessGame(int seed = 1, bool fromBoot = false, IReadOnlyList<LevelDefinition>? levels = null, bool captureLog = true,
+        GameOptions? options = null)
     {
-        Host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: captureLog);
+        Host = new HeadlessHost(Settings(seed), captureLog: captureLog);
         World.Analytics = Analytics;
-        GameCatalogue.Register(World.Scenes.Catalogue);
-        var previous = GameScene.LevelSource;
-        if (levels is not null) GameScene.LevelSource = () => levels;
-        try
+        options ??= new GameOptions();
+        if (levels is not null) options = options with { Levels = _ => levels };
+        var built = options.Built;
+        options = options with
         {
-            Host.LoadScene(fromBoot ? BootScene.Name : GameScene.Name);
-            if (fromBoot) Host.RunUntil(() => GameInstance.GameflowMgr is not null, 60 * 10);
-        }
-        finally
-        {
-            GameScene.LevelSource = previous;
-        }
+            Built = (world, scene) =>
+            {
+                Scene = scene;
+                built?.Invoke(world, scene);
+            },
+        };
+        GameCatalogue.Register(World.Scenes.Catalogue, options);
+        Host.LoadScene(fromBoot ? BootScene.Name : GameScene.Name);
+        if (fromBoot) Host.RunUntil(() => GameInstance.GameflowMgr is not null, 60 * 10);
     }
+
+    /// <summary>The settings of the worlds it runs: the engine's own, with the seed (the window's are the same).</summary>
+    public static WorldSettings Settings(int seed) => new() { Seed = seed };
+
+    /// <summary>The level rules of those worlds: a level checked with them plays as it was checked.</summary>
+    public static LevelRules Rules { get; } = new(Settings(1));
 
     public HeadlessHost Host { get; }
 
@@ -45,11 +56,12 @@ public sealed class HeadlessGame : IDisposable
 
     public LevelManager? Levels => GameInstance.GetManager<LevelManager>();
 
-    public Player? Player => World.Find("PlayerMesh")?.GetComponent<Player>();
+    public Player? Player => World.Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
 
-    public Nemesis? Rival => World.Find("Nemesis")?.GetComponent<Nemesis>();
+    public Nemesis? Rival => World.Find(SceneNames.Nemesis)?.GetComponent<Nemesis>();
 
-    public GameSceneRefs? Scene => GameScene.Last;
+    /// <summary>What the game scene was built with, once it is built.</summary>
+    public GameSceneRefs? Scene { get; private set; }
 
     public void Step(int frames = 1) => Host.Step(frames);
 

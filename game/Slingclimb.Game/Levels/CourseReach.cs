@@ -1,10 +1,10 @@
-using static Slingclimb.Levels.LevelLimits;
+using static Slingclimb.Course.CourseLayout;
 
 namespace Slingclimb.Levels;
 
 /// <summary>
 /// Which parts of a course a climber can get to from its lane. A climber hanging at the top of a
-/// climbable surface reaches <see cref="LevelLimits.ReachOf"/> higher; what it can grab there is
+/// climbable surface reaches <see cref="LevelRules.ReachOf"/> higher; what it can grab there is
 /// what lies under its lane (its wall ray starts at its hips, which keep to the lane): the wall, the
 /// board behind a hold near a gap, a platform. A jetpack within its reach carries it to the ride's end, from
 /// where it falls onto whatever is below. Nothing else bridges a gap.
@@ -14,18 +14,18 @@ public static class CourseReach
     public readonly record struct Gap(float From, float To);
 
     /// <summary>The lowest gap below the finish that the climber in <paramref name="lane"/> cannot cross, or null when it can reach the finish.</summary>
-    public static Gap? FirstBlockedGap(LevelDefinition def, float lane)
+    public static Gap? FirstBlockedGap(LevelDefinition def, float lane, LevelRules rules)
     {
-        float reach = ReachOf(lane);
+        float reach = rules.ReachOf(lane);
         var spans = new List<(float From, float To)>(def.Wall.Count + def.Holds.Count + def.Platforms.Count);
         foreach (var s in def.Wall) spans.Add((s.From, s.To));
-        float plate = HoldPlateSize * 0.5f;
+        float plate = HoldPlateHeight * 0.5f;
         foreach (var h in def.Holds)
             // Boards stand under the player's lane (the rival's half has no gaps).
             if (lane < 0f && StandsOnBoard(def, h)) spans.Add((h.Y - plate, h.Y + plate));
         foreach (var p in def.Platforms)
             if (MathF.Abs(p.X - lane) <= p.Width * 0.5f) spans.Add((p.Y - p.Height * 0.5f, p.Y + p.Height * 0.5f));
-        var rides = def.Jetpacks.Where(j => MathF.Abs(j.X - lane) <= JetpackReach).ToList();
+        var rides = def.Jetpacks.Where(j => MathF.Abs(j.X - lane) <= LevelLimits.JetpackReach).ToList();
 
         var reached = new bool[spans.Count];
         var ridden = new bool[rides.Count];
@@ -64,7 +64,7 @@ public static class CourseReach
     public static bool StandsOnBoard(LevelDefinition def, HoldSpec h)
     {
         if (h.X >= 0f) return false;
-        float half = HoldPlateSize * 0.5f;
+        float half = HoldPlateHeight * 0.5f;
         foreach (var s in def.Wall)
             if (s.From <= h.Y - half && s.To >= h.Y + half) return false;
         return true;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Brisvane.Engine;
+using Slingclimb.Climbing;
 using static Slingclimb.Levels.LevelLimits;
 
 namespace Slingclimb.Levels;
@@ -16,9 +17,6 @@ public static class LevelFile
 {
     /// <summary>Climbers start hanging with their hips at height 0.</summary>
     public const float StartHeight = LevelLimits.StartHeight;
-
-    /// <summary>The widest gap a full launch of the player still crosses (with time to grab above it).</summary>
-    public static float MaxGap => PlayerReach;
 
     /// <summary>How many problems one message lists before it says how many more there are.</summary>
     private const int MaxListedProblems = 8;
@@ -35,19 +33,22 @@ public static class LevelFile
     private static readonly LevelTheme defaultTheme = new(
         Color.FromHex("#E9C89A"), Color.FromHex("#FF7A3D"), Color.FromHex("#5FA8FF"), Color.FromHex("#D8ECFF"));
 
-    /// <summary>Parses a level; on failure returns null and the reason in <paramref name="error"/>.</summary>
-    public static LevelDefinition? Parse(string json, string fileName, out string? error)
+    /// <summary>
+    /// Parses a level, judging its gaps by what the climbers reach under <paramref name="rules"/>;
+    /// on failure returns null and the reason in <paramref name="error"/>.
+    /// </summary>
+    public static LevelDefinition? Parse(string json, string fileName, LevelRules rules, out string? error)
     {
         if (json.Length > MaxFileBytes)
         {
             error = $"{fileName}: the file is larger than {MaxFileBytes / 1024} KiB, the most a level file may be";
             return null;
         }
-        return Parse(Encoding.UTF8.GetBytes(json), fileName, out error);
+        return Parse(Encoding.UTF8.GetBytes(json), fileName, rules, out error);
     }
 
     /// <summary>Parses a level from the bytes of its file (UTF-8); on failure returns null and the reason.</summary>
-    public static LevelDefinition? Parse(ReadOnlyMemory<byte> utf8, string fileName, out string? error)
+    public static LevelDefinition? Parse(ReadOnlyMemory<byte> utf8, string fileName, LevelRules rules, out string? error)
     {
         error = null;
         if (utf8.Length > MaxFileBytes)
@@ -85,7 +86,7 @@ public static class LevelFile
                 error = $"{fileName}: the file holds {Kind(root)}; a level is one JSON object {{ \"end\": ..., \"wall\": [...] }}";
                 return null;
             }
-            var reader = new Reader(fileName);
+            var reader = new Reader(fileName, rules);
             var def = reader.Level(root);
             if (reader.Problems.Count > 0 || def is null)
             {
@@ -151,8 +152,13 @@ public static class LevelFile
     private sealed class Reader
     {
         private readonly string file;
+        private readonly LevelRules rules;
 
-        public Reader(string file) => this.file = file;
+        public Reader(string file, LevelRules rules)
+        {
+            this.file = file;
+            this.rules = rules;
+        }
 
         public List<string> Problems { get; } = new();
 
@@ -204,16 +210,16 @@ public static class LevelFile
             var def = new LevelDefinition(file, title, end.Value, wall, holds.Select(h => h.Item).ToList(), platforms.Select(p => p.Item).ToList(),
                 jetpacks.Select(j => j.Item).ToList(), stars.Select(s => s.Item).ToList(), ranking, theme);
             // The gaps are in the player's half of the wall; the rival's half runs unbroken.
-            if (CourseReach.FirstBlockedGap(def, PlayerLane) is { } gap)
-                Problems.Add(GapProblem(gap, PlayerLane));
+            if (CourseReach.FirstBlockedGap(def, ClimberTuning.PlayerLane, rules) is { } gap)
+                Problems.Add(GapProblem(gap, ClimberTuning.PlayerLane));
             return Problems.Count > 0 ? null : def;
         }
 
-        private static string GapProblem(CourseReach.Gap gap, float lane)
+        private string GapProblem(CourseReach.Gap gap, float lane)
         {
-            string who = lane == PlayerLane ? "the player" : "the rival";
+            string who = lane == ClimberTuning.PlayerLane ? "the player" : "the rival";
             return $"the gap from {F(gap.From)} to {F(gap.To)} is {F(gap.To - gap.From)} high; {who} (lane x = {F(lane)}) crosses at most " +
-                   $"{F(ReachOf(lane))} on its own, and nothing in its reach bridges it (a hold's plate or a platform under the lane, " +
+                   $"{F(rules.ReachOf(lane))} on its own, and nothing in its reach bridges it (a hold's plate or a platform under the lane, " +
                    $"or a jetpack within {F(JetpackReach)} of it)";
         }
 
@@ -303,7 +309,7 @@ public static class LevelFile
                     Bad(path + ".speed", p.Speed, "a moving platform needs a speed above 0 (at 0 it sinks for ever)");
                     return;
                 }
-                float rate = 1f / new WorldSettings().FixedDeltaTime;
+                float rate = rules.StepRate;
                 float fastest = rate * p.Move * 0.5f;
                 if (fastest > MaxPlatformSpeed)
                     Bad(path + ".move", p.Move, $"moves the platform {F(fastest)} per second; at most {F(MaxPlatformSpeed)} (a move of {F(2f * MaxPlatformSpeed / rate)})");
@@ -313,7 +319,7 @@ public static class LevelFile
                 else if (p.Axis == "y" && swing > MaxPlatformSwing)
                     Bad(path + ".move", p.Move, $"swings the platform {F(swing)} up and down; at most {F(MaxPlatformSwing)} (raise the speed or lower the move)");
             }
-            float reach = p.Axis == "y" && p.Move > 0f ? Swing(p, 1f / new WorldSettings().FixedDeltaTime) : 0f;
+            float reach = p.Axis == "y" && p.Move > 0f ? Swing(p, rules.StepRate) : 0f;
             if (p.Y - p.Height * 0.5f - reach < bottom || p.Y + p.Height * 0.5f + reach > top)
                 Bad(path + ".y", p.Y, $"the platform (with its swing) must stay on the wall's height, from {F(bottom)} to {F(top)}");
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brisvane.Engine;
+using static Slingclimb.Climbing.ClimberTuning;
 
 namespace Slingclimb.Levels;
 
@@ -13,7 +14,6 @@ namespace Slingclimb.Levels;
 /// </summary>
 public static class LevelGenerator
 {
-    private const float PlayerLane = -7.5f;
     private const float RivalCatchLine = 11.3f;
 
     private static readonly string[][] themes =
@@ -89,10 +89,10 @@ public static class LevelGenerator
     }
 
     /// <summary>The level for a seed, read back through the level checks; null (with the reason) if they refuse it.</summary>
-    public static LevelDefinition? Generate(int seed, out string json, out string? error)
+    public static LevelDefinition? Generate(int seed, LevelRules rules, out string json, out string? error)
     {
         json = Json(seed);
-        return LevelFile.Parse(json, FileName(seed), out error);
+        return LevelFile.Parse(json, FileName(seed), rules, out error);
     }
 
     public static string FileName(int seed) => string.Create(CultureInfo.InvariantCulture, $"endless-{seed}.json");

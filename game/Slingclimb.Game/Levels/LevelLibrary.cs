@@ -16,7 +16,7 @@ public static class LevelLibrary
     /// <summary>The most files of a folder looked at: far more levels than anyone plays, few enough to read at once.</summary>
     public const int MaxFiles = 500;
 
-    public static List<LevelDefinition> LoadFolder(string folder, List<string>? errors = null)
+    public static List<LevelDefinition> LoadFolder(string folder, LevelRules rules, List<string>? errors = null)
     {
         var levels = new List<LevelDefinition>();
         string shownFolder = SafeText(folder);
@@ -44,14 +44,14 @@ public static class LevelLibrary
             files = files[..MaxFiles];
         }
         foreach (var path in files)
-            if (Load(path, errors) is { } def) levels.Add(def);
+            if (Load(path, rules, errors) is { } def) levels.Add(def);
         return levels;
     }
 
     /// <summary>One level file; null (and the problem reported) when it cannot be played.</summary>
-    public static LevelDefinition? LoadFile(string path, List<string>? errors = null) => Load(path, errors);
+    public static LevelDefinition? LoadFile(string path, LevelRules rules, List<string>? errors = null) => Load(path, rules, errors);
 
-    private static LevelDefinition? Load(string path, List<string>? errors)
+    private static LevelDefinition? Load(string path, LevelRules rules, List<string>? errors)
     {
         string name = SafeText(Path.GetFileName(path));
         var outcome = RegularFile.TryRead(path, LevelLimits.MaxFileBytes, out byte[] bytes, out string detail);
@@ -68,7 +68,7 @@ public static class LevelLibrary
             Report($"{problem} — the level is left out.", errors);
             return null;
         }
-        var def = LevelFile.Parse(bytes, name, out string? error);
+        var def = LevelFile.Parse(bytes, name, rules, out string? error);
         if (def is null) Report($"{error} — the level is left out.", errors);
         return def;
     }

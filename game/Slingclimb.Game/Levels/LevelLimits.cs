@@ -1,21 +1,20 @@
 using Brisvane.Engine;
-using Slingclimb.Content;
+using Slingclimb.Climbing;
+using Slingclimb.Course;
 
 namespace Slingclimb.Levels;
 
 /// <summary>
 /// What a level may ask of the course and of the climbers: the course's bounds, the caps on counts
-/// and sizes, and how far a climber can really get from the wall it hangs on. The reach figures are
-/// worked out from the game's own forces, masses, gravity and step, so they follow any change there.
+/// and sizes. How far a climber really gets from the wall it hangs on depends on the world it
+/// climbs in as well: that is <see cref="LevelRules"/>.
 /// </summary>
 public static class LevelLimits
 {
     // ------------------------------------------------------------------ the course
 
-    /// <summary>Width of the climbable wall; it is centred on x = 0.</summary>
-    public const float WallWidth = 46f;
-
-    public const float HalfWall = WallWidth * 0.5f;
+    /// <summary>Half the wall's width (<see cref="CourseLayout.WallWidth"/>): a course's pieces lie within this of x = 0.</summary>
+    public const float HalfWall = CourseLayout.HalfWall;
 
     /// <summary>Climbers start hanging with their hips at this height.</summary>
     public const float StartHeight = 0f;
@@ -26,19 +25,7 @@ public static class LevelLimits
     /// <summary>The highest a wall may reach: far beyond any level, far below what the solver's tree can hold.</summary>
     public const float MaxHeight = 10000f;
 
-    /// <summary>
-    /// Height of the climbable board a hold near a gap sits on: tall enough that a climber the hold
-    /// catches (hanging from an arm under it, or on it by a foot) has it behind its hips.
-    /// </summary>
-    public const float HoldPlateSize = 26f;
-
-    /// <summary>Width of that board, centred on the player's lane.</summary>
-    public const float HoldPlateWidth = 11f;
-
-    /// <summary>Edge of the cube a jetpack pick-up catches a climber in.</summary>
-    public const float JetpackTriggerSize = 5f;
-
-    public const float MaxPlatformWidth = WallWidth;
+    public const float MaxPlatformWidth = CourseLayout.WallWidth;
     public const float MaxPlatformHeight = 40f;
 
     /// <summary>Fastest a platform may move (units per second at the fixed step's rate): faster, and the climbers' bodies are kicked through it.</summary>
@@ -70,84 +57,15 @@ public static class LevelLimits
 
     // ------------------------------------------------------------------ the climbers
 
-    public static float PlayerLane => CharactersTemplate.PlayerLane;
-    public static float RivalLane => CharactersTemplate.RivalLane;
-
     /// <summary>
     /// How far the climber's body reaches sideways from its lane into a jetpack's cube: its torso is
     /// about as wide as its hips (the hips keep to the lane).
     /// </summary>
-    public static float JetpackReach => JetpackTriggerSize * 0.5f + RagdollBlueprint.Default.HipsSize.X * CharactersTemplate.ClimberScale * 0.5f;
+    public static float JetpackReach => CourseLayout.JetpackTriggerSize * 0.5f + RagdollBlueprint.Default.HipsSize.X * ClimberTuning.ClimberScale * 0.5f;
 
     /// <summary>
     /// The press window at the top of a player's launch: the climber must spend this long above the
     /// next climbable edge for a player (or the bot) to grab it without split-second timing.
     /// </summary>
     public const float PressWindowSeconds = 1f;
-
-    /// <summary>
-    /// The rival grabs once per cycle, between 1 and 2 seconds after its push (it lets go and pushes
-    /// every cycle; its wall ray is tested only at that moment).
-    /// </summary>
-    public const float RivalGrabAfterMin = 1f;
-    public const float RivalGrabAfterMax = 2f;
-
-    /// <summary>The rival's weakest push (its pushes are whole numbers from 21000 to 23999).</summary>
-    public const float RivalWeakestPush = 21000f;
-
-    private static float Gravity => MathF.Abs(new WorldSettings().Gravity.Y);
-
-    private static float Step => new WorldSettings().FixedDeltaTime;
-
-    private static float ClimberMass => RagdollBlueprint.Default.TotalMass;
-
-    /// <summary>Take-off speed of a climber pushed with <paramref name="force"/> for one fixed step (gravity still acting).</summary>
-    public static float TakeOffSpeed(float force) => (force / ClimberMass - Gravity) * Step;
-
-    /// <summary>
-    /// How high the hips of the player's climber rise above their rest height with the full pull:
-    /// the launch leaves from the pulled-down hips (2 below rest) at the take-off speed of the full force.
-    /// </summary>
-    public static float PlayerRise
-    {
-        get
-        {
-            float v = TakeOffSpeed(Force.MaxForce);
-            return v * v / (2f * Gravity) - 2f;
-        }
-    }
-
-    /// <summary>
-    /// The widest gap a player crosses from the top of the climbable surface it hangs on: the hips
-    /// (where the wall ray starts) must be above the far edge for <see cref="PressWindowSeconds"/>
-    /// around the top of the flight. About 18.5 with the game's forces.
-    /// </summary>
-    public static float PlayerReach
-    {
-        get
-        {
-            float half = PressWindowSeconds * 0.5f;
-            return PlayerRise - 0.5f * Gravity * half * half;
-        }
-    }
-
-    /// <summary>
-    /// The least height above its hang the rival's hips have when it grabs: its weakest push, at
-    /// either end of the moment it grabs (a falling flight is lowest at one of them). Less a margin
-    /// for the sag of the hanging body before it leaves the wall, measured in the game at about 2.
-    /// About 22 with the game's forces.
-    /// </summary>
-    public static float RivalReach
-    {
-        get
-        {
-            float v = TakeOffSpeed(RivalWeakestPush), g = Gravity;
-            float y1 = v * RivalGrabAfterMin - 0.5f * g * RivalGrabAfterMin * RivalGrabAfterMin;
-            float y2 = v * RivalGrabAfterMax - 0.5f * g * RivalGrabAfterMax * RivalGrabAfterMax;
-            return MathF.Min(y1, y2) - 2.5f;
-        }
-    }
-
-    /// <summary>The reach of the climber in a lane.</summary>
-    public static float ReachOf(float lane) => lane == RivalLane ? RivalReach : PlayerReach;
 }

@@ -5,19 +5,10 @@ namespace Slingclimb.Session;
 /// <summary>
 /// What a player's own run of the game adds to the game as tests and tools see it: saved progress,
 /// the pause on losing the window's focus, keys and the pad as the pull. Nothing of it is on
-/// unless the executable (or a test that opts in) sets a session for its flow of control.
+/// unless the executable (or a test that opts in) passes a session in the game's options.
 /// </summary>
 public sealed class GameSession
 {
-    private static readonly AsyncLocal<GameSession?> current = new();
-
-    /// <summary>The session of this flow of control, or null (tests, the bot, replays).</summary>
-    public static GameSession? Current
-    {
-        get => current.Value;
-        set => current.Value = value;
-    }
-
     public Progress Progress { get; init; } = new();
 
     /// <summary>Where progress is written; null keeps it in memory only.</summary>

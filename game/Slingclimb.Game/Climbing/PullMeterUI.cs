@@ -1,0 +1,84 @@
+using System.Numerics;
+using Brisvane.Engine;
+
+namespace Slingclimb.Climbing;
+
+/// <summary>
+/// Shows the pull while the player drags: a band of dots from the press point to the climber's
+/// hips, and a power gauge under the HUD's bars that fills (green to red) as the drag nears the full
+/// pull. Hidden whenever the climber is not being pulled.
+/// </summary>
+public sealed class PullMeterUI : Behaviour
+{
+    public const int BandDots = 9;
+
+    [Authored(Optional = true)] public RectTransform[]? band = Array.Empty<RectTransform>();
+    [Authored(Optional = true)] public Image[]? bandImages = Array.Empty<Image>();
+    [Authored(Optional = true)] public RectTransform? gauge;
+    [Authored(Optional = true)] public RectTransform? fill;
+    [Authored(Optional = true)] public Image? fillImage;
+    [Authored(Optional = true)] public TextLabel? label;
+    private static readonly string[] powerTexts = Enumerable.Range(0, 101).Select(p => p == 100 ? "MAX!" : $"POWER {p}%").ToArray();
+    private static readonly Color weak = Color.FromHex("#34C77B");
+    private static readonly Color strong = Color.FromHex("#FF4D5E");
+    // An explicit type initializer runs the ones above when the first meter is made (with the
+    // scene), not at the meter's first use in play, which would build the 101 texts then.
+    static PullMeterUI() { }
+
+    private Player? player;
+    private Force? slingshot;
+    private bool shown = true;
+    private int shownPercent = -1;
+    private float fillWidth;
+
+    public override void HandleCreate()
+    {
+        if (fill is not null) fillWidth = fill.Width;
+    }
+
+    public override void HandleLateFrame()
+    {
+        if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
+        if (!slingshot.IsPresent()) slingshot = Find(SceneNames.Slingshot)?.GetComponent<Force>();
+        var cam = World.Rendering.MainCamera;
+        var input = Input;
+        bool pulling = player is not null && slingshot is not null && cam is not null && !player.stick && !player.end && !player.jetPack &&
+                       input.GetPointer() && input.PointerPosition.Y < slingshot.mousePressDownPos.Y && player.Transform.ChildCount > 0;
+        Show(pulling);
+        if (!pulling) return;
+
+        float power = Slingshot.Power(slingshot!.slingShotStepBack);
+        var color = Color.Lerp(weak, strong, power);
+        var hips = cam!.WorldToScreenPoint(player!.Transform.GetChild(0).Position);
+        var from = new Vector2(slingshot.mousePressDownPos.X, slingshot.mousePressDownPos.Y);
+        var to = new Vector2(hips.X, hips.Y);
+        for (int i = 0; band is not null && i < band.Length; i++)
+        {
+            float t = (i + 0.5f) / band.Length;
+            var p = Vector2.Lerp(from, to, t);
+            if (band[i] is not { } dot) continue;
+            dot.Position = new Vector3(p, 0f);
+            float size = 18f + 26f * power * (1f - MathF.Abs(t - 0.5f));
+            dot.SetSize(size, size);
+            if (bandImages is not null && i < bandImages.Length && bandImages[i] is { } img) img.Color = color;
+        }
+        if (fill is not null) fill.SetSize(MathF.Max(1f, fillWidth * power), fill.Height);
+        if (fillImage is not null) fillImage.Color = color;
+        int percent = (int)MathF.Round(power * 100f);
+        if (label is not null && percent != shownPercent)
+        {
+            shownPercent = percent;
+            label.Text = powerTexts[percent];
+        }
+    }
+
+    private void Show(bool visible)
+    {
+        if (visible == shown) return;
+        shown = visible;
+        if (band is not null)
+            foreach (var b in band)
+                if (b is not null) b.SceneObject.SetActive(visible);
+        if (gauge is not null) gauge.SceneObject.SetActive(visible);
+    }
+}

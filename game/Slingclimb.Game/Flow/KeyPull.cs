@@ -1,0 +1,14 @@
+using Brisvane.Engine;
+using Slingclimb.Session;
+
+namespace Slingclimb.Flow;
+
+/// <summary>
+/// Space, Enter and the pad's A held as the pointer, for a pull: on in a player's run (that has
+/// not turned it off) while an attempt is on, off everywhere else and while paused.
+/// </summary>
+internal static class KeyPull
+{
+    public static void Follow(Input input, GameSession? session) =>
+        input.KeyPointer.Enabled = session is { KeysPull: true } && FlowState.InAttempt;
+}

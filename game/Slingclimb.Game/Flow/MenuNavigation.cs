@@ -1,0 +1,67 @@
+using Brisvane.Engine;
+using Slingclimb.Art;
+using Slingclimb.Screens;
+
+namespace Slingclimb.Flow;
+
+/// <summary>
+/// The keys' and the pad's way through the menus: on the pause and settings panels Up and Down
+/// move the highlight and Enter, Space or A press the highlighted button; outside the pause,
+/// Enter or A press the shown panel's one button (play, next, retry).
+/// </summary>
+internal sealed class MenuNavigation(PauseUiRefs ui, GameUiRefs? gameUi)
+{
+    private readonly Button[] pauseButtons = { ui.Resume, ui.Restart, ui.Settings, ui.Quit };
+    private readonly Button[] settingsButtons = { ui.VolumeDown, ui.VolumeUp, ui.Sound, ui.NewGame, ui.Back };
+    private int selected;
+
+    /// <summary>The highlighted button of the panel shown.</summary>
+    public int Selected => selected;
+
+    public void SelectPause(int index) => Select(pauseButtons, index);
+
+    public void SelectSettings(int index) => Select(settingsButtons, index);
+
+    /// <summary>Up and down move the highlight on the panel shown, Enter, Space or A press the highlighted button.</summary>
+    public void Navigate(Input input, bool settingsShown)
+    {
+        var buttons = settingsShown ? settingsButtons : pauseButtons;
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) Select(buttons, (selected + 1) % buttons.Length);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) Select(buttons, (selected + buttons.Length - 1) % buttons.Length);
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadConfirm) || input.GetKeyDown(Key.Space))
+        {
+            if ((uint)selected < (uint)buttons.Length) Press(buttons[selected]);
+        }
+    }
+
+    /// <summary>Enter or A on the title, win or lose panel presses its button.</summary>
+    public void PressPanelButton(Input input)
+    {
+        if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.PadConfirm)) return;
+        if (gameUi is null) return;
+        Button? b = FlowState.Current switch
+        {
+            TitleScreenGameState => gameUi.PlayButton,
+            WinGameState => gameUi.NextButton,
+            LoseGameState => gameUi.RetryButton,
+            _ => null,
+        };
+        if (b is not null && b.IsActiveAndEnabled) Press(b);
+    }
+
+    private void Select(Button[] buttons, int index)
+    {
+        selected = Math.Clamp(index, 0, Math.Max(0, buttons.Length - 1));
+        for (int i = 0; i < buttons.Length; i++)
+            if (buttons[i].TargetGraphic is Image img)
+            {
+                img.OutlineColor = i == selected ? Palette.Gold : new Color(1f, 1f, 1f, 0.55f);
+                img.OutlineWidth = i == selected ? 10f : 5f;
+            }
+    }
+
+    private static void Press(Button b)
+    {
+        if (b.Interactable) b.Click();
+    }
+}

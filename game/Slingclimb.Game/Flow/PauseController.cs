@@ -1,0 +1,125 @@
+using Brisvane.Engine;
+using Brisvane.Framework;
+using Brisvane.Modules;
+using Slingclimb.Screens;
+using Slingclimb.Session;
+
+namespace Slingclimb.Flow;
+
+/// <summary>
+/// The game scene's keys and its pause, one frame at a time and in this order: M mutes
+/// everywhere; while paused, Esc, Start or Back resume (or close the settings) and the other keys
+/// walk the menu; otherwise a wish to pause is met once it may be, the keys' pull follows the
+/// attempt, and Enter or A press the shown panel's button. Each job is its own class: the pause
+/// (<see cref="PauseMenu"/>), the settings and the mute (<see cref="SettingsMenu"/>), the menu
+/// keys (<see cref="MenuNavigation"/>), the key pull (<see cref="KeyPull"/>), the restart and
+/// the new game (<see cref="AttemptReset"/>).
+/// </summary>
+public class PauseController : Behaviour
+{
+    public const float VolumeStep = SettingsMenu.VolumeStep;
+
+    [Authored] public PauseUiRefs? ui;
+    [Authored] public GameUiRefs? gameUi;
+    [Authored] public LevelManager? levelManager;
+
+    private MenuNavigation? navigation;
+    private PauseMenu? pause;
+    private SettingsMenu? settings;
+    private AttemptReset? reset;
+
+    /// <summary>A player's own run (its settings and progress are kept, losing the focus pauses), or null.</summary>
+    public GameSession? Session { get; set; }
+
+    public bool Paused => pause?.Paused == true;
+
+    /// <summary>The highlighted button of the panel shown (the keys' and the pad's cursor).</summary>
+    public int Selected => navigation?.Selected ?? 0;
+
+    public bool SettingsShown => ui?.SettingsPanel.ActiveSelf == true;
+
+    /// <summary>An attempt is on, and no loading cover is showing or fading.</summary>
+    public bool CanPause => pause?.CanPause ?? PauseMenu.CanPauseWith(null);
+
+    /// <summary>Wires the pause UI's buttons to the controller (while the scene is built, so missing ones are reported).</summary>
+    public static void Wire(PauseController controller, PauseUiRefs ui)
+    {
+        ui.Resume.onClick.Add(controller, c => c.Resume(), "Resume");
+        ui.Restart.onClick.Add(controller, c => c.RestartLevel(), "RestartLevel");
+        ui.Settings.onClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
+        ui.Quit.onClick.Add(controller, c => c.Quit(), "Quit");
+        ui.VolumeDown.onClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
+        ui.VolumeUp.onClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
+        ui.Sound.onClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
+        ui.NewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
+        ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
+        ui.HudPause.onClick.Add(controller, c => c.Pause(), "Pause");
+        ui.TitleNewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
+        ui.HudPause.ClaimsPointer = true;
+    }
+
+    public override void HandleCreate()
+    {
+        settings = new SettingsMenu(World, ui);
+        reset = new AttemptReset(World, levelManager);
+        if (ui is null) return;
+        navigation = new MenuNavigation(ui, gameUi);
+        pause = new PauseMenu(World, ui, navigation);
+    }
+
+    public override void HandleStart()
+    {
+        if (ui is null || pause is null) return;
+        ui.TitleNewGame.SceneObject.SetActive(Session is { Progress.NextLevel: > 0 });
+        pause.Loading = GameInstance.GetPersistentManager<LoadingScreenManager>();
+        Session?.ApplySettings(World);
+        settings?.Refresh();
+    }
+
+    public override void HandleFrame()
+    {
+        if (ui is null || pause is null || navigation is null) return;
+        var input = Input;
+        if (input.GetKeyDown(Key.M)) ToggleMute();
+
+        bool wentAway = pause.WindowWentAway(Session);
+        bool escape = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
+
+        if (pause.Paused)
+        {
+            if (escape || input.GetKeyDown(Key.PadBack))
+            {
+                if (SettingsShown) ShowSettings(false);
+                else Resume();
+            }
+            else navigation.Navigate(input, SettingsShown);
+            return;
+        }
+
+        if (pause.PauseWhenWanted(escape || wentAway)) return;
+        KeyPull.Follow(input, Session);
+        navigation.PressPanelButton(input);
+    }
+
+    public void Pause() => pause?.Pause();
+
+    public void Resume() => pause?.Resume();
+
+    /// <summary>The attempt again from the start of the level.</summary>
+    public void RestartLevel() => reset?.Restart(Resume);
+
+    /// <summary>Back to level 1 (the best times and stars stay).</summary>
+    public void NewGame() => reset?.NewGame(Session, ui, Resume);
+
+    public void Quit()
+    {
+        Session?.Save();
+        World.RequestQuit();
+    }
+
+    public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation);
+
+    public void ChangeVolume(float by) => settings?.ChangeVolume(by, Session);
+
+    public void ToggleMute() => settings?.ToggleMute(Session);
+}
