@@ -5,7 +5,8 @@ using Brisvane.Engine;
 using Brisvane.Engine.Desktop;
 using Brisvane.Framework;
 using Raylib_cs;
-using Slingclimb.Content;
+using Slingclimb.Composition;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 using Slingclimb.Tools;
 
@@ -194,16 +195,15 @@ public static class WindowCpuBench
 
     /// <summary>A course tall enough that an attempt never ends while it is measured.</summary>
     private static readonly LevelDefinition LongCourse =
-        LevelFile.Parse("""{ "title": "Bench", "end": 4000, "wall": [ { "from": -40, "to": 4100 } ] }""", "bench.json", out _)!;
+        LevelFile.Parse("""{ "title": "Bench", "end": 4000, "wall": [ { "from": -40, "to": 4100 } ] }""", "bench.json", HeadlessGame.Rules, out _)!;
 
     private static int Game(string kind, int width, int height, int rate, Meter meter, out double scale)
     {
         var args = new List<string> { "--hidden", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) };
         if (rate == 0) args.Add("--unthrottled");
         var options = DesktopOptions.Parse(args);
-        var previous = GameScene.LevelSource;
-        if (kind != "title") GameScene.LevelSource = () => new[] { LongCourse };
-        var host = new DesktopHost(options, GameCatalogue.Build(), "Slingclimb cpu") { FixedFrameTime = 1f / 60f, FirstScene = GameScene.Name };
+        var game = kind == "title" ? new GameOptions() : new GameOptions { Levels = _ => new[] { LongCourse } };
+        var host = new DesktopHost(options, GameCatalogue.Build(game), "Slingclimb cpu") { FixedFrameTime = 1f / 60f, FirstScene = GameScene.Name };
         if (rate > 0) host.TargetFrameRate = rate;
         AutoplayBot? bot = null;
         ScriptedInput? input = null;
@@ -238,7 +238,6 @@ public static class WindowCpuBench
             if (meter.Done) h.RequestClose();
         };
         int rc = host.Run();
-        GameScene.LevelSource = previous;
         scale = host.Render.ScaleFor(width, height);
         return rc;
     }

@@ -278,12 +278,15 @@ public sealed class DesktopHost
             if (last) return ExitOk;
             if (FramesRun == 1) StartAfterFirstFrame(ui, out batch);
             else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
+            if (world.QuitRequested) break;
+            // A frame that will build a scene starts at once, with nothing before it: it takes long enough as it is.
+            if (world.Scenes.LoadPending) continue;
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
             if ((FramesRun & 1) == 0) ui.WarmUp(world);
             else scene.WarmUp();
             composer.BackBufferTouched();
-            if (world.QuitRequested) break;
+            SettleMemory(world);
             pacer.Wait();
         }
         if (Options.Frames is { } frames && Options.ScreenshotPath is not null)
@@ -306,7 +309,11 @@ public sealed class DesktopHost
             StartupTrace.Mark($"host: scene {name} first shown in a frame of {(now - tracedFrameEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms (engine {LastSimulationMs:F1} ms, drawing {LastDrawMs:F1} ms)");
         tracedScene = name;
         tracedFrameEnd = now;
-        if (last && ResidentMegabytes() is { } rss) StartupTrace.Mark($"host: resident memory {rss:F1} MB after frame {FramesRun}");
+        if (last && ResidentMegabytes() is { } rss)
+        {
+            var gc = GC.GetGCMemoryInfo();
+            StartupTrace.Mark($"host: resident memory {rss:F1} MB after frame {FramesRun} (managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB in use, {gc.TotalCommittedBytes / 1048576.0:F1} MB committed; {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
+        }
     }
 
     /// <summary>The process's resident memory (Linux: from /proc), or null where it cannot be read.</summary>
@@ -321,6 +328,30 @@ public sealed class DesktopHost
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return null;
+    }
+
+    private string? settledScene;
+    private int sceneFrames;
+
+    /// <summary>Frames a scene runs before what its loading left behind is given back (about a second: the warm-ups and uploads are done by then).</summary>
+    private const int SettleAfterFrames = 90;
+
+    /// <summary>
+    /// Once a scene has run a while, between frames: one compacting collection of the managed heap
+    /// (loading a scene and painting its art leave garbage the game, which allocates nothing a
+    /// frame, would otherwise keep committed), then the C library's free memory back to the system.
+    /// </summary>
+    private void SettleMemory(World world)
+    {
+        string? name = world.Scenes.ActiveScene?.Name;
+        if (!ReferenceEquals(name, settledScene) && name != settledScene)
+        {
+            settledScene = name;
+            sceneFrames = 0;
+        }
+        if (++sceneFrames != SettleAfterFrames) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Rendering.FreedMemory.Trim();
     }
 
     private readonly FramePacer pacer = new(0);
