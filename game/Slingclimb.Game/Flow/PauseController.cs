@@ -51,6 +51,7 @@ public class PauseController : Behaviour
         ui.VolumeDown.onClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
         ui.VolumeUp.onClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
         ui.Sound.onClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
+        ui.FrameRate.onClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
         ui.NewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
         ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
         ui.HudPause.onClick.Add(controller, c => c.Pause(), "Pause");
@@ -73,7 +74,7 @@ public class PauseController : Behaviour
         ui.TitleNewGame.SceneObject.SetActive(Session is { Progress.NextLevel: > 0 });
         pause.Loading = GameInstance.GetPersistentManager<LoadingScreenManager>();
         Session?.ApplySettings(World);
-        settings?.Refresh();
+        settings?.Refresh(Session);
     }
 
     public override void HandleFrame()
@@ -117,9 +118,11 @@ public class PauseController : Behaviour
         World.RequestQuit();
     }
 
-    public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation);
+    public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation, Session);
 
     public void ChangeVolume(float by) => settings?.ChangeVolume(by, Session);
 
     public void ToggleMute() => settings?.ToggleMute(Session);
+
+    public void CycleFrameRate() => settings?.CycleFrameRate(Session);
 }

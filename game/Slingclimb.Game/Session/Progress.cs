@@ -6,7 +6,7 @@ namespace Slingclimb.Session;
 
 /// <summary>
 /// What a player keeps between runs: the level to go on from, each level's best (by level file),
-/// and the settings (volume, mute, the window).
+/// and the settings (volume, mute, the frame rate, the window).
 /// </summary>
 public sealed class Progress
 {
@@ -22,6 +22,14 @@ public sealed class Progress
     public float Volume { get; set; } = DefaultVolume;
 
     public bool Muted { get; set; }
+
+    /// <summary>The frame rates a player can choose: 30, 60 (the default) or the display's own (0).</summary>
+    public static readonly int[] FrameRates = { 30, 60, 0 };
+
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Frames per second the window holds to (0: the display's refresh rate).</summary>
+    public int FrameRate { get; set; } = DefaultFrameRate;
 
     /// <summary>The window's size (null: fitted to the monitor) and mode.</summary>
     public int? WindowWidth { get; set; }
@@ -62,6 +70,7 @@ public sealed class Progress
             w.WriteStartObject("settings");
             w.WriteNumber("volume", MathF.Round(Volume, 3));
             w.WriteBoolean("muted", Muted);
+            w.WriteNumber("frameRate", FrameRate);
             if (WindowWidth is { } ww && WindowHeight is { } wh)
             {
                 w.WriteNumber("windowWidth", ww);
@@ -119,6 +128,9 @@ public sealed class Progress
                     if (m.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"muted\" is not true or false", out problem);
                     p.Muted = m.GetBoolean();
                 }
+                // A frame rate this game does not offer is dropped, not refused: the default holds.
+                if (settings.TryGetProperty("frameRate", out var fr) && fr.ValueKind == JsonValueKind.Number && fr.TryGetInt32(out int rate) && Array.IndexOf(FrameRates, rate) >= 0)
+                    p.FrameRate = rate;
                 if (settings.TryGetProperty("fullscreen", out var f))
                 {
                     if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"fullscreen\" is not true or false", out problem);
