@@ -57,8 +57,8 @@ internal sealed class FrameTargets : IDisposable
     /// <summary>
     /// Copies a rectangle of one framebuffer into another (GL pixels), scaled to fit, each pixel
     /// taken from the nearest one: cheaper than a drawn quad, and at the whole-number ratios the
-    /// render scale uses, exact. The scissor is off for it (the copy would be cut by it), and the
-    /// window's framebuffer is bound again afterwards... or <paramref name="bindAfter"/>.
+    /// render scale uses, exact. The scissor is off for it (the copy would be cut by it), and
+    /// <paramref name="bindAfter"/> is bound for drawing afterwards.
     /// </summary>
     public static void Copy(uint from, PixelRect source, uint to, PixelRect target, uint bindAfter)
     {
