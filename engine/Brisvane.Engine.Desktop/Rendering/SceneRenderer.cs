@@ -731,7 +731,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return;
             }
         }
-        var build = unlit ? LitShader.Build.Unlit : grid ? LitShader.Build.Tiled : occ > 0 ? LitShader.Build.Shadowed : LitShader.Build.Lit;
+        // A big box's faces are flat: without a shadow on them their light is worked out at the corners.
+        bool flatFaces = !cutout && pointCount == 0 && mesh.Primitive == PrimitiveType.Cube && shadows.IsLarge(radius, Vector3.Dot(t.Position - camPos, camForward));
+        var build = unlit ? LitShader.Build.Unlit : grid ? LitShader.Build.Tiled : occ > 0 ? LitShader.Build.Shadowed
+            : flatFaces ? LitShader.Build.Flat : LitShader.Build.Lit;
         var s = Use(build, cutout);
         if (s is null && build != LitShader.Build.Lit && !unlit)
         {
@@ -771,7 +774,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawMesh(gpu.Mesh, model, gpu.DoubleSided);
                 }
                 Scissor(vx, vy, vw, vh);
-                if (Use(LitShader.Build.Lit, cutout) is { } plain)
+                if (((flatFaces ? Use(LitShader.Build.Flat, cutout) : null) ?? Use(LitShader.Build.Lit, cutout)) is { } plain)
                 {
                     SetDrawUniforms(plain, mat, 0);
                     GlDepth.Strict();
