@@ -237,8 +237,10 @@ public static class WindowCpuBench
             }
             if (meter.Done) h.RequestClose();
         };
+        float lowest = 1f;
+        host.FrameShown += h => lowest = MathF.Min(lowest, h.RenderScale);
         int rc = host.Run();
-        scale = host.Render.ScaleFor(width, height);
+        scale = lowest; // the coarsest the scene was drawn at (a window that cannot hold its rate goes coarser)
         return rc;
     }
 }

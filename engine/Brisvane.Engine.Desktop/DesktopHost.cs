@@ -73,6 +73,9 @@ public sealed class DesktopHost
 
     public double LastDrawMs { get; private set; }
 
+    /// <summary>The render scale the 3D scene was last drawn at (1: the window's resolution).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
     /// <summary>Draw calls of the last frame: meshes, and the runs of quads the 2D batch drew (sky, particles, UI).</summary>
     public int DrawCalls { get; private set; }
 
@@ -273,6 +276,8 @@ public sealed class DesktopHost
             if (FramesRun == 1) StartupTrace.Mark("host: first frame presented");
             if (StartupTrace.Enabled) TraceFrame(world, last);
             LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - drawn) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            if (shown) composer.FrameTook(LastSimulationMs + LastDrawMs, pacer.Rate > 0 ? 1000.0 / pacer.Rate : 0);
+            RenderScale = composer.Scale;
             FrameShown?.Invoke(this);
             // Nothing is made for frames that will not come.
             if (last) return ExitOk;

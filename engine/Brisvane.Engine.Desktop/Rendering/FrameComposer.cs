@@ -60,6 +60,8 @@ internal sealed class FrameComposer : IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var view = ViewRect();
         scale = settings.ScaleFor(view.Width, view.Height);
+        // Already scaled down for its size, a window that cannot hold its frame rate goes further.
+        if (scale < 1f && settings.RenderScale is null) scale = 1f / (MathF.Round(1f / scale) + coarser);
         ui.Prepare(world, letterbox);
         changes.Begin(new Vector4(box.X, box.Y, box.X + box.Width, box.Y + box.Height));
         ulong g = FrameChanges.Hash.Add(FrameChanges.Hash.Start, new Vector4(width, height, scale, 0f));
@@ -82,6 +84,42 @@ internal sealed class FrameComposer : IDisposable
     }
 
     private bool presentAll;
+
+    /// <summary>Steps the render scale has gone down from the size's own to hold the frame rate (at most two).</summary>
+    private int coarser;
+    private double averageWork;
+    private int framesSinceStep;
+
+    /// <summary>Frames of a steady average between two steps of the render scale.</summary>
+    private const int FramesBetweenSteps = 45, FramesBeforeFiner = 240;
+
+    /// <summary>
+    /// How long the last frame's work took (simulation, drawing, presenting) against the frame
+    /// budget (0: none, an unthrottled run). A window that draws its scene scaled down for its
+    /// size and keeps running over the budget draws it coarser still, one step at a time, and
+    /// goes back once it has room to spare for a while; a window drawn at full resolution is
+    /// left as it is (its look is the one the game is made for).
+    /// </summary>
+    public void FrameTook(double workMs, double budgetMs)
+    {
+        if (budgetMs <= 0 || scale >= 1f && coarser == 0)
+        {
+            coarser = 0;
+            return;
+        }
+        averageWork = averageWork <= 0 ? workMs : averageWork * 0.9 + workMs * 0.1;
+        framesSinceStep++;
+        if (averageWork > budgetMs * 0.9 && framesSinceStep >= FramesBetweenSteps && coarser < 2)
+        {
+            coarser++;
+            framesSinceStep = 0;
+        }
+        else if (averageWork < budgetMs * 0.45 && framesSinceStep >= FramesBeforeFiner && coarser > 0)
+        {
+            coarser--;
+            framesSinceStep = 0;
+        }
+    }
 
     /// <summary>Draws the frame planned (inside the window's drawing; the caller presents it).</summary>
     public void Draw(World world)
