@@ -168,8 +168,8 @@ public sealed class DesktopHost
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
             ui = new UIRenderer(cache);
-            // A screenshot is of a frame drawn whole.
-            if (Options.ScreenshotPath is not null) Render.ReuseStillFrames = false;
+            // A screenshot is of a frame drawn whole (unless a test compares one put together region by region with it).
+            if (Options.ScreenshotPath is not null && !KeptScreenshot) Render.ReuseStillFrames = false;
             composer = new FrameComposer(scene, ui, Render);
             StartupTrace.Mark("host: renderers made");
 
@@ -245,9 +245,8 @@ public sealed class DesktopHost
 
             var box = CurrentLetterbox(world);
             Batch.ResetCount();
-            bool last = false;
-            // Read each frame: a game may decide during the run when its last frame is.
-            bool shown = composer.Plan(world, box, BarColor(world), whole: Options.Frames is { } upTo && FramesRun + 1 >= upTo);
+            // Read each frame: a game may decide during the run when its last frame is (and that one is drawn whole).
+            bool shown = composer.Plan(world, box, BarColor(world), whole: !KeptScreenshot && Options.Frames is { } upTo && FramesRun + 1 >= upTo);
             if (shown)
             {
                 Raylib.BeginDrawing();
@@ -262,7 +261,7 @@ public sealed class DesktopHost
                 DrawCalls = 0;
             }
             FramesRun++;
-            last = Options.Frames is { } n && FramesRun >= n;
+            bool last = Options.Frames is { } n && FramesRun >= n;
             if (shown)
             {
                 if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
@@ -288,7 +287,9 @@ public sealed class DesktopHost
             if (world.Scenes.LoadPending) continue;
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
-            if ((FramesRun & 1) == 0) ui.WarmUp(world);
+            // The frames' own copies first, from the second frame on (after the first frame's follow-up work).
+            if (FramesRun >= 2 && composer.WarmUp()) { }
+            else if ((FramesRun & 1) == 0) ui.WarmUp(world);
             else scene.WarmUp();
             composer.BackBufferTouched();
             SettleMemory(world);
@@ -358,6 +359,9 @@ public sealed class DesktopHost
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         Rendering.FreedMemory.Trim();
     }
+
+    /// <summary>For the tests: a screenshot run's frames are put together as a player's are, the last one too.</summary>
+    private static readonly bool KeptScreenshot = Environment.GetEnvironmentVariable("BRISVANE_KEPT_SCREENSHOT") == "1";
 
     private readonly FramePacer pacer = new(0);
     private bool throttled;

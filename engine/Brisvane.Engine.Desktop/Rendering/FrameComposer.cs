@@ -45,6 +45,33 @@ internal sealed class FrameComposer : IDisposable
     /// <summary>How the last frame was drawn (nothing: it was not).</summary>
     public FrameChanges.Verdict LastVerdict => verdict;
 
+    private int warmed;
+    private RenderTexture2D warmPicture;
+
+    /// <summary>
+    /// Between frames, one step a call until it returns false: a pixel copied each way between the
+    /// window's framebuffer and a picture like the kept ones, so a software GL builds the code for
+    /// those copies now (40 and 20 ms) and not in the first frame kept (the title's first took 83 ms).
+    /// Done in the first frames, before anything moves on the boot screen.
+    /// </summary>
+    public bool WarmUp()
+    {
+        if (warmed >= 2) return false;
+        var pixel = new PixelRect(0, 0, 1, 1);
+        if (warmPicture.Id == 0) warmPicture = Raylib.LoadRenderTexture(1, 1);
+        if (warmed == 0) FrameTargets.Copy(0, pixel, warmPicture.Id, pixel, 0);
+        else FrameTargets.Copy(warmPicture.Id, pixel, 0, pixel, 0);
+        Rlgl.DrawRenderBatchActive();
+        warmed++;
+        if (warmed == 2)
+        {
+            Raylib.UnloadRenderTexture(warmPicture);
+            warmPicture = default;
+        }
+        stained = true;
+        return true;
+    }
+
     /// <summary>Something may have been drawn into the window's back buffer outside a frame (a warm-up's pixel in its corner): the next frame presented covers it again.</summary>
     public void BackBufferTouched() => stained = true;
 
@@ -137,8 +164,7 @@ internal sealed class FrameComposer : IDisposable
             frameId = inPlace ? 0 : targets.FrameId;
             if (!kept)
             {
-                // The first frame kept: the whole scene into its picture; the frame around it made
-                // again (in place, the back buffer still holds the frame drawn last, and only the regions change).
+                // The first frame kept: the whole scene into its picture, the UI over all of it.
                 if (!inPlace)
                 {
                     targets.EnsureFrame(width, height);
@@ -149,8 +175,7 @@ internal sealed class FrameComposer : IDisposable
                 }
                 var all = new Vector4(box.X, box.Y, box.X + box.Width, box.Y + box.Height);
                 DrawScene(world, all, height);
-                if (!inPlace) ShowRegion(world, all, height, out _);
-                else ShowRegions(world, height);
+                ShowRegion(world, all, height, out _);
                 kept = true;
                 presentAll = true;
             }
@@ -230,6 +255,21 @@ internal sealed class FrameComposer : IDisposable
         targets.EnsureScene(sceneView.Width, sceneView.Height);
         var inScene = InScene(region, view, sceneView, height);
         if (inScene.IsEmpty) return;
+        if (frameId == 0 && sceneView.Width == view.Width && sceneView.Height == view.Height)
+        {
+            // In the back buffer itself, as a frame drawn whole is (the software GL builds code for
+            // each kind of framebuffer: the first frame kept took 90 ms drawing its scene into a
+            // picture of its own), then copied into the kept picture of the scene.
+            var inWindow = new PixelRect(view.X + inScene.X, view.Y + inScene.Y, inScene.Width, inScene.Height);
+            FrameTargets.Bind(0);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(inWindow.X, inWindow.Y, inWindow.Width, inWindow.Height);
+            Rlgl.ClearScreenBuffers();
+            scene.DrawBackground(world.Rendering, box);
+            scene.Draw(world, view, inWindow);
+            FrameTargets.Copy(0, inWindow, targets.SceneId, inScene, 0);
+            return;
+        }
         FrameTargets.Bind(targets.SceneId);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(inScene.X, inScene.Y, inScene.Width, inScene.Height);
@@ -310,5 +350,9 @@ internal sealed class FrameComposer : IDisposable
         return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
     });
 
-    public void Dispose() => targets.Dispose();
+    public void Dispose()
+    {
+        if (warmPicture.Id != 0) Raylib.UnloadRenderTexture(warmPicture);
+        targets.Dispose();
+    }
 }
