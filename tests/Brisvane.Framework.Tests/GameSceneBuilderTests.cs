@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisvane.Engine;
 
 namespace Brisvane.Framework.Tests;
@@ -18,6 +19,12 @@ public class GameSceneBuilderTests : IDisposable
     public class NeedsTarget : Behaviour
     {
         [Authored] public SceneObject? target;
+    }
+
+    public class Spawner : Behaviour
+    {
+        [Authored(Optional = true)] public NeedsTarget? prefab;
+        [Authored(Optional = true)] public List<SceneObject?> more = new();
     }
 
     private sealed record Built(GameflowManager Flow, GameState Title, GameState Play, GameState End, Scores Scores, Sounds Sounds, int Missing);
@@ -98,6 +105,40 @@ public class GameSceneBuilderTests : IDisposable
         Assert.All(errors, m => Assert.Contains("target", m));
         Assert.Contains(errors, m => m.Contains("Door"));
         Assert.Contains(errors, m => m.Contains("Key"));
+    }
+
+    [Fact]
+    public void Finish_also_checks_the_templates_the_scene_refers_to_when_nobody_listed_them()
+    {
+        var b = Build(s =>
+        {
+            // A spawner holds a ball template, which holds (in a list) a spark template; both lack their target.
+            var ball = s.World.CreateTemplate("Ball");
+            var spawner = s.World.CreateObject("Spawner").AddComponent<Spawner>();
+            spawner.prefab = ball.CreateChild("Body").AddComponent<NeedsTarget>();
+            var spark = s.World.CreateTemplate("Spark");
+            spark.AddComponent<NeedsTarget>();
+            var ballSpawner = ball.AddComponent<Spawner>();
+            ballSpawner.more.Add(spark);
+            ballSpawner.more.Add(spark);
+            ballSpawner.prefab = spawner.prefab; // a reference back into its own template
+        });
+
+        var errors = host.LogSink!.Entries.Where(e => e.Severity == LogSeverity.Error).Select(e => e.Message).ToList();
+        Assert.Equal(new[] { "Missing authored reference: Ball/Body (NeedsTarget): target is not set", "Missing authored reference: Spark (NeedsTarget): target is not set" }, errors);
+        Assert.Equal(2, b.Missing);
+    }
+
+    [Fact]
+    public void An_object_sharing_a_name_with_a_manager_is_named_as_what_Find_cannot_reach()
+    {
+        Build(s => Ui.Label(s.World, s.UI!.Transform, "Scores", Ui.Center, Vector2.Zero, new Vector2(300, 100), "0", 60f, Color.White));
+
+        var warnings = host.LogSink!.Entries.Where(e => e.Severity == LogSeverity.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(new[]
+        {
+            "[BRVN] 2 objects are named Scores: Managers/Scores (Scores) and Canvas/Scores; World.Find(\"Scores\") answers Managers/Scores. Give one of them another name.",
+        }, warnings);
     }
 
     [Fact]

@@ -59,23 +59,28 @@ public class AnalyticsTests : IDisposable
             var services = s.InstanceObject.CreateChild("Services");
             if (withPrivacy) services.CreateChild("Privacy").AddComponent<Privacy>();
             analytics = services.CreateChild("Analytics").AddComponent<RecordingAnalytics>();
-
-            levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
-            score = s.AddManager<ScoreManager>();
-            start = s.AddState<StartGameStateBase>("Start");
-            playing = s.AddState<Playing>("Playing");
-            win = s.AddState<Won>("Win");
-            GameScene.Transition(start, playing);
-            GameScene.Transition(playing, win);
-            GameScene.Transition(win, start);
-            if (withLose)
-            {
-                lose = s.AddState<Lost>("Lose");
-                GameScene.Transition(playing, lose);
-                GameScene.Transition(lose, start);
-            }
-            s.Gameflow.startState = start;
+            Flow(s, prefabs, withLose);
         }, withStartState: false);
+    }
+
+    // The level and score managers and the start, playing, win (and lose) states with their transitions.
+    private void Flow(GameScene s, Level?[] prefabs, bool withLose)
+    {
+        levels = s.AddManager<LevelManager>(m => m.levelPrefabs = prefabs);
+        score = s.AddManager<ScoreManager>();
+        start = s.AddState<StartGameStateBase>("Start");
+        playing = s.AddState<Playing>("Playing");
+        win = s.AddState<Won>("Win");
+        GameScene.Transition(start, playing);
+        GameScene.Transition(playing, win);
+        GameScene.Transition(win, start);
+        if (withLose)
+        {
+            lose = s.AddState<Lost>("Lose");
+            GameScene.Transition(playing, lose);
+            GameScene.Transition(lose, start);
+        }
+        s.Gameflow.startState = start;
     }
 
     private void Go(GameState state) => Assert.True(scene.Gameflow.SwitchGameState(state));
@@ -175,5 +180,98 @@ public class AnalyticsTests : IDisposable
         Assert.DoesNotContain(placeholder, kept.SceneObject.Components);
         Assert.True(kept.IsAlive);
         Assert.True(kept.SceneObject.IsAlive);
+    }
+
+    // The ready manager with the privacy manager that asks the player, as a game sets them up.
+    private (KitAnalyticsManager Analytics, PlayerConsentPrivacyManager Consent, RecordingAnalyticsKit Kit) BuildWithKit(
+        ConsentDialogState dialog = ConsentDialogState.Applies, bool? savedAnswer = null)
+    {
+        KitAnalyticsManager kitManager = null!;
+        PlayerConsentPrivacyManager consent = null!;
+        var kit = new RecordingAnalyticsKit();
+        scene.World.Analytics = kit;
+        var prefab = scene.Template("L0").AddComponent<Level>();
+        scene.Load(s =>
+        {
+            consent = s.Builder.AddPersistentManager<PlayerConsentPrivacyManager>(setup: p => p.consentDialogState = dialog);
+            kitManager = s.Builder.AddPersistentManager<KitAnalyticsManager>();
+            if (savedAnswer is { } answer) consent.SetConsent(answer); // what the game read from its saved progress
+            Flow(s, new Level?[] { prefab }, withLose: true);
+        }, withStartState: false);
+        levels.LoadLevel(0);
+        return (kitManager, consent, kit);
+    }
+
+    private void PlayOnce(bool won)
+    {
+        Go(playing);
+        Go(won ? win : lose);
+        Go(start);
+    }
+
+    private static string[] Sent(RecordingAnalyticsKit kit) =>
+        kit.Reports.Select(r => r.Completed is null ? $"start:{r.LevelNumber}" : $"end:{r.LevelNumber}:{r.Completed}").ToArray();
+
+    [Fact]
+    public void The_ready_manager_waits_for_the_players_answer_sends_while_it_is_yes_and_stops_when_it_changes_to_no()
+    {
+        var (_, consent, kit) = BuildWithKit();
+        scene.Step(5);
+        Assert.True(consent.IsWaitingForAnswer);
+        PlayOnce(won: true);
+        Assert.Empty(kit.Reports);
+
+        var changes = new List<bool>();
+        consent.onConsentChanged += changes.Add;
+        consent.SetConsent(true);
+        Assert.True(consent.HasBeenInitialized);
+        PlayOnce(won: false);
+        consent.SetConsent(false); // changed in the settings
+        PlayOnce(won: true);
+        consent.SetConsent(true);
+        PlayOnce(won: true);
+
+        Assert.Equal(new[] { "start:0", "end:0:False", "start:0", "end:0:True" }, Sent(kit));
+        Assert.Equal(new[] { true, false, true }, changes);
+        Assert.DoesNotContain(scene.LogSink.Entries, e => e.Severity >= LogSeverity.Warning);
+    }
+
+    [Theory]
+    [InlineData(ConsentDialogState.Applies, true, true)]
+    [InlineData(ConsentDialogState.Applies, false, false)]
+    [InlineData(ConsentDialogState.DoesNotApply, null, true)]
+    public void A_saved_answer_or_no_question_announces_the_status_at_start_without_a_warning(ConsentDialogState dialog, bool? saved, bool sends)
+    {
+        var (_, consent, kit) = BuildWithKit(dialog, saved);
+
+        Assert.True(consent.HasBeenInitialized);
+        Assert.False(consent.IsWaitingForAnswer);
+        PlayOnce(won: true);
+        Assert.Equal(sends ? new[] { "start:0", "end:0:True" } : Array.Empty<string>(), Sent(kit));
+        Assert.DoesNotContain(scene.LogSink.Entries, e => e.Severity >= LogSeverity.Warning);
+    }
+
+    [Fact]
+    public void The_ready_manager_without_a_kit_says_so_once_and_a_kit_that_throws_does_not_stop_the_game()
+    {
+        var (_, consent, _) = BuildWithKit(ConsentDialogState.DoesNotApply);
+        scene.World.Analytics = null;
+        PlayOnce(won: true);
+        PlayOnce(won: true);
+        Assert.Equal(1, scene.LogSink.Entries.Count(e => e.Message == "[BRVN] No analytics kit is installed; level reports are dropped."));
+
+        scene.World.Analytics = new ThrowingKit();
+        PlayOnce(won: false);
+        PlayOnce(won: false);
+        Assert.Same(start, scene.Gameflow.CurrentState);
+        Assert.Single(scene.LogSink.Entries, e => e.Message.StartsWith("[BRVN] The analytics kit failed on a report"));
+        Assert.True(consent.AnalyticsAllowed);
+    }
+
+    private sealed class ThrowingKit : IAnalyticsKit
+    {
+        public void ReportLevelStart(string? levelNumber) => throw new IOException("disk full");
+        public void ReportLevelEnd(bool completed, float score, string levelNumber, IReadOnlyDictionary<string, object>? extraProperties) => throw new IOException("disk full");
+        public void ReportLevelEnd(bool completed, float score, IReadOnlyDictionary<string, object>? extraProperties) => throw new IOException("disk full");
     }
 }

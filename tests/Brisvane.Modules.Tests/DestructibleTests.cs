@@ -19,7 +19,8 @@ public class DestructibleTests : IDisposable
     // Pieces sit half a unit left and right of the crate's centre.
     private static readonly Vector3[] PieceOffsets = { new(-0.5f, 0f, 0f), new(0.5f, 0f, 0f) };
 
-    private void Build(Action<Destructible>? setup = null, bool withRelay = true)
+    // A moving whole is a block of its own on a floor, free to be shoved about before it breaks.
+    private void Build(Action<Destructible>? setup = null, bool withRelay = true, bool movingWhole = false)
     {
         scene.Load(s =>
         {
@@ -28,6 +29,13 @@ public class DestructibleTests : IDisposable
             root.Transform.Position = new Vector3(0f, 0f, 0f);
             whole = root.CreateChild("Whole");
             whole.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
+            if (movingWhole)
+            {
+                whole.AddComponent<RigidBody>();
+                var floor = s.Object("Floor");
+                floor.Transform.Position = new Vector3(0f, -5.5f, 0f);
+                floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 10f, 60f);
+            }
             if (withRelay) relay = whole.AddComponent<PhysicsEvents>();
 
             pieces = root.CreateChild("Pieces");
@@ -159,6 +167,35 @@ public class DestructibleTests : IDisposable
     }
 
     [Fact]
+    public void A_destructor_without_a_speed_is_named_once_when_it_meets_a_destructible()
+    {
+        Build();
+        var collider = Hitter(10);
+        collider.SceneObject.AddComponent<Destructor>();
+
+        relay.HandleTriggerEnter(collider);
+        relay.HandleTriggerEnter(collider);
+
+        Assert.False(crate.IsBroken);
+        Assert.Equal(1, scene.LogSink.Entries.Count(e => e.Message ==
+            "[BRVN] Destructor on Hitter has no getVelocity, so it breaks nothing (it entered Crate). Set its getVelocity to report its speed."));
+    }
+
+    [Fact]
+    public void Pieces_of_the_broken_version_without_a_body_are_named_when_it_is_made()
+    {
+        Build(d =>
+        {
+            // Meshes added after the tool ran (or with no tool at all) have nothing to move them.
+            d.brokenObject!.CreateChild("Shard").AddComponent<MeshFilter>();
+            Meshes.Add(d.brokenObject!.CreateChild("Chip"), "Look", PrimitiveType.Cube, Meshes.Lit("Paint", Color.White), Vector3.Zero, Vector3.One);
+        });
+
+        Assert.True(scene.Logged(LogSeverity.Warning,
+            "[BRVN] Destructible Crate: 2 pieces of its broken version (Pieces/Shard, Pieces/Chip) have no rigid body and will not move when it breaks. Call AddCollidersAndRigidbodies() once its broken version is built."));
+    }
+
+    [Fact]
     public void A_real_impact_breaks_it_and_a_reset_puts_it_back_together()
     {
         Build();
@@ -197,6 +234,43 @@ public class DestructibleTests : IDisposable
             Assert.True(Quaternion.Dot(Quaternion.Identity, bodies[i].Transform.LocalRotation) > 0.9999f);
             Assert.Equal(Vector3.Zero, bodies[i].Velocity);
         }
+    }
+
+    [Fact]
+    public void A_moving_block_breaks_when_hit_and_its_pieces_appear_where_it_went()
+    {
+        Build(movingWhole: true);
+        var block = whole.GetComponent<RigidBody>()!;
+        block.Velocity = new Vector3(8f, 0f, 0f);
+        scene.Step(60); // it slides along the floor and stops some way off
+        var there = whole.Transform.Position;
+        var turned = whole.Transform.Rotation;
+        Assert.True(there.X > 2f, $"the block slid to {there}");
+        Assert.False(crate.IsBroken);
+
+        var ball = scene.Object("Ball");
+        ball.Layer = 10;
+        ball.Transform.Position = there + new Vector3(0f, 3f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.4f;
+        var body = ball.AddComponent<RigidBody>();
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, -15f, 0f);
+        scene.Host.RunUntil(() => crate.IsBroken, 60);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var expected = whole.Transform.Position + Vector3.Transform(PieceOffsets[i], turned);
+            Assert.True(Vector3.Distance(expected, bodies[i].Transform.Position) < 0.3f, $"piece {i} at {bodies[i].Transform.Position}, the block at {whole.Transform.Position}");
+        }
+        Assert.True(Vector3.Distance(whole.Transform.Position, effectObject.Transform.Position) < 0.3f, $"the effect plays at {effectObject.Transform.Position}");
+
+        resets.ResetAll();
+        Assert.True(whole.ActiveSelf && !pieces.ActiveSelf);
+        Assert.True(MathUtil.Approximately(Vector3.Zero, whole.Transform.Position), $"the block is back at {whole.Transform.Position}");
+        Assert.Equal(Vector3.Zero, block.Velocity);
+        crate.Explode(Vector3.Zero, 2f, 0f);
+        Assert.True(MathUtil.Approximately(PieceOffsets[0], bodies[0].Transform.Position), "broken where it was built, once it is back");
     }
 
     [Fact]

@@ -56,6 +56,29 @@ public class PhysicsEventsTests : IDisposable
         Assert.True(pickable.SceneObject.IsAlive);
     }
 
+    // A score zone left solid scores nothing: the set-ups no contact could ever pick are named.
+    [Theory]
+    [InlineData("trigger", true, false, null)]
+    [InlineData("solid", true, false, "[BRVN] Pickable on Zone is picked by trigger, but its BoxCollider is solid, so nothing ever enters it. Set IsTrigger on it, or pickableByCollision.")]
+    [InlineData("trigger", false, true, "[BRVN] Pickable on Zone is picked by collision, but its BoxCollider is a trigger, so nothing ever collides with it. Clear its IsTrigger, or set pickableByTrigger.")]
+    [InlineData("solid", true, true, null)]
+    [InlineData("none", true, false, "[BRVN] Pickable on Zone has no collider, so no contact picks it (only Pick() does). Add a trigger collider to Zone.")]
+    [InlineData("none", false, false, null)]
+    public void A_pickable_that_no_contact_could_pick_is_named(string collider, bool byTrigger, bool byCollision, string? message)
+    {
+        scene.Load(s =>
+        {
+            var zone = s.Object("Zone");
+            if (collider != "none") zone.AddComponent<BoxCollider>().IsTrigger = collider == "trigger";
+            var pickable = zone.AddComponent<Pickable>();
+            pickable.pickableByTrigger = byTrigger;
+            pickable.pickableByCollision = byCollision;
+        });
+
+        var warnings = scene.LogSink.Entries.Where(e => e.Severity == LogSeverity.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(message is null ? Array.Empty<string>() : new[] { message }, warnings);
+    }
+
     [Fact]
     public void Picking_removes_nothing_unless_a_listener_does_and_pick_can_be_called_directly()
     {
@@ -137,12 +160,9 @@ public class PhysicsEventsTests : IDisposable
         return poolable;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dead_zone_returns_pooled_objects_to_their_pool_or_destroys_them(bool checkPoolable)
+    /// <summary>A scene with a pool manager and a dead zone 10 below the origin, set up by the test.</summary>
+    private PrefabPoolManager PoolAndPit(Action<Deadzone> setup)
     {
-        var template = FallingTemplate(lifetime: 2f);
         PrefabPoolManager pools = null!;
         scene.Load(s =>
         {
@@ -150,7 +170,19 @@ public class PhysicsEventsTests : IDisposable
             var zone = s.Object("Pit");
             zone.Transform.Position = new Vector3(0f, -10f, 0f);
             zone.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
-            var deadzone = zone.AddComponent<Deadzone>();
+            setup(zone.AddComponent<Deadzone>());
+        });
+        return pools;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_zone_returns_pooled_objects_to_their_pool_or_destroys_them(bool checkPoolable)
+    {
+        var template = FallingTemplate(lifetime: 2f);
+        var pools = PoolAndPit(deadzone =>
+        {
             deadzone.checkPoolable = checkPoolable;
             deadzone.HandleValidate();
         });
@@ -176,6 +208,42 @@ public class PhysicsEventsTests : IDisposable
             Assert.False(crate.SceneObject.IsAlive);
             Assert.Equal(0, releases);
         }
+    }
+
+    // Built in code, a zone may never have had its authoring step: it is a trigger all the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dead_zone_gives_back_the_pooled_object_whose_child_collider_enters_it(bool validated)
+    {
+        var template = scene.Template("Rocket");
+        var body = template.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        template.CreateChild("Shell").AddComponent<SphereCollider>().Radius = 0.5f;
+        var rocket = template.AddComponent<Poolable>();
+        var pools = PoolAndPit(deadzone =>
+        {
+            if (validated) deadzone.HandleValidate();
+        });
+
+        var flying = pools.Instantiate(rocket, Vector3.Zero)!;
+        flying.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, -10f, 0f);
+        var shell = flying.Transform.GetChild(0).SceneObject;
+        scene.RunFor(1.2f);
+
+        Assert.True(flying.IsReleased, "the whole rocket went back to its pool");
+        Assert.True(shell.IsAlive);
+        Assert.Same(flying.Transform, shell.Transform.Parent);
+        Assert.Same(flying, pools.Instantiate(rocket, Vector3.Zero));
+        Assert.True(shell.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_dead_zone_without_a_collider_says_so()
+    {
+        scene.Load(s => s.Object("Pit").AddComponent<Deadzone>());
+
+        Assert.True(scene.Logged(LogSeverity.Warning, "[BRVN] Deadzone on Pit has no collider, so nothing can enter it. Add a collider to Pit (HandleValidate adds a box)."));
     }
 
     [Fact]

@@ -301,4 +301,58 @@ public class PoolingTests : IDisposable
         scene.Step();
         Assert.True(body.Velocity.Y > -1f, $"a fresh copy starts from rest, not at {body.Velocity}");
     }
+
+    [Fact]
+    public void A_reused_instance_takes_every_motion_setting_of_its_template_again()
+    {
+        var template = scene.Template("Ball");
+        var t = template.AddComponent<RigidBody>();
+        t.Mass = 3f;
+        t.LinearDamping = 0.1f;
+        t.AngularDamping = 0.2f;
+        t.ContinuousCollision = true;
+        t.CollisionGroup = 4;
+        t.CollidesWithOtherGroups = false;
+        t.Constraints = RigidbodyConstraints.FreezeRotation;
+        template.AddComponent<SphereCollider>();
+        var ball = template.AddComponent<Poolable>();
+        Build();
+
+        var first = pools.Instantiate(ball, Vector3.Zero)!;
+        var body = first.GetComponent<RigidBody>()!;
+        body.Mass = 9f;
+        body.LinearDamping = 0.9f;
+        body.AngularDamping = 0.8f;
+        body.ContinuousCollision = false;
+        body.CollisionGroup = 1;
+        body.CollidesWithOtherGroups = true;
+        body.Constraints = RigidbodyConstraints.None;
+        body.IsKinematic = true;
+        pools.Release(first);
+        pools.Instantiate(ball, Vector3.Zero);
+
+        Assert.Equal((3f, 0.1f, 0.2f, true, 4, false, RigidbodyConstraints.FreezeRotation, false),
+            (body.Mass, body.LinearDamping, body.AngularDamping, body.ContinuousCollision, body.CollisionGroup, body.CollidesWithOtherGroups, body.Constraints, body.IsKinematic));
+    }
+
+    [Fact]
+    public void Handing_a_released_instance_out_again_allocates_nothing()
+    {
+        var template = scene.Template("Ball");
+        template.AddComponent<RigidBody>();
+        template.AddComponent<SphereCollider>();
+        template.CreateChild("Look").AddComponent<ResetCounter>();
+        var ball = template.AddComponent<Poolable>();
+        Build();
+        var instances = Enumerable.Range(0, 4).Select(_ => pools.Instantiate(ball, Vector3.Zero)!).ToList();
+        void Cycle()
+        {
+            foreach (var i in instances) pools.Release(i);
+            for (int i = 0; i < instances.Count; i++) pools.Instantiate(ball, new Vector3(i, 0f, 0f));
+            scene.Step();
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+
+        Assert.Equal(0, Allocation.LeastPerRound(() => { for (int i = 0; i < 10; i++) Cycle(); }));
+    }
 }

@@ -31,6 +31,9 @@ internal static class GameFixture
         return game;
     }
 
+    /// <summary>A returning player's progress: the first run's question about level reports answered (yes).</summary>
+    public static Slingclimb.Session.Progress Answered() => new() { AnalyticsConsent = true };
+
     /// <summary>Press, drag straight down by the given pixels over ten frames, release.</summary>
     public static void Pull(HeadlessGame game, float pixels, bool release = true)
     {

@@ -55,6 +55,7 @@ public class LevelValidationTests
         { "ride past the top", L("\"jetpacks\": [ { \"x\": -7, \"y\": 20, \"to\": 500 } ]"), "jetpacks[0].to = 500: a ride must end on the course, at most the wall's top 140" },
         { "wall below the floor", L("", wall: "\"wall\": [ { \"from\": -500, \"to\": 140 } ]"), "wall[0].from = -500" },
         { "start in a gap", L("", wall: "\"wall\": [ { \"from\": -40, \"to\": 5 }, { \"from\": 10, \"to\": 140 } ]"), "wall[0].to = 5: the first segment must reach at least 10 above" },
+        { "a gap 0 high", L("", wall: "\"wall\": [ { \"from\": -40, \"to\": 50 }, { \"from\": 50, \"to\": 140 } ]"), "wall[1].from = 50: starts where the segment before it ends, a gap 0 high: join the two into one segment, or leave a gap between them" },
         // Moves the solver and the course cannot take.
         { "fast platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 2, \"speed\": 5 } ]"), "platforms[0].move = 2: moves the platform 60 per second; at most 30" },
         { "sinking platform", L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 0.4, \"speed\": 0 } ]"), "platforms[0].speed = 0: a moving platform needs a speed above 0" },
@@ -133,6 +134,30 @@ public class LevelValidationTests
         Assert.True(light.PlayerReach > 30f && light.RivalReach > HeadlessGame.Rules.RivalReach);
     }
 
+    // Text a file holds that is no text at all, in any string or name: the file is named and left out, nothing throws.
+    public static TheoryData<string, byte[]> NotText => new()
+    {
+        { "title", Encoding.UTF8.GetBytes("{ \"end\": 100, " + Wall + ", \"title\": \"").Concat(new byte[] { 0xC3, 0x28 }).Concat(Encoding.UTF8.GetBytes("\" }")).ToArray() },
+        { "theme.wall", Encoding.UTF8.GetBytes("{ \"end\": 100, " + Wall + ", \"theme\": { \"wall\": \"#").Concat(new byte[] { 0xFF, 0xFE }).Concat(Encoding.UTF8.GetBytes("\" } }")).ToArray() },
+        { "platforms[0].axis", Encoding.UTF8.GetBytes(L("\"platforms\": [ { \"x\": -7, \"y\": 60, \"move\": 0, \"axis\": \"\\ud800\" } ]")) },
+        { "title", Encoding.UTF8.GetBytes(L("\"title\": \"Hi \\udfff\"")) },
+        { "a field name", Encoding.UTF8.GetBytes(L("\"\\ud800\": 1")) },
+        { "holds[0] has a field name", Encoding.UTF8.GetBytes(L("\"holds\": [ { \"x\": -7, \"y\": 10, \"\\udc00\": 1 } ]")) },
+        { "a field name", Encoding.UTF8.GetBytes("{ \"end\": 100, " + Wall + ", \"").Concat(new byte[] { 0x80 }).Concat(Encoding.UTF8.GetBytes("\": 1 }")).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void Text_that_is_not_UTF_8_or_a_lone_surrogate_is_named_and_the_level_refused(string where, byte[] file)
+    {
+        var def = LevelFile.Parse(file, "odd.json", HeadlessGame.Rules, out var error);
+
+        Assert.Null(def);
+        Assert.StartsWith("odd.json: " + where, error);
+        Assert.Contains("is not text: it holds bytes that are not UTF-8, or an escaped lone surrogate", error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
     [Fact]
     public void Every_problem_of_a_file_is_listed_up_to_a_cap()
     {
@@ -196,6 +221,34 @@ public class LevelFolderTests
                 Assert.Contains(errors, e => e.StartsWith(".json: a FIFO (named pipe), not a regular file"));
             }
             Assert.All(errors, e => Assert.DoesNotContain('\n', e));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_folder_of_more_than_500_files_gives_the_first_500_by_name_and_a_file_of_broken_text_blocks_none()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // Written last to first, so that the order on the disk is not the order of the names.
+            for (int i = 510; i >= 1; i--)
+                File.WriteAllText(Path.Combine(dir, $"level{i:D3}.json"), Good.Replace("\"Good\"", $"\"L{i}\""));
+            File.WriteAllBytes(Path.Combine(dir, "level002.json"), Encoding.UTF8.GetBytes(Good.Replace("\"Good\"", "\"\\ud800\"")));
+            var errors = new List<string>();
+
+            var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules, errors);
+
+            Assert.Equal(499, levels.Count);
+            Assert.Equal(new[] { "L1", "L3", "L4" }, levels.Take(3).Select(l => l.Title));
+            Assert.Equal("L500", levels[^1].Title);
+            Assert.Equal(2, errors.Count);
+            Assert.Contains("holds more than 500 .json files; only the first 500 by name are read.", errors[0]);
+            Assert.StartsWith("level002.json: title = \"\\ud800\": is not text", errors[1]);
         }
         finally
         {

@@ -106,7 +106,7 @@ public class PauseTests
     {
         foreach (bool playerRun in new[] { false, true })
         {
-            var options = new GameOptions { Session = playerRun ? new GameSession { PauseOnFocusLoss = true } : null };
+            var options = new GameOptions { Session = playerRun ? new GameSession { PauseOnFocusLoss = true, Progress = GameFixture.Answered() } : null };
             using var game = GameFixture.Started(options, 1, GameFixture.Course(120f));
             game.Input.WindowFocused = false;
             game.Step();
@@ -121,7 +121,7 @@ public class PauseTests
     [Fact]
     public void Keys_and_the_pad_work_the_panels_and_the_pull()
     {
-        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) }, options: new GameOptions { Session = new GameSession() });
+        using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) }, options: new GameOptions { Session = new GameSession { Progress = GameFixture.Answered() } });
         game.Step(60);
         game.Input.KeyDown(Key.Enter); // PLAY
         game.Step(3);
@@ -187,7 +187,8 @@ public class PauseTests
     [Fact]
     public void The_frame_rate_button_goes_through_30_60_and_the_displays_and_a_players_run_keeps_the_choice()
     {
-        var session = new GameSession();
+        // A run whose player has answered the first run's question already.
+        var session = new GameSession { Progress = new Progress { AnalyticsConsent = false } };
         using var game = GameFixture.Started(new GameOptions { Session = session }, 1, GameFixture.Course(120f));
         var pause = Pause(game);
         pause.Pause();
@@ -224,7 +225,7 @@ public class KeyReplayTests
     public void A_recorded_game_with_a_key_pull_and_a_pause_plays_back_to_the_same_state()
     {
         // A player's run: the keys pull only there.
-        var playerRun = new GameOptions { Session = new GameSession() };
+        var playerRun = new GameOptions { Session = new GameSession { Progress = GameFixture.Answered() } };
         string path = Path.Combine(Path.GetTempPath(), $"slingclimb-keys-{Guid.NewGuid():N}.replay");
         try
         {

@@ -123,7 +123,7 @@ public sealed class ProgressTests : IDisposable
     public void A_player_run_opens_on_the_saved_level_and_a_win_is_saved_while_tools_touch_nothing()
     {
         var levels = new[] { GameFixture.Course(21f, "One", wallTop: 80f), GameFixture.Course(21f, "Two", wallTop: 80f) };
-        var saved = new Progress();
+        var saved = GameFixture.Answered();
         saved.RecordWin("One.json", 0, 2, 9f, 0);
         Store().Save(saved);
 

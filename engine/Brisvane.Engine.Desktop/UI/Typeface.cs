@@ -4,7 +4,7 @@ namespace Brisvane.Engine.Desktop.UI;
 
 /// <summary>
 /// The typeface every game's texts are drawn in: DejaVu Sans and DejaVu Sans Bold, built into the
-/// desktop host (their licence, Fonts/LICENSE, allows it and ships beside every build), so text
+/// desktop host (their licence, Fonts/DejaVu-LICENSE.txt, allows it and ships beside every build), so text
 /// looks the same on every machine whatever fonts it has.
 /// </summary>
 public sealed class Typeface

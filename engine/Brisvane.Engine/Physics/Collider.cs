@@ -36,6 +36,18 @@ public abstract class Collider : Behaviour
     internal Vector3 builtOffset;        // pose of the shape in its carrier's frame (child colliders)
     internal Quaternion builtRotation = Quaternion.Identity;
     internal bool isCompoundChild;
+    internal int shapeVersion;           // grows with every change of a shape value
+    internal int builtVersion;           // the version the shape was built at
+    internal Quaternion builtAxisRotation = Quaternion.Identity;
+    internal Vector3 builtShapeOffset;   // the shape's place and turn in its carrier, as built
+    internal Quaternion builtShapeRotation = Quaternion.Identity;
+    // The last shape taken out of the solver, with what it was built from, for reuse.
+    internal RigidBodyShape? spareShape;
+    internal int spareVersion;
+    internal Vector3 spareScale;
+    internal Quaternion spareAxisRotation = Quaternion.Identity;
+    internal Vector3 spareOffset;
+    internal Quaternion spareRotation = Quaternion.Identity;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
@@ -71,6 +83,7 @@ public abstract class Collider : Behaviour
     /// <summary>Called when a shape parameter changes so the physics world can rebuild the shape.</summary>
     protected virtual void OnShapeChanged()
     {
+        shapeVersion++;
         if (physicsId != 0) World.Physics.MarkForAttach(this);
     }
 

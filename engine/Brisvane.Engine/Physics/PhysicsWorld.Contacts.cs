@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!HandledFrom(jb, arbiter)) continue;
                 ref var cd = ref arbiter.Handle.Data;
-                uint mask = cd.UsageMask & ContactData.MaskContactAll;
+                uint mask = ActedContacts(cd.UsageMask);
                 if (mask == 0) continue;
                 var sum = Vector3.Zero;
                 for (int k = 0; k < 4; k++)
@@ -58,6 +58,12 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    // The solver marks a contact valid (bits 0-3) and, separately, used in its last solve (bits 4-7).
+    // A contact between bodies that slide or part quickly is made, solved and then broken by the
+    // bodies' own motion within one step: only the second bit is left, yet it pushed the bodies.
+    // Both count, or a box shoved along a floor leaves the floor and a hit on it goes unheard.
+    private static uint ActedContacts(uint usage) => (usage | (usage >> 4)) & ContactData.MaskContactAll;
 
     // An arbiter shows up on both of its bodies; take it once, from its first body when that one is ours.
     private static bool HandledFrom(JBody jb, Arbiter arbiter)
@@ -122,7 +128,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!HandledFrom(jb, arbiter)) continue;
                 ref var cd = ref arbiter.Handle.Data;
-                uint mask = cd.UsageMask & ContactData.MaskContactAll;
+                uint mask = ActedContacts(cd.UsageMask);
                 if (mask == 0) continue;
                 if (!byShapeId.TryGetValue(cd.Key.Key1, out var c1) || !byShapeId.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 if (!c1.IsAlive || !c2.IsAlive) continue;

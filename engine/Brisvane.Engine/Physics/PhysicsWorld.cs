@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> pending = new();
     private readonly List<BallSocketJoint> joints = new();
+    // Solver bodies that left the simulation, shapeless and static, for the next body or static
+    // collider to take: a pooled object handed out again (or a star shown again) makes none.
+    private readonly Stack<JBody> spareBodies = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly List<Collider> scratchColliders = new();
     // Bodies given a push in the step; room up front, so the first pushes in play allocate nothing.
@@ -118,6 +121,7 @@ public sealed partial class PhysicsWorld : IDisposable
         events.Capacity = 256;
         queuedExits.Capacity = 64;
         proxies.Capacity = 64;
+        spareBodies.EnsureCapacity(64);
         // The first pairs are made here too: a trigger or contact that begins in play takes one.
         triggerPairs.Reserve(128, madeAhead: 32, withRecords: false);
         collisionPairs.Reserve(128, madeAhead: 32, withRecords: true);
@@ -180,7 +184,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddBody(RigidBody b)
     {
         if (disposed || b.body is not null) return;
-        var jb = Solver.CreateRigidBody();
+        var jb = TakeSolverBody();
         var t = b.Transform;
         var p = t.Position.ToJ();
         var r = Quaternion.Normalize(t.Rotation).ToJ();
@@ -216,7 +220,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var jb = b.body;
         b.Release();
-        solver!.Remove(jb);
+        // Its joints let go as they would if the body were gone, and the body waits for reuse.
+        for (int i = 0; i < joints.Count; i++)
+            if (Holds(joints[i], jb)) DropConstraints(joints[i]);
+        ParkSolverBody(jb);
         bodies.Remove(b);
         if (b.Transform.attachedBody == b) b.Transform.attachedBody = null;
         jointsDirty = true;
@@ -314,14 +321,21 @@ public sealed partial class PhysicsWorld : IDisposable
         var owner = FindOwner(c);
         var t = c.Transform;
         var scale = t.LossyScale;
-        var inner = c.CreateShape(scale, out var axisRotation);
+        // The shape it had, when nothing it was built from has changed, goes back in as it was.
+        var spare = c.spareShape;
+        c.spareShape = null;
+        bool sameShape = spare is not null && c.spareVersion == c.shapeVersion && c.spareScale == scale;
+        RigidBodyShape? inner = null;
+        Quaternion axisRotation;
+        if (sameShape) axisRotation = c.spareAxisRotation;
+        else inner = c.CreateShape(scale, out axisRotation);
         Vector3 offset = c.Center * scale;
         Quaternion rotation = axisRotation;
         JBody carrier;
         c.isCompoundChild = false;
         if (owner is null)
         {
-            carrier = Solver.CreateRigidBody();
+            carrier = TakeSolverBody();
             carrier.MotionType = MotionType.Static;
             carrier.Position = t.Position.ToJ();
             carrier.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
@@ -344,12 +358,22 @@ public sealed partial class PhysicsWorld : IDisposable
             massDirty = true;
         }
 
-        RigidBodyShape shape = inner;
-        bool moved = offset.LengthSquared() > 1e-12f;
-        bool turned = MathF.Abs(rotation.W) < 0.9999999f;
-        if (moved || turned)
-            shape = new ColliderOffsetShape(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation).ToJ()));
+        RigidBodyShape shape;
+        if (sameShape && c.spareOffset == offset && c.spareRotation == rotation) shape = spare!;
+        else
+        {
+            inner ??= c.CreateShape(scale, out _);
+            shape = inner;
+            bool moved = offset.LengthSquared() > 1e-12f;
+            bool turned = MathF.Abs(rotation.W) < 0.9999999f;
+            if (moved || turned)
+                shape = new ColliderOffsetShape(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation).ToJ()));
+        }
         carrier.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.builtVersion = c.shapeVersion;
+        c.builtAxisRotation = axisRotation;
+        c.builtShapeOffset = offset;
+        c.builtShapeRotation = rotation;
 
         c.shape = shape;
         c.carrier = carrier;
@@ -368,7 +392,8 @@ public sealed partial class PhysicsWorld : IDisposable
         byShapeId.Remove(c.shape.ShapeId);
         if (c.owner is null)
         {
-            solver!.Remove(c.carrier!);
+            c.carrier!.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            ParkSolverBody(c.carrier);
             statics.Remove(c);
         }
         else
@@ -379,11 +404,46 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.isCompoundChild) compoundChildren.Remove(c);
         }
         if (c.builtTrigger) triggers.Remove(c);
+        // Kept for the collider's next attach (the same object handed out of a pool again, say).
+        c.spareShape = c.shape;
+        c.spareVersion = c.builtVersion;
+        c.spareScale = c.builtScale;
+        c.spareAxisRotation = c.builtAxisRotation;
+        c.spareOffset = c.builtShapeOffset;
+        c.spareRotation = c.builtShapeRotation;
         c.shape = null;
         c.carrier = null;
         c.owner = null;
         c.isCompoundChild = false;
     }
+
+    // A spare comes back as a new body is made: dynamic and awake.
+    private JBody TakeSolverBody()
+    {
+        if (spareBodies.Count == 0) return Solver.CreateRigidBody();
+        var jb = spareBodies.Pop();
+        jb.MotionType = MotionType.Dynamic;
+        jb.SetActivationState(true);
+        return jb;
+    }
+
+    private void ParkSolverBody(JBody jb)
+    {
+        // A body that still holds something (it should not) is simply removed.
+        if (jb.Shapes.Count > 0 || jb.Constraints.Count > 0)
+        {
+            solver!.Remove(jb);
+            return;
+        }
+        jb.Tag = null;
+        if (jb.MotionType != MotionType.Static) jb.MotionType = MotionType.Static; // clears its velocities, sends it to sleep
+        spareBodies.Push(jb);
+    }
+
+    private static bool Holds(BallSocketJoint j, JBody jb) =>
+        (j.socket is { IsValid: true } s && (s.Body1 == jb || s.Body2 == jb)) ||
+        (j.cone is { IsValid: true } c && (c.Body1 == jb || c.Body2 == jb)) ||
+        (j.twist is { IsValid: true } t && (t.Body1 == jb || t.Body2 == jb));
 
     /// <summary>Pose of a child transform in the frame of a body's transform (rotation and position only).</summary>
     private static void RelativePose(Transform body, Transform child, out Vector3 position, out Quaternion rotation)

@@ -235,6 +235,27 @@ public sealed class RigidBody : Behaviour
         AddForce(dir * (strength * (1f - distance / radius)), mode);
     }
 
+    /// <summary>
+    /// Takes every motion setting of another body (its template's, for a pooled copy): mass,
+    /// kinematic flag, gravity, both dampings, constraints, continuous collision and collision
+    /// groups. Velocities and the pose stay as they are.
+    /// </summary>
+    public void TakeSettingsOf(RigidBody other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Mass = other.mass;
+        UseGravity = other.useGravity;
+        LinearDamping = other.linearDamping;
+        AngularDamping = other.angularDamping;
+        ContinuousCollision = other.continuousCollision;
+        collisionGroup = other.collisionGroup;
+        collidesWithOtherGroups = other.collidesWithOtherGroups;
+        // Both motion settings first, then one change of motion type (each change drops pending forces).
+        isKinematic = other.isKinematic;
+        constraints = other.constraints;
+        ApplyMotion();
+    }
+
     public override void HandleEnable() => World.Physics.AddBody(this);
 
     public override void HandleDisable() => World.Physics.RemoveBody(this);

@@ -25,6 +25,9 @@ namespace Brisvane.Framework;
 public sealed class GameSceneBuilder
 {
     private readonly List<Manager> managers = new();
+    // The objects this builder named (the game instance, managers, the gameflow, canvas, camera):
+    // another object of the same name makes World.Find ambiguous.
+    private readonly List<Component> named = new();
     private readonly List<SceneObject> templates = new();
     private SceneObject? managersObject;
     private GameState? startState;
@@ -53,6 +56,7 @@ public sealed class GameSceneBuilder
         if (Instance is not null) throw new InvalidOperationException("This scene already has a game instance.");
         Instance = World.CreateObject(name).AddComponent<GameInstance>();
         Instance.scenesInfo = scenes;
+        named.Add(Instance);
         return Instance;
     }
 
@@ -63,6 +67,7 @@ public sealed class GameSceneBuilder
         var manager = ((Component)instance).SceneObject.CreateChild(name ?? typeof(T).Name).AddComponent<T>();
         setup?.Invoke(manager);
         instance.managers.Add(manager);
+        named.Add(manager);
         return manager;
     }
 
@@ -74,6 +79,7 @@ public sealed class GameSceneBuilder
         var flow = o.AddComponent<T>();
         o.AddComponent<StateMachine>();
         Gameflow = flow;
+        named.Add(flow);
         return flow;
     }
 
@@ -87,6 +93,7 @@ public sealed class GameSceneBuilder
         var manager = managersObject.CreateChild(name ?? typeof(T).Name).AddComponent<T>();
         setup?.Invoke(manager);
         managers.Add(manager);
+        named.Add(manager);
         return manager;
     }
 
@@ -139,6 +146,7 @@ public sealed class GameSceneBuilder
         o.RectTransform!.SetSize(World.Screen.Width, World.Screen.Height);
         var ui = o.AddComponent<T>();
         UI = ui;
+        named.Add(ui);
         return ui;
     }
 
@@ -151,6 +159,7 @@ public sealed class GameSceneBuilder
         o.AddComponent<Camera>();
         var controller = o.AddComponent<T>();
         CameraController = controller;
+        named.Add(controller);
         return controller;
     }
 
@@ -160,10 +169,15 @@ public sealed class GameSceneBuilder
         if (PlayerController is not null) throw new InvalidOperationException("This scene already has a player controller.");
         var controller = World.CreateObject(name).AddComponent<T>();
         PlayerController = controller;
+        named.Add(controller);
         return controller;
     }
 
-    /// <summary>A template the scene uses: its authored references are checked with the scene's at <see cref="Finish"/>.</summary>
+    /// <summary>
+    /// A template the scene uses: its authored references are checked with the scene's at
+    /// <see cref="Finish"/>. A template that a scene object's authored field holds (directly, in a
+    /// list, or through another template) is checked without this; list here the ones only code uses.
+    /// </summary>
     public SceneObject AddTemplate(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -190,8 +204,8 @@ public sealed class GameSceneBuilder
 
     /// <summary>
     /// Wires the gameflow manager (unless <see cref="Wire"/> ran already) and logs every authored
-    /// reference left unset in the scene and its templates, one error each, before anything runs.
-    /// Returns how many were missing.
+    /// reference left unset in the scene and its templates (those added and those the scene's
+    /// authored references lead to), one error each, before anything runs. Returns how many were missing.
     /// </summary>
     public int Finish()
     {
@@ -199,7 +213,41 @@ public sealed class GameSceneBuilder
         finished = true;
         Wire();
         var roots = new List<SceneObject>(World.Scenes.ActiveScene.RootObjects);
+        if (Log.DevelopmentBuild) ReportNameClashes(roots);
         roots.AddRange(templates);
-        return AuthoredReferences.Report(roots);
+        return AuthoredReferences.ReportWithTemplates(roots);
+    }
+
+    // "Score" for the score manager and "Score" for the HUD's label: World.Find("Score") answers
+    // whichever was made first, and the other is never found by its name.
+    private void ReportNameClashes(List<SceneObject> roots)
+    {
+        var byName = new Dictionary<string, List<SceneObject>>();
+        var stack = new Stack<SceneObject>(roots);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (!byName.TryGetValue(o.Name, out var list)) byName[o.Name] = list = new List<SceneObject>(1);
+            list.Add(o);
+            foreach (var child in o.Transform.Children) stack.Push(child.SceneObject);
+        }
+        var reported = new HashSet<string>();
+        foreach (var c in named)
+        {
+            var name = c.SceneObject.Name;
+            if (byName[name].Count < 2 || !reported.Add(name)) continue;
+            var found = World.Find(name);
+            var others = byName[name].Where(o => o != c.SceneObject).Select(PathOf);
+            Debug.LogWarning($"{byName[name].Count} objects are named {name}: {PathOf(c.SceneObject)} ({c.GetType().Name}) and {string.Join(", ", others)}; " +
+                $"World.Find(\"{name}\") answers {(found is null ? "none of them" : PathOf(found))}. Give one of them another name.");
+        }
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent) names.Add(t.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 }

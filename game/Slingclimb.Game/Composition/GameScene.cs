@@ -56,6 +56,12 @@ public static class GameScene
         var gameInstance = scene.AddGameInstance("Game Instance", GameCatalogue.ScenesInfo);
         var instanceObj = ((Component)gameInstance).SceneObject;
         gameInstance.managers.Add(LoadingScreen(world, instanceObj));
+        // Level reports wait for the status, which waits for the player's answer: the one saved
+        // with their progress, or the first run's (ConsentPanel). A run that is not a player's own
+        // (tests, bots, replays) reads no answer and asks none: its reports go to the host's kit.
+        var privacy = scene.AddPersistentManager<PlayerConsentPrivacyManager>("Privacy");
+        if (options.Session is not { } session) privacy.SetConsent(true);
+        else if (session.Progress.AnalyticsConsent is { } answer) privacy.SetConsent(answer);
         scene.AddPersistentManager<KelvaroGlimmetManager>("Analytics");
         var kits = instanceObj.CreateChild("Partner Kits");
         kits.AddComponent<AdMediationManager>();
@@ -150,6 +156,14 @@ public static class GameScene
         PauseController.Wire(pause, pauseUi);
         ButtonSounds(ui.Manager.SceneObject, pauseUi.Root);
 
+        var consentUi = ConsentUi.Build(world);
+        var consent = consentUi.Root.AddComponent<ConsentPanel>();
+        consent.ui = consentUi;
+        consent.playButton = ui.PlayButton;
+        consent.Session = options.Session;
+        ConsentPanel.Wire(consent, consentUi);
+        ButtonSounds(consentUi.Root);
+
         var progress = flow.SceneObject.AddComponent<ProgressKeeper>();
         progress.Session = options.Session;
         progress.Levels = levels;
@@ -161,10 +175,8 @@ public static class GameScene
         content.Options = options;
         options.Built?.Invoke(world, built);
 
-        // Say what is missing before anything runs (a broken scene otherwise fails quietly later).
-        foreach (var t in levelManager.levelPrefabs)
-            if (t is not null) scene.AddTemplate(t.SceneObject);
-        if (ui.Hud.GetComponent<StarScoreKeeper>()?.popup is { } popup) scene.AddTemplate(popup.SceneObject);
+        // Say what is missing before anything runs (a broken scene otherwise fails quietly later):
+        // the scene and every template its references lead to (the levels, the star popup).
         scene.Finish();
     }
 

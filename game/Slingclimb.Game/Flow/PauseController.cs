@@ -51,6 +51,7 @@ public class PauseController : Behaviour
         ui.VolumeDown.onClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
         ui.VolumeUp.onClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
         ui.Sound.onClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
+        ui.Analytics.onClick.Add(controller, c => c.ToggleAnalytics(), "ToggleAnalytics");
         ui.FrameRate.onClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
         ui.NewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
         ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
@@ -124,5 +125,7 @@ public class PauseController : Behaviour
 
     public void ToggleMute() => settings?.ToggleMute(Session);
 
+    /// <summary>Level reports on or off (the first run's answer, changed).</summary>
+    public void ToggleAnalytics() => settings?.ToggleAnalytics(Session);
     public void CycleFrameRate() => settings?.CycleFrameRate(Session);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Framework;
+using Brisvane.Privacy;
 using Slingclimb.Art;
 using Slingclimb.Feedback;
 using Slingclimb.Screens;
@@ -10,8 +11,9 @@ namespace Slingclimb.Flow;
 
 /// <summary>
 /// The settings: the volume in steps of a tenth, the mute (M, everywhere, or the settings card's
-/// button), the frame rate (30, 60 or the display's), and the card that shows them. A player's run
-/// keeps them with its progress (the window follows the frame rate kept there).
+/// button), whether level reports are sent (the first run's answer, changed), the frame rate (30,
+/// 60 or the display's), and the card that shows them. A player's run keeps them with its progress
+/// (the window follows the frame rate kept there).
 /// </summary>
 internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
 {
@@ -26,7 +28,7 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         ui.SettingsPanel.SetActive(show);
         ui.PausePanel.SetActive(paused && !show);
         Refresh(session);
-        if (show) navigation?.SelectSettings(5);
+        if (show) navigation?.SelectSettings(6);
         else navigation?.SelectPause(2);
     }
 
@@ -64,6 +66,20 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         GameSounds.Play(GameSounds.Button);
     }
 
+    /// <summary>Level reports on or off: the player's answer changed, at once for the reports and kept with the progress.</summary>
+    public void ToggleAnalytics(GameSession? session)
+    {
+        if (GameInstance.GetPersistentManager<PlayerConsentPrivacyManager>() is not { } privacy) return;
+        bool send = !privacy.AnalyticsAllowed;
+        privacy.SetConsent(send);
+        if (session is not null)
+        {
+            session.Progress.AnalyticsConsent = send;
+            session.Save();
+        }
+        Refresh(session);
+    }
+
     private void Store(GameSession? run)
     {
         if (run is { } session)
@@ -75,7 +91,7 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         Refresh(run);
     }
 
-    /// <summary>The card as the audio and the frame rate are now.</summary>
+    /// <summary>The card as the audio, the level reports and the frame rate are now.</summary>
     public void Refresh(GameSession? session = null)
     {
         if (ui is null) return;
@@ -85,11 +101,17 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         ui.VolumeBar.Value = audio.Volume;
         ui.VolumeText.Text = ((int)MathF.Round(audio.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         ui.SoundText.Text = audio.Muted ? "SOUND: OFF" : "SOUND: ON";
-        if (ui.Sound.TargetGraphic is Image bg)
-        {
-            var c = audio.Muted ? Palette.Ink : Palette.Green;
-            bg.Color = c;
-            bg.GradientBottom = Ui.Darker(c, 0.82f);
-        }
+        Tint(ui.Sound, !audio.Muted);
+        bool sending = GameInstance.GetPersistentManager<PlayerConsentPrivacyManager>()?.AnalyticsAllowed == true;
+        ui.AnalyticsText.Text = sending ? "LEVEL REPORTS: ON" : "LEVEL REPORTS: OFF";
+        Tint(ui.Analytics, sending);
+    }
+
+    private static void Tint(Button button, bool on)
+    {
+        if (button.TargetGraphic is not Image bg) return;
+        var c = on ? Palette.Green : Palette.Ink;
+        bg.Color = c;
+        bg.GradientBottom = Ui.Darker(c, 0.82f);
     }
 }

@@ -6,7 +6,7 @@ namespace Slingclimb.Session;
 
 /// <summary>
 /// What a player keeps between runs: the level to go on from, each level's best (by level file),
-/// and the settings (volume, mute, the frame rate, the window).
+/// and the settings (volume, mute, the frame rate, the window, the answer about analytics).
 /// </summary>
 public sealed class Progress
 {
@@ -37,6 +37,9 @@ public sealed class Progress
     public int? WindowHeight { get; set; }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The player's answer to the first run's question: may level reports be sent? Null until answered.</summary>
+    public bool? AnalyticsConsent { get; set; }
 
     /// <summary>Back to the first level; bests and settings stay.</summary>
     public void NewGame() => NextLevel = 0;
@@ -77,6 +80,7 @@ public sealed class Progress
                 w.WriteNumber("windowHeight", wh);
             }
             w.WriteBoolean("fullscreen", Fullscreen);
+            if (AnalyticsConsent is { } consent) w.WriteBoolean("analytics", consent);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -136,6 +140,9 @@ public sealed class Progress
                     if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"fullscreen\" is not true or false", out problem);
                     p.Fullscreen = f.GetBoolean();
                 }
+                // An answer that is not true or false is no answer: the player is asked again, and nothing else is lost.
+                if (settings.TryGetProperty("analytics", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    p.AnalyticsConsent = a.GetBoolean();
                 if (settings.TryGetProperty("windowWidth", out var ww) && settings.TryGetProperty("windowHeight", out var wh))
                 {
                     // A size from an odd earlier run is dropped, not refused: the window is fitted again.

@@ -185,7 +185,7 @@ internal static class GameUi
         label.OutlineColor = Color.FromHex("#7A4A00");
         var poolable = t.AddComponent<Poolable>();
         t.AddComponent<Lifetime>().duration = 0.9f;
-        t.AddComponent<PopupRise>().label = label;
+        t.AddComponent<FloatingText>().label = label;
         return poolable;
     }
 

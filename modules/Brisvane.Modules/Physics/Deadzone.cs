@@ -1,14 +1,33 @@
 using Brisvane.Engine;
+using Brisvane.Framework;
 
 namespace Brisvane.Modules;
 
 /// <summary>
-/// Removes every object that enters its trigger volume: pooled objects go back to their pool,
-/// others are destroyed. It acts on the object carrying the entering collider, on any layer.
+/// Removes every object that enters its trigger volume: a pooled object goes back to its pool
+/// whole, whichever of its colliders entered (the nearest <see cref="Poolable"/> from the collider
+/// up to the object of the body it moves with); anything else has the collider's own object
+/// destroyed. It filters no layer.
 /// </summary>
 public class Deadzone : Behaviour
 {
     [Authored] public bool checkPoolable = true;
+
+    /// <summary>
+    /// Its collider is a trigger volume whether or not <see cref="HandleValidate"/> ran: a solid
+    /// one would be a floor that removes nothing. A zone with no collider at all is named.
+    /// </summary>
+    public override void HandleCreate()
+    {
+        var collider = GetComponent<Collider>();
+        if (collider is null)
+        {
+            if (Log.DevelopmentBuild)
+                Debug.LogWarning($"Deadzone on {Name} has no collider, so nothing can enter it. Add a collider to {Name} (HandleValidate adds a box).", this);
+            return;
+        }
+        if (!collider.IsTrigger) collider.IsTrigger = true;
+    }
 
     public override void HandleTriggerEnter(Collider other) => OnObjectEntered(other);
 
@@ -24,7 +43,7 @@ public class Deadzone : Behaviour
         var entered = other.SceneObject;
         if (checkPoolable)
         {
-            var poolable = entered.GetComponent<Poolable>();
+            var poolable = PooledObjectOf(other);
             if (poolable is not null)
             {
                 poolable.Release(true);
@@ -32,5 +51,19 @@ public class Deadzone : Behaviour
             }
         }
         World.Destroy(entered);
+    }
+
+    // A pooled object may carry its collider on a child of its root. The search stops at the body
+    // the collider moves with: a loose block inside a bigger pooled thing is not that thing.
+    private static Poolable? PooledObjectOf(Collider collider)
+    {
+        var last = collider.AttachedRigidBody?.Transform ?? collider.Transform;
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var poolable = t.SceneObject.GetComponent<Poolable>();
+            if (poolable is not null) return poolable;
+            if (t == last) break;
+        }
+        return null;
     }
 }

@@ -40,6 +40,14 @@ public class Destructible : Resetable
     // Entries of the map in capture order, so that the pieces are walked the same way on every run.
     private readonly List<RigidBody> pieces = new();
 
+    // The intact version may be a block of its own that gets shoved about before it breaks: the
+    // broken version keeps its authored place beside it, and both go back home on a reset.
+    private RigidBody? intactBody;
+    private Vector3 intactLocalPosition, brokenLocalPosition, intactInRoot;
+    private Quaternion intactLocalRotation = Quaternion.Identity, brokenLocalRotation = Quaternion.Identity;
+    private Vector3 brokenOffset;                        // the broken version's place in the intact one's frame
+    private Quaternion brokenTurn = Quaternion.Identity; // and its rotation in that frame
+
     /// <summary>Which version shows; writing a different value switches versions.</summary>
     public bool IsBroken
     {
@@ -48,6 +56,7 @@ public class Destructible : Resetable
         {
             if (value == isBroken) return;
             isBroken = value;
+            if (value) FollowIntactVersion();
             if (brokenObject.IsPresent()) brokenObject.SetActive(value);
             if (notBrokenObject.IsPresent()) notBrokenObject.SetActive(!value);
         }
@@ -66,6 +75,26 @@ public class Destructible : Resetable
                 pieces.Add(body);
             }
         }
+
+        if (notBrokenObject.IsPresent())
+        {
+            var intact = notBrokenObject.Transform;
+            intactBody = notBrokenObject.GetComponent<RigidBody>();
+            intactLocalPosition = intact.LocalPosition;
+            intactLocalRotation = intact.LocalRotation;
+            intactInRoot = Transform.InverseTransformPoint(intact.Position);
+            if (brokenObject.IsPresent())
+            {
+                var broken = brokenObject.Transform;
+                brokenLocalPosition = broken.LocalPosition;
+                brokenLocalRotation = broken.LocalRotation;
+                var inverse = Quaternion.Inverse(intact.Rotation);
+                brokenOffset = Vector3.Transform(broken.Position - intact.Position, inverse);
+                brokenTurn = inverse * broken.Rotation;
+            }
+        }
+
+        if (Log.DevelopmentBuild) ReportFrozenPieces();
 
         if (breakPhysicsEvent.IsPresent())
         {
@@ -101,7 +130,7 @@ public class Destructible : Resetable
 
         if (explosionParticleSystem.IsPresent())
         {
-            explosionParticleSystem.Transform.Position = Transform.Position;
+            explosionParticleSystem.Transform.Position = Transform.Position + IntactDrift();
             foreach (var effect in particleSystemInstances)
                 if (effect.IsPresent()) effect.Play(true);
         }
@@ -157,6 +186,19 @@ public class Destructible : Resetable
             body.Transform.LocalRotation = localRotation;
         }
 
+        if (notBrokenObject.IsPresent() && brokenObject.IsPresent())
+        {
+            if (intactBody.IsPresent())
+            {
+                intactBody.Velocity = Vector3.Zero;
+                intactBody.AngularVelocity = Vector3.Zero;
+            }
+            notBrokenObject.Transform.LocalPosition = intactLocalPosition;
+            notBrokenObject.Transform.LocalRotation = intactLocalRotation;
+            brokenObject.Transform.LocalPosition = brokenLocalPosition;
+            brokenObject.Transform.LocalRotation = brokenLocalRotation;
+        }
+
         IsBroken = isBrokenOnStart;
     }
 
@@ -179,6 +221,51 @@ public class Destructible : Resetable
         }
     }
 
+    // A piece of the broken version (a child of it) with no body anywhere in it would hang where
+    // it was built when the rest flies apart: the authoring tool was not run, or not after the
+    // pieces were made.
+    private void ReportFrozenPieces()
+    {
+        if (!brokenObject.IsPresent()) return;
+        var frozen = new List<string>();
+        foreach (var child in brokenObject.Transform.Children)
+            if (child.SceneObject.GetComponentInChildren<RigidBody>(includeInactive: true) is null)
+                frozen.Add(brokenObject.Name + "/" + child.Name);
+        if (frozen.Count == 0) return;
+        string names = string.Join(", ", frozen.Take(3)) + (frozen.Count > 3 ? ", ..." : "");
+        string which = frozen.Count == 1
+            ? $"a piece of its broken version ({names}) has no rigid body and will not move"
+            : $"{frozen.Count} pieces of its broken version ({names}) have no rigid body and will not move";
+        Debug.LogWarning($"Destructible {Name}: {which} when it breaks. Call AddCollidersAndRigidbodies() once its broken version is built.", this);
+    }
+
+    // How far the intact version has moved from its authored place beside this object.
+    private Vector3 IntactDrift() =>
+        notBrokenObject.IsPresent() ? notBrokenObject.Transform.Position - Transform.TransformPoint(intactInRoot) : Vector3.Zero;
+
+    // The broken version shows where the intact one is now, turned as it is, and its pieces fly on
+    // at the speed the block had. A version that never moved is left exactly where it was built.
+    private void FollowIntactVersion()
+    {
+        if (!notBrokenObject.IsPresent() || !brokenObject.IsPresent()) return;
+        var intact = notBrokenObject.Transform;
+        var broken = brokenObject.Transform;
+        var position = intact.Position + Vector3.Transform(brokenOffset, intact.Rotation);
+        var rotation = intact.Rotation * brokenTurn;
+        if (Vector3.DistanceSquared(position, broken.Position) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, broken.Rotation)) < 1f - 1e-7f)
+            broken.SetPositionAndRotation(position, rotation);
+        if (!intactBody.IsPresent()) return;
+        var velocity = intactBody.Velocity;
+        var spin = intactBody.AngularVelocity;
+        if (velocity == Vector3.Zero && spin == Vector3.Zero) return;
+        foreach (var body in pieces)
+        {
+            if (!body.IsPresent()) continue;
+            body.Velocity = velocity;
+            body.AngularVelocity = spin;
+        }
+    }
+
     private void OnBreakCollision(Collision collision)
     {
         if (isBroken) return;
@@ -193,7 +280,16 @@ public class Destructible : Resetable
         var entered = other.SceneObject;
         if (!breakMask.ContainsLayer(entered.Layer)) return;
         var destructor = entered.GetComponent<Destructor>();
-        if (destructor?.getVelocity is not { } getVelocity) return;
+        if (destructor is null) return;
+        if (destructor.getVelocity is not { } getVelocity)
+        {
+            if (Log.DevelopmentBuild && !destructor.reportedNoVelocity)
+            {
+                destructor.reportedNoVelocity = true;
+                Debug.LogWarning($"Destructor on {entered.Name} has no getVelocity, so it breaks nothing (it entered {Name}). Set its getVelocity to report its speed.", destructor);
+            }
+            return;
+        }
         float speed = getVelocity();
         if (speed < minimumImpactToBreak) return;
         Vector3 center = other.ClosestPointOnBounds(Transform.Position);

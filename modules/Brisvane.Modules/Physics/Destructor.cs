@@ -13,4 +13,7 @@ public class Destructor : Behaviour
 
     /// <summary>Supplied by the code that owns the destructor.</summary>
     public GetVelocityDelegate? getVelocity;
+
+    // Said once per destructor, at the first destructible it could have broken.
+    internal bool reportedNoVelocity;
 }

@@ -20,6 +20,19 @@ public class Pickable : Behaviour
     /// <summary>Raised on every pick with the pickable and the object that picked it.</summary>
     public event Action<Pickable, SceneObject>? onPicked;
 
+    /// <summary>Development builds name a set-up in which no contact could ever pick it.</summary>
+    public override void HandleCreate()
+    {
+        if (!Log.DevelopmentBuild || (!pickableByTrigger && !pickableByCollision)) return;
+        var collider = GetComponent<Collider>();
+        if (collider is null)
+            Debug.LogWarning($"Pickable on {Name} has no collider, so no contact picks it (only Pick() does). Add a trigger collider to {Name}.", this);
+        else if (pickableByTrigger && !pickableByCollision && !collider.IsTrigger)
+            Debug.LogWarning($"Pickable on {Name} is picked by trigger, but its {collider.GetType().Name} is solid, so nothing ever enters it. Set IsTrigger on it, or pickableByCollision.", this);
+        else if (pickableByCollision && !pickableByTrigger && collider.IsTrigger)
+            Debug.LogWarning($"Pickable on {Name} is picked by collision, but its {collider.GetType().Name} is a trigger, so nothing ever collides with it. Clear its IsTrigger, or set pickableByTrigger.", this);
+    }
+
     public override void HandleTriggerEnter(Collider other)
     {
         var picker = other.SceneObject;

@@ -46,7 +46,7 @@ public class Poolable : Behaviour
 
     /// <summary>
     /// Makes a released instance like a fresh copy before it is handed out again: every body takes
-    /// its template's motion settings and velocities (a body rests in the pool with the speed it was
+    /// its template's motion settings (mass, dampings, gravity, constraints, groups, ...) and velocities (a body rests in the pool with the speed it was
     /// released at), then each component that resets itself does so. The pose is the caller's.
     /// </summary>
     private void ResetForReuse()
@@ -58,10 +58,7 @@ public class Poolable : Behaviour
             for (int i = 0; i < n; i++)
             {
                 RigidBody body = bodies[i], template = templateBodies[i];
-                body.Mass = template.Mass;
-                body.IsKinematic = template.IsKinematic;
-                body.UseGravity = template.UseGravity;
-                body.Constraints = template.Constraints;
+                body.TakeSettingsOf(template);
                 body.Velocity = template.Velocity;
                 body.AngularVelocity = template.AngularVelocity;
             }

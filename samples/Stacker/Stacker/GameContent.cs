@@ -28,7 +28,7 @@ public static class GameContent
 
         var levels = scene.AddManager<LevelManager>("Levels");
         levels.levelPrefabs = new Level?[] { Level(world, 0, 8, 3f), Level(world, 1, 12, 4f), Level(world, 2, 16, 5f) };
-        var score = scene.AddManager<ScoreManager>("Score");
+        var score = scene.AddManager<ScoreManager>("Score Manager");
         var pool = scene.AddManager<PrefabPoolManager>("Pool");
 
         var camera = scene.AddCamera<CameraController>();

@@ -56,4 +56,41 @@ public class GameTests : IDisposable
         Assert.Equal("Title", State);
         Assert.Equal(0, GameInstance.GetManager<LevelManager>()!.CurrentLevel!.LevelIndex);
     }
+
+    [Fact]
+    public void The_level_files_beside_the_game_all_read_and_play_in_file_name_order()
+    {
+        var errors = new List<string>();
+        var levels = GameLevels.Load(errors: errors);
+        Assert.Empty(errors);
+        Assert.Equal(new[] { "Warm up", "Quicker", "Flat out" }, levels.Select(l => l.Title));
+        Assert.Equal(10, levels[0].Taps);
+    }
+
+    [Fact]
+    public void A_broken_level_file_is_named_with_its_field_value_and_rule_and_left_out()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a.json"), "{ \"taps\": 5, \"seconds\": 5 }");
+            File.WriteAllText(Path.Combine(dir, "b.json"), "{ \"taps\": 2.5, \"seconds\": 5 }");
+            File.WriteAllText(Path.Combine(dir, "c.json"), "{ \"taps\": 5, \"secs\": 5 }");
+            var errors = new List<string>();
+
+            var levels = GameLevels.Load(dir, errors);
+
+            Assert.Equal(new[] { "a" }, levels.Select(l => l.Title));
+            Assert.Equal(new[]
+            {
+                "b.json: taps = 2.5: the taps that win it must be a whole number — the level is left out.",
+                "c.json: \"secs\" is not a level field (the fields are title, taps, seconds); seconds is missing: the seconds to tap them in, a number — the level is left out.",
+            }, errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -22,10 +22,16 @@ public static class GameContent
         var scene = new GameSceneBuilder(world);
         scene.AddGameInstance();
 
-        // Three levels: taps to score and seconds to do it in.
+        // The levels come from their files (Levels/*.json): taps to score and seconds to do it in.
         var levels = scene.AddManager<LevelManager>("Levels");
-        levels.levelPrefabs = new Level?[] { Level(world, 0, 10, 8f), Level(world, 1, 15, 8f), Level(world, 2, 20, 7f) };
-        var score = scene.AddManager<ScoreManager>("Score");
+        var goals = GameLevels.Load();
+        if (goals.Count == 0)
+        {
+            Log.Error($"No playable level file in {GameLevels.Folder}; a practice level is played.");
+            goals.Add(new GameLevels.Goal("Practice", 10, 10f));
+        }
+        levels.levelPrefabs = goals.Select((goal, i) => (Level?)Level(world, i, goal)).ToArray();
+        var score = scene.AddManager<ScoreManager>("Score Manager");
 
         var camera = scene.AddCamera<CameraController>();
         camera.Transform.Position = new Vector3(0f, 0.5f, -14f);
@@ -42,6 +48,7 @@ public static class GameContent
         tapTarget.scoreLabel = Ui.Label(world, canvas, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 140f), "0", 110f, Color.White);
         var titlePanel = Ui.Panel<AnimatedUIPanel>(world, canvas, "Title Panel");
         var play = Ui.Button(world, titlePanel.Transform, "Play", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(560f, 170f), "PLAY", Color.FromHex("#30C060"), Color.White);
+        var levelName = Ui.Label(world, titlePanel.Transform, "Level Name", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(900f, 120f), "", 72f, Color.White);
         titlePanel.animationGroup = Ui.Group(play.SceneObject, Ui.PopIn(play.SceneObject, 0.4f, 0f));
         var winPanel = ResultPanel(world, canvas, "Win Panel", "WELL DONE", "NEXT", out var next);
         var losePanel = ResultPanel(world, canvas, "Lose Panel", "TIME'S UP", "RETRY", out var retry);
@@ -55,6 +62,7 @@ public static class GameContent
         scene.Transitions(title, playing, win, title);
         scene.Transitions(playing, lose, title);
         title.levelManager = playing.levelManager = win.levelManager = levels;
+        title.levelLabel = levelName;
         playing.scoreManager = score;
         tapTarget.playing = playing;
 
@@ -62,16 +70,16 @@ public static class GameContent
         next.onClick.Add(win, s => s.Next(), "Next");
         retry.onClick.Add(lose, s => s.Retry(), "Retry");
 
-        foreach (var level in levels.levelPrefabs) scene.AddTemplate(level!.SceneObject);
         scene.Finish();
     }
 
-    private static GoalLevel Level(World world, int index, int taps, float seconds)
+    private static GoalLevel Level(World world, int index, GameLevels.Goal goal)
     {
         var level = world.CreateTemplate($"Level {index + 1}").AddComponent<GoalLevel>();
         level.levelIndex = index;
-        level.tapsToWin = taps;
-        level.seconds = seconds;
+        level.title = goal.Title;
+        level.tapsToWin = goal.Taps;
+        level.seconds = goal.Seconds;
         return level;
     }
 

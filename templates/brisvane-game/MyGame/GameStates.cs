@@ -4,15 +4,18 @@ using Brisvane.Modules;
 
 namespace MyGame;
 
-/// <summary>The title: the first level is loaded; its play button starts the attempt.</summary>
+/// <summary>The title: the first level is loaded and named; its play button starts the attempt.</summary>
 public class TitleState : StartGameStateBase
 {
     [Authored] public LevelManager? levelManager;
+    [Authored] public TextLabel? levelLabel;
 
     public override void OnEnter()
     {
         base.OnEnter();
         if (levelManager is not null && levelManager.CurrentLevel is null) levelManager.LoadLevel(0);
+        if (levelLabel is not null && levelManager?.GetCurrentLevel<GoalLevel>() is { } level)
+            levelLabel.Text = $"Level {level.LevelIndex + 1}: {level.title}";
     }
 
     public void Play() => GameInstance.GameflowMgr?.SwitchGameState<PlayingState>();

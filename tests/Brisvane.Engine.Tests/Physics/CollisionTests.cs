@@ -105,6 +105,59 @@ public class CollisionTests
         Assert.DoesNotContain(host.LogSink!.Entries, e => e.Severity >= LogSeverity.Error);
     }
 
+    // A ball thrown into a box: floating in the air, or resting on a static floor. Both sides hear
+    // the hit, it stays and ends like any other, and the resting box never leaves the floor.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_moving_bodies_hear_their_contact_whether_or_not_one_rests_on_a_static_one(bool onFloor)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        ContactLog? floorLog = null;
+        if (onFloor) floorLog = PhysicsScene.Floor(w).SceneObject.AddComponent<ContactLog>();
+        var boxObject = w.CreateObject("Box");
+        boxObject.Transform.Position = new Vector3(0f, onFloor ? 1f : 20f, 0f);
+        w.BeginBatch();
+        var box = boxObject.AddComponent<RigidBody>();
+        box.Mass = 1f;
+        box.UseGravity = onFloor;
+        boxObject.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        w.EndBatch();
+        var boxLog = boxObject.AddComponent<ContactLog>();
+        host.Step(30); // the box settles on the floor
+
+        var ball = PhysicsScene.Ball(w, "Ball", boxObject.Transform.Position + new Vector3(-4f, 0f, 0f));
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(15f, 0f, 0f);
+        var ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        host.RunUntil(() => ballLog.Collisions.Contains("Enter:Box"), 60);
+        var hit = ballLog.LastImpulse;
+        host.Step(3);
+        ball.Position += new Vector3(0f, 30f, 0f); // lifted away from the box
+        host.Step(3);
+
+        var boxSaw = boxLog.Collisions.Where(e => e.EndsWith(":Ball")).ToList();
+        var ballSaw = ballLog.Collisions.Where(e => e.EndsWith(":Box")).ToList();
+        foreach (var saw in new[] { boxSaw, ballSaw })
+        {
+            var folded = ContactLog.Folded(saw);
+            Assert.Equal("Enter", folded[0].Split(':')[0]);
+            Assert.Equal("Exit", folded[^1].Split(':')[0]);
+            Assert.All(folded.Skip(1).SkipLast(1), e => Assert.StartsWith("Stay", e));
+        }
+        Assert.True(hit.X < -1f, $"the box pushed the ball back: {hit}");
+        if (onFloor)
+        {
+            Assert.Equal("Enter:Floor", boxLog.Collisions[0]);
+            Assert.DoesNotContain("Exit:Floor", boxLog.Collisions);
+            Assert.DoesNotContain("Exit:Box", floorLog!.Collisions);
+            // While it slides the floor carries its weight each step, m g dt, no more, no less.
+            var carried = boxLog.Impulses.Where(i => i.Other == "Floor").Select(i => i.Impulse.Y).TakeLast(4).ToList();
+            Assert.All(carried, y => Assert.Equal(30f / 60f, y, 0.1f));
+        }
+    }
+
     private sealed class Quiet : Behaviour
     {
         public int Calls;
@@ -130,13 +183,7 @@ public class CollisionTests
 
         // A per-step allocation shows in every round; the runtime growing one of its own caches
         // once (it happens on a loaded machine) shows in one round only.
-        long allocated = long.MaxValue;
-        for (int round = 0; round < 3 && allocated > 0; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) w.Physics.Simulate(1f / 60f);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = Allocation.LeastPerRound(() => { for (int i = 0; i < 120; i++) w.Physics.Simulate(1f / 60f); });
 
         Assert.All(quiet, q => Assert.True(q.Calls > 0));
         Assert.Equal(0, allocated);

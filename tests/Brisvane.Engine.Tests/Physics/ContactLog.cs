@@ -8,6 +8,8 @@ internal sealed class ContactLog : Behaviour
     public readonly List<string> Triggers = new();
     public readonly List<string> Collisions = new();
     public readonly List<Collision> Records = new();
+    /// <summary>The impulse of each enter and stay, by the other object's name (records are reused, so copied here).</summary>
+    public readonly List<(string Other, Vector3 Impulse)> Impulses = new();
     public Collision? LastEnter;
     public Vector3 LastImpulse;
     public int LastContactCount;
@@ -40,6 +42,7 @@ internal sealed class ContactLog : Behaviour
     private void Keep(Collision c)
     {
         Records.Add(c);
+        Impulses.Add((c.SceneObject.Name, c.Impulse));
         LastImpulse = c.Impulse;
         LastContactCount = c.ContactCount;
         LastContacts = c.Contacts.ToArray();

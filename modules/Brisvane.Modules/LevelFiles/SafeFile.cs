@@ -1,30 +1,38 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Slingclimb.Levels;
+namespace Brisvane.Modules;
 
 /// <summary>
 /// Reads a small file only if it is a regular file, without ever blocking: the type is checked
 /// before the file is opened (a FIFO is never opened, a device never read), the file is opened
 /// non-blocking and checked again through the open handle (it may have been swapped in between),
-/// and at most a given number of bytes are read.
+/// and at most a given number of bytes are read. A link is followed: a link to a level is a level,
+/// a link to /dev/zero is a device. Level files and saves are read this way.
 /// </summary>
-internal static partial class RegularFile
+public static partial class SafeFile
 {
+    /// <summary>What a read came to; <c>detail</c> says more in words fit for a log line.</summary>
     public enum Outcome { Read, NotFound, NotRegular, TooLarge, Failed }
 
-    /// <summary>Reads the whole file into <paramref name="bytes"/> when it is a regular file of at most <paramref name="maxBytes"/>.</summary>
+    /// <summary>
+    /// Reads the whole file into <paramref name="bytes"/> when it is a regular file of at most
+    /// <paramref name="maxBytes"/>; otherwise says why in <paramref name="detail"/> ("a FIFO (named
+    /// pipe)", "200000 bytes", "permission denied", ...). Never throws for what the disk holds.
+    /// </summary>
     public static Outcome TryRead(string path, int maxBytes, out byte[] bytes, out string detail)
     {
+        ArgumentNullException.ThrowIfNull(path);
         bytes = Array.Empty<byte>();
         detail = "";
+        if (maxBytes < 0) maxBytes = 0;
         try
         {
             if (OperatingSystem.IsLinux()) return ReadUnix(path, maxBytes, ref bytes, ref detail, Linux.Instance);
             if (OperatingSystem.IsMacOS()) return ReadUnix(path, maxBytes, ref bytes, ref detail, Darwin.Instance);
             return ReadPlain(path, maxBytes, ref bytes, ref detail);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException or ArgumentException)
         {
             detail = ex is UnauthorizedAccessException ? "permission denied" : "the system could not read it";
             return Outcome.Failed;
