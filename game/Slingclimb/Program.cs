@@ -99,7 +99,16 @@ public static class Program
         var jitProfile = StartupJitProfile.Start("Slingclimb");
         // The boot screen's first frame shows no text (the logo fades in after it).
         var host = new DesktopHost(options, GameCatalogue.Build(game), "Slingclimb") { FirstFrameShowsText = options.Scene is { } scene && scene != BootScene.Name };
-        if (session is not null) RestoreWindow(session, host);
+        if (session is not null)
+        {
+            RestoreWindow(session, host);
+            // The frame rate the player chose, followed as it changes in the settings.
+            host.TargetFrameRate = session.Progress.FrameRate;
+            host.FrameShown += h =>
+            {
+                if (h.TargetFrameRate != session.Progress.FrameRate) h.TargetFrameRate = session.Progress.FrameRate;
+            };
+        }
         if (jitProfile is not null) host.FrameShown += _ => jitProfile.KeepAfterFirstFrame();
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         int code = host.Run();

@@ -238,6 +238,28 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_frame_rate_button_goes_through_30_60_and_the_displays_and_a_players_run_keeps_the_choice()
+    {
+        // A run whose player has answered the first run's question already.
+        var session = new GameSession { Progress = new Progress { AnalyticsConsent = false } };
+        using var game = GameFixture.Started(new GameOptions { Session = session }, 1, GameFixture.Course(120f));
+        var pause = Pause(game);
+        pause.Pause();
+        pause.ShowSettings(true);
+        game.Step();
+        var button = game.World.Find("Frame Rate Button")!.GetComponent<Button>()!;
+        var label = button.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal(("FPS: 60", 60), (label.Text, session.Progress.FrameRate));
+        var seen = new List<(string, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Click(button);
+            seen.Add((label.Text, session.Progress.FrameRate));
+        }
+        Assert.Equal(new[] { ("FPS: DISPLAY", 0), ("FPS: 30", 30), ("FPS: 60", 60) }, seen);
+    }
+
+    [Fact]
     public void A_quick_click_on_play_inside_one_frame_starts_the_level()
     {
         using var game = new HeadlessGame(1, levels: new[] { GameFixture.Course(120f) });

@@ -25,7 +25,7 @@ public sealed class ProgressTests : IDisposable
     [Fact]
     public void Progress_and_settings_are_read_back_as_written_and_no_temporary_file_is_left()
     {
-        var p = new Progress { Volume = 0.3f, Muted = true, WindowWidth = 500, WindowHeight = 889, Fullscreen = true };
+        var p = new Progress { Volume = 0.3f, Muted = true, FrameRate = 30, WindowWidth = 500, WindowHeight = 889, Fullscreen = true };
         p.RecordWin("level01.json", 0, 8, 12.5f, 2);
         p.RecordWin("level01.json", 0, 8, 14f, 3);
         p.RecordWin("level02.json", 1, 8, 20f, 1);
@@ -36,6 +36,7 @@ public sealed class ProgressTests : IDisposable
         Assert.Equal(new LevelRecord(12.5f, 3), back.Levels["level01.json"]);
         Assert.Equal(new LevelRecord(20f, 1), back.Levels["level02.json"]);
         Assert.Equal((0.3f, true, 500, 889, true), (back.Volume, back.Muted, back.WindowWidth, back.WindowHeight, back.Fullscreen));
+        Assert.Equal(30, back.FrameRate);
         Assert.Equal(new[] { ProgressStore.FileName, ProgressStore.FileName + ".lock" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
         if (!OperatingSystem.IsWindows())
             foreach (var file in Directory.GetFiles(dir)) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
@@ -45,6 +46,18 @@ public sealed class ProgressTests : IDisposable
         back.NewGame();
         Assert.Equal(0, back.NextLevel);
         Assert.Equal(3, back.Levels.Count);
+    }
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"settings\": {\"frameRate\": 144}}", 60)]   // not one the game offers: the default
+    [InlineData("{\"version\": 1, \"settings\": {\"frameRate\": \"fast\"}}", 60)]
+    [InlineData("{\"version\": 1, \"settings\": {\"frameRate\": 0}}", 0)]     // the display's
+    [InlineData("{\"version\": 1}", 60)]                                      // saved before there was a choice
+    public void A_frame_rate_the_game_does_not_offer_is_dropped_and_the_rest_of_the_file_kept(string text, int rate)
+    {
+        var p = Progress.FromJson(text, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(rate, p!.FrameRate);
     }
 
     [Theory]
@@ -187,6 +200,7 @@ public sealed class ProgressTests : IDisposable
         a.RecordWin("level01.json", 0, 8, 12f, 2);
         Assert.True(storeA.Save(a));
         a.Volume = 0.2f;
+        a.FrameRate = 30;
         a.AnalyticsConsent = false;
         Assert.True(storeA.Save(a));
         // B never saw A's win; its exit save writes its window.
@@ -197,7 +211,7 @@ public sealed class ProgressTests : IDisposable
         var back = Store().Load();
         Assert.Equal(1, back.NextLevel);
         Assert.Equal(new LevelRecord(12f, 2), back.Levels["level01.json"]);
-        Assert.Equal((0.2f, false, 600, 1067), (back.Volume, back.AnalyticsConsent, back.WindowWidth, back.WindowHeight));
+        Assert.Equal((0.2f, 30, false, 600, 1067), (back.Volume, back.FrameRate, back.AnalyticsConsent, back.WindowWidth, back.WindowHeight));
         Assert.Equal(1, b.NextLevel); // B now goes on from what the file holds
 
         // A later win in B, of a level A also won: the better of each is kept, and B's level to open on.

@@ -76,13 +76,35 @@ public sealed class WindowSmokeTests
         return $"rgb({rgba[i]}, {rgba[i + 1]}, {rgba[i + 2]})";
     }
 
+    [Fact]
+    public void A_title_put_together_region_by_region_shows_the_same_pixels_as_one_drawn_whole()
+    {
+        // The same run twice (a fixed frame time, seed 1) to a frame well into the title: every frame
+        // drawn whole, then frames drawn only where something changed (the pulsing PLAY button, the
+        // spinning star and its shadow) over the frame kept from before. A region drawn in the wrong
+        // place, or one that changed and was not drawn again, shows as a difference.
+        var (width, height, whole) = Screenshot(null, 420);
+        var (_, _, kept) = Screenshot(new Dictionary<string, string> { ["BRISVANE_KEPT_SCREENSHOT"] = "1" }, 420);
+        int differing = 0, worst = 0;
+        for (int i = 0; i < whole.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(whole[i] - kept[i]), Math.Max(Math.Abs(whole[i + 1] - kept[i + 1]), Math.Abs(whole[i + 2] - kept[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 2) differing++;
+        }
+        Assert.True(differing == 0, $"{differing} of {width * height} pixels differ (by up to {worst})");
+    }
+
     /// <summary>Runs the game to a screenshot and decodes it.</summary>
-    private static (int Width, int Height, byte[] Rgba) Screenshot(params string[] extra)
+    private static (int Width, int Height, byte[] Rgba) Screenshot(params string[] extra) => Screenshot(null, 120, extra);
+
+    private static (int Width, int Height, byte[] Rgba) Screenshot(IReadOnlyDictionary<string, string>? environment, int frames, params string[] extra)
     {
         string png = Path.Combine(Path.GetTempPath(), $"slingclimb-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var run = RunGame(withDisplay: true, new[] { "--screenshot", png, "--frames", "120", "--hidden" }.Concat(extra).ToArray());
+            string count = frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var run = RunGame(withDisplay: true, environment, new[] { "--screenshot", png, "--frames", count, "--hidden" }.Concat(extra).ToArray());
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.True(File.Exists(png), $"no screenshot at {png}\n{run.Output}");
             return Png.Decode(File.ReadAllBytes(png));

@@ -6,7 +6,7 @@ namespace Slingclimb.Session;
 
 /// <summary>
 /// What a player keeps between runs: the level to go on from, each level's best (by level file),
-/// and the settings (volume, mute, the window, the answer about analytics).
+/// and the settings (volume, mute, the frame rate, the window, the answer about analytics).
 /// </summary>
 public sealed class Progress
 {
@@ -22,6 +22,14 @@ public sealed class Progress
     public float Volume { get; set; } = DefaultVolume;
 
     public bool Muted { get; set; }
+
+    /// <summary>The frame rates a player can choose: 30, 60 (the default) or the display's own (0).</summary>
+    public static readonly int[] FrameRates = { 30, 60, 0 };
+
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Frames per second the window holds to (0: the display's refresh rate).</summary>
+    public int FrameRate { get; set; } = DefaultFrameRate;
 
     /// <summary>The window's size (null: fitted to the monitor) and mode.</summary>
     public int? WindowWidth { get; set; }
@@ -69,6 +77,7 @@ public sealed class Progress
             Volume = Mine(before?.Volume, Volume, theirs.Volume),
             Muted = Mine(before?.Muted, Muted, theirs.Muted),
             Fullscreen = Mine(before?.Fullscreen, Fullscreen, theirs.Fullscreen),
+            FrameRate = Mine(before?.FrameRate, FrameRate, theirs.FrameRate),
             AnalyticsConsent = before is not null && before.AnalyticsConsent == AnalyticsConsent ? theirs.AnalyticsConsent : AnalyticsConsent,
         };
         bool windowChanged = before is null || before.WindowWidth != WindowWidth || before.WindowHeight != WindowHeight;
@@ -81,7 +90,7 @@ public sealed class Progress
         return m;
     }
 
-    /// <summary>A fresh game with these settings (volume, mute, the window, the answer about analytics).</summary>
+    /// <summary>A fresh game with these settings (volume, mute, the window, the frame rate, the answer about analytics).</summary>
     public Progress SettingsOnly() => new()
     {
         Volume = Volume,
@@ -89,6 +98,7 @@ public sealed class Progress
         WindowWidth = WindowWidth,
         WindowHeight = WindowHeight,
         Fullscreen = Fullscreen,
+        FrameRate = FrameRate,
         AnalyticsConsent = AnalyticsConsent,
     };
 
@@ -101,6 +111,7 @@ public sealed class Progress
         WindowWidth = other.WindowWidth;
         WindowHeight = other.WindowHeight;
         Fullscreen = other.Fullscreen;
+        FrameRate = other.FrameRate;
         AnalyticsConsent = other.AnalyticsConsent;
         Levels.Clear();
         foreach (var (file, record) in other.Levels) Levels[file] = record;
@@ -136,6 +147,7 @@ public sealed class Progress
             w.WriteStartObject("settings");
             w.WriteNumber("volume", MathF.Round(Volume, 3));
             w.WriteBoolean("muted", Muted);
+            w.WriteNumber("frameRate", FrameRate);
             if (WindowWidth is { } ww && WindowHeight is { } wh)
             {
                 w.WriteNumber("windowWidth", ww);
@@ -195,6 +207,9 @@ public sealed class Progress
                     if (m.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"muted\" is not true or false", out problem);
                     p.Muted = m.GetBoolean();
                 }
+                // A frame rate this game does not offer is dropped, not refused: the default holds.
+                if (settings.TryGetProperty("frameRate", out var fr) && fr.ValueKind == JsonValueKind.Number && fr.TryGetInt32(out int rate) && Array.IndexOf(FrameRates, rate) >= 0)
+                    p.FrameRate = rate;
                 if (settings.TryGetProperty("fullscreen", out var f))
                 {
                     if (f.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Fail("\"fullscreen\" is not true or false", out problem);
