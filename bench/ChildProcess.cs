@@ -20,7 +20,19 @@ public static class ChildProcess
     /// <summary>Runs an executable (a published game) the same way.</summary>
     public static (int Code, string Output, double Seconds) RunExecutable(string executable, string[] args) => Start(executable, args);
 
-    private static (int Code, string Output, double Seconds) Start(string program, string[] args)
+    /// <summary>Runs an executable with the start-up trace on; returns its exit code, standard output and standard error (the trace).</summary>
+    public static (int Code, string Output, string Trace) RunTraced(string program, string[] args)
+    {
+        var info = Info(program, args);
+        info.Environment["BRISVANE_STARTUP_TRACE"] = "1";
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static ProcessStartInfo Info(string program, string[] args)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -30,6 +42,12 @@ public static class ChildProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    private static (int Code, string Output, double Seconds) Start(string program, string[] args)
+    {
+        var info = Info(program, args);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

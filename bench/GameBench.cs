@@ -36,6 +36,7 @@ public static class GameBench
         StartupBench.Result? Startup,
         double? FloorFrameMs,
         SessionBench.WindowResult? Session,
+        WindowCpuBench.Result? Cpu,
         IReadOnlyList<string> Misses)
     {
         public double? WindowToFloorRatio => WindowFps is { } f && FloorFrameMs is { } floor && floor > 0 ? 1000.0 / f / floor : null;
@@ -53,6 +54,11 @@ public static class GameBench
     public const double TargetWorstFrameMs = 33;
     public const double TargetPerClimberGrowth = 0.2;
     public const double TargetPhysicsToBare = 1.1;
+    public const double TargetStillToFloor = 1.5;
+    public const double TargetPlayToFloor = 3;
+    public const double TargetPixelsToFloor = 3;
+    public const double TargetBootToTitleMs = 33;
+    public const double TargetRssToFloor = 2;
 
     public static int Run(string[] args)
     {
@@ -97,7 +103,33 @@ public static class GameBench
                     frame_ms_median = TargetMedianMs, bytes_per_frame = TargetBytesPerFrame, frame_to_raw_ratio = TargetRatio,
                     startup_seconds = TargetStartupSeconds, window_fps = TargetFps, startup_to_floor_ratio = TargetStartupToFloor,
                     worst_frame_ms = TargetWorstFrameMs, bytes_per_frame_ten_attempts = 0, physics_to_bare_ratio = TargetPhysicsToBare,
+                    still_cpu_to_floor_ratio = TargetStillToFloor, play_cpu_to_floor_ratio = TargetPlayToFloor,
+                    cpu_per_frame_to_floor_540x960 = TargetPixelsToFloor, cpu_per_frame_to_floor_1080x1920 = TargetPixelsToFloor,
+                    frames_over_33ms_1080p = 0, boot_to_title_frame_ms = TargetBootToTitleMs, rss_to_floor_ratio = TargetRssToFloor,
                 },
+                still_cpu_to_floor_ratio = report.Cpu is { } c1 ? Round(c1.Still.Median, 2) : (double?)null,
+                play_cpu_to_floor_ratio = report.Cpu is { } c2 ? Round(c2.Play60.Median, 2) : (double?)null,
+                cpu_per_frame_to_floor_540x960 = report.Cpu is { } c3 ? Round(c3.Unthrottled540.Median, 2) : (double?)null,
+                cpu_per_frame_to_floor_1080x1920 = report.Cpu is { } c4 ? Round(c4.Unthrottled1080.Median, 2) : (double?)null,
+                frames_over_33ms_1080p = report.Cpu?.Minute1080.FramesOver33Ms,
+                boot_to_title_frame_ms = report.Startup is { } st6 && double.IsFinite(st6.BootToTitleMs) ? Round(st6.BootToTitleMs, 1) : (double?)null,
+                rss_to_floor_ratio = report.Startup is { } st7 && double.IsFinite(st7.MemoryRatio) ? Round(st7.MemoryRatio, 2) : (double?)null,
+                window_cpu = report.Cpu is { } c5 ? new
+                {
+                    rounds = c5.Rounds,
+                    title = Detail(c5.Title),
+                    paused = Detail(c5.Paused),
+                    play_60hz = Detail(c5.Play60),
+                    play_unthrottled_540x960 = Detail(c5.Unthrottled540),
+                    play_unthrottled_1080x1920 = Detail(c5.Unthrottled1080),
+                    minute_1080x1920 = new
+                    {
+                        frames = c5.Minute1080.Frames, over_33ms = c5.Minute1080.FramesOver33Ms, worst_ms = Round(c5.Minute1080.WorstFrameMs, 1),
+                        fps = Round(1000.0 / c5.Minute1080.WallMsPerFrame, 1), cpu_ms_per_frame = Round(c5.Minute1080.CpuMsPerFrame, 2), render_scale = c5.Minute1080.RenderScale,
+                    },
+                } : null,
+                title_rss_mb = report.Startup is { } st8 && double.IsFinite(st8.TitleMegabytes) ? Round(st8.TitleMegabytes, 1) : (double?)null,
+                floor_rss_mb = report.Startup is { } st9 && double.IsFinite(st9.FloorMegabytes) ? Round(st9.FloorMegabytes, 1) : (double?)null,
                 misses = report.Misses,
             }));
         }
@@ -129,11 +161,23 @@ public static class GameBench
                 Row($"allocated per frame, {SessionBench.Attempts} attempts, window", $"{se.BytesPerFrame:F2} bytes", "0");
             }
             Row($"allocated per frame, {SessionBench.Attempts} attempts, headless", $"{report.HeadlessBytesTenAttempts:F2} bytes", "0");
+            if (report.Startup is { } sm)
+            {
+                Row("boot screen to title, player's build", $"{sm.BootToTitleMs:F1} ms", $"<= {TargetBootToTitleMs} (the frame the title first shows in)");
+                Row("memory on the title / bare window", $"{sm.MemoryRatio:F2}", $"<= {TargetRssToFloor} ({sm.TitleMegabytes:F0} MB against {sm.FloorMegabytes:F0} MB, both ahead of time)");
+            }
+            if (report.Cpu is { } cpu) WindowCpuBench.Print(cpu, Console.Out);
             if (report.Misses.Count == 0) Console.WriteLine("all targets met");
             foreach (var m in report.Misses) Console.WriteLine("MISS " + m);
         }
         return 0;
     }
+
+    private static object Detail(WindowCpuBench.Ratio r) => new
+    {
+        ratio = Round(r.Median, 2), low = Round(r.Low, 2), high = Round(r.High, 2), spread = Round(r.Spread, 3),
+        game_cpu_ms_per_frame = Round(r.GameCpuMs, 2), floor_cpu_ms_per_frame = Round(r.FloorCpuMs, 2),
+    };
 
     private static void Row(string what, string value, string target) => Console.WriteLine($"  {what,-32} {value,14}   {target}");
 
@@ -161,6 +205,7 @@ public static class GameBench
         double? floorMs = fps is not null ? FloorWindow.MeasureFrameMs() : null;
         var startupRun = fps is not null ? StartupBench.Measure() : null;
         var session = fps is not null ? SessionBench.MeasureWindow() : null;
+        var cpu = fps is not null ? WindowCpuBench.Measure(progress: Console.Error) : null;
 
         if (startup > TargetStartupSeconds) misses.Add($"start-up {startup:F3} s is over {TargetStartupSeconds} s");
         if (median > TargetMedianMs) misses.Add($"median frame {median:F4} ms is over {TargetMedianMs} ms");
@@ -177,7 +222,17 @@ public static class GameBench
         if (session is { } ss && ss.WorstFrameMs > TargetWorstFrameMs) misses.Add($"worst frame {ss.WorstFrameMs:F1} ms ({ss.WorstFrameWhere}) is over {TargetWorstFrameMs} ms");
         if (session is { } sb && sb.BytesPerFrame > 0) misses.Add($"{sb.BytesPerFrame:F2} bytes per frame in play in the window over {SessionBench.Attempts} attempts");
         if (tenAttempts > 0) misses.Add($"{tenAttempts:F2} bytes per frame in play headless over {SessionBench.Attempts} attempts");
-        return new Report(startup, sceneBuild, median, p99, bytes, physicsShare, rawMedian, ratio, byClimbers, fps, tenAttempts, bareMedian, physicsToBare, startupRun, floorMs, session, misses);
+        if (cpu is { } cr)
+        {
+            if (cr.Still.Median > TargetStillToFloor) misses.Add($"a still screen costs {cr.Still} the floor's processor time a frame (target {TargetStillToFloor})");
+            if (cr.Play60.Median > TargetPlayToFloor) misses.Add($"play at 60 Hz costs {cr.Play60} the floor's processor time a frame (target {TargetPlayToFloor})");
+            if (cr.Unthrottled540.Median > TargetPixelsToFloor) misses.Add($"a frame at 540x960 costs {cr.Unthrottled540} the floor's (target {TargetPixelsToFloor})");
+            if (cr.Unthrottled1080.Median > TargetPixelsToFloor) misses.Add($"a frame at 1080x1920 costs {cr.Unthrottled1080} the floor's (target {TargetPixelsToFloor})");
+            if (cr.Minute1080.FramesOver33Ms > 0) misses.Add($"{cr.Minute1080.FramesOver33Ms} frames over 33 ms in a minute of play at 1080x1920");
+        }
+        if (startupRun is { } sb2 && sb2.BootToTitleMs > TargetBootToTitleMs) misses.Add($"the title first shows in a frame of {sb2.BootToTitleMs:F1} ms (target {TargetBootToTitleMs})");
+        if (startupRun is { } sb3 && sb3.MemoryRatio > TargetRssToFloor) misses.Add($"memory on the title {sb3.TitleMegabytes:F0} MB is {sb3.MemoryRatio:F2} times the bare window's {sb3.FloorMegabytes:F0} MB");
+        return new Report(startup, sceneBuild, median, p99, bytes, physicsShare, rawMedian, ratio, byClimbers, fps, tenAttempts, bareMedian, physicsToBare, startupRun, floorMs, session, cpu, misses);
     }
 
     /// <summary>Process start to the first frame of the boot scene, as the game itself starts.</summary>

@@ -28,7 +28,12 @@ public sealed class PlayerBuild : IDisposable
     private static readonly TimeSpan PublishTimeout = TimeSpan.FromMinutes(5);
 
     /// <summary>Publishes the game; null (and why) when neither kind could be built.</summary>
-    public static PlayerBuild? Publish(TextWriter progress, out string? why)
+    public static PlayerBuild? Publish(TextWriter progress, out string? why) => Publish(["game", "Slingclimb", "Slingclimb.csproj"], "Slingclimb", "player", progress, out why);
+
+    /// <summary>Publishes the bare window the memory is measured against (bench/FloorApp), the same way.</summary>
+    public static PlayerBuild? PublishFloor(TextWriter progress, out string? why) => Publish(["bench", "FloorApp", "FloorApp.csproj"], "FloorApp", "floor", progress, out why);
+
+    private static PlayerBuild? Publish(string[] projectPath, string name, string tag, TextWriter progress, out string? why)
     {
         why = null;
         string? root = RepositoryRoot();
@@ -37,10 +42,10 @@ public sealed class PlayerBuild : IDisposable
             why = "the source tree was not found above the bench";
             return null;
         }
-        string project = Path.Combine(root, "game", "Slingclimb", "Slingclimb.csproj");
+        string project = Path.Combine([root, .. projectPath]);
         string rid = PortableRid();
-        string folder = Path.Combine(Path.GetTempPath(), $"brisvane-bench-player-{Environment.ProcessId}");
-        string exe = Path.Combine(folder, OperatingSystem.IsWindows() ? "Slingclimb.exe" : "Slingclimb");
+        string folder = Path.Combine(Path.GetTempPath(), $"brisvane-bench-{tag}-{Environment.ProcessId}");
+        string exe = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
         (string Kind, string[] Properties)[] kinds =
         [
             ("NativeAOT", ["-p:PublishAot=true"]),
@@ -48,7 +53,7 @@ public sealed class PlayerBuild : IDisposable
         ];
         foreach (var (kind, properties) in kinds)
         {
-            progress.WriteLine($"startup: publishing the player's build ({kind} {rid}) into {folder} ...");
+            progress.WriteLine($"startup: publishing {(tag == "player" ? "the player's build" : "the floor window")} ({kind} {rid}) into {folder} ...");
             TryDelete(folder);
             var clock = Stopwatch.StartNew();
             var (code, output) = Dotnet(["publish", project, "-c", "Release", "-r", rid, .. properties, "-o", folder, "--nologo"]);

@@ -15,6 +15,8 @@ public static class Program
         ["fps"] = ("frames per second of the demo scene in a real window (run under xvfb-run)", FpsBench.Run),
         ["startup"] = ("the game to its first drawn frame against a bare window, whole processes (run under xvfb-run)", StartupBench.Run),
         ["floor"] = ("a bare window that clears and presents (--first-frame: one frame, then exit)", FloorWindow.Run),
+        ["cpu"] = ("processor time a frame of the window against a bare window drawing a triangle: still, play, 540x960, 1080x1920 (run under xvfb-run; --rounds N)", WindowCpuBench.Run),
+        ["cpu-child"] = ("one measurement of the cpu bench, in a process of its own", WindowCpuBench.RunChild),
         ["session"] = ("title, three levels and a retry in the window: worst frame, draw calls, bytes per frame (run under xvfb-run)", SessionBench.Run),
     };
 

@@ -54,10 +54,13 @@ public sealed class DesktopCommandLine
         return run(options);
     }
 
-    /// <summary>Reports a refused command line (one line, then where the options are) and gives its exit code.</summary>
+    /// <summary>
+    /// Reports a refused command line (one line, then where the options are) and gives its exit
+    /// code. The line echoes what was typed, so what was typed is kept to that line.
+    /// </summary>
     public int Refuse(string error)
     {
-        Error.WriteLine($"{Command}: {error}");
+        Error.WriteLine($"{Command}: {Log.Safe(error)}");
         Error.WriteLine($"Try '{Command} --help' for the options.");
         return ExitCodes.BadOptions;
     }

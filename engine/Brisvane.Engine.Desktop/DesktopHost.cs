@@ -74,6 +74,9 @@ public sealed class DesktopHost
 
     public double LastDrawMs { get; private set; }
 
+    /// <summary>The render scale the 3D scene was last drawn at (1: the window's resolution).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
     /// <summary>Draw calls of the last frame: meshes, and the runs of quads the 2D batch drew (sky, particles, UI).</summary>
     public int DrawCalls { get; private set; }
 
@@ -108,7 +111,7 @@ public sealed class DesktopHost
         string? first = FirstScene ?? Options.Scene ?? (catalogue.Count > 0 ? catalogue.NameOf(0) : null);
         if (first is not null && catalogue.IndexOf(first) < 0)
         {
-            Console.Error.WriteLine($"There is no scene '{first}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
+            Console.Error.WriteLine($"There is no scene '{Log.Safe(first)}'; the scenes are: {string.Join(", ", catalogue.Names)}.");
             return ExitBadOptions;
         }
         StartupTrace.Mark("host: run");
@@ -119,7 +122,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("host: display probed");
         if (display is null)
         {
-            Console.Error.WriteLine(why);
+            Console.Error.WriteLine(Log.Safe(why));
             return noWindow;
         }
         if (!OpenWindow(platform, display, out int failed)) return failed;
@@ -136,9 +139,10 @@ public sealed class DesktopHost
         });
         using var capture = CapturePointer(platform);
 
-        bool throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(throttled ? (refresh > 0 ? refresh : 60) : 0);
+        throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
+        // The host paces its frames itself (raylib's own limiter spins through the end of each wait).
+        Raylib.SetTargetFPS(0);
+        ApplyFrameRate();
 
         GpuCache? cache = null;
         SceneRenderer? scene = null;
@@ -147,11 +151,15 @@ public sealed class DesktopHost
         audio = null;
         audioOpening = null;
         FrameBatch? batch = null;
+        FrameComposer? composer = null;
         try
         {
             cache = new GpuCache();
             scene = new SceneRenderer(cache, Render);
             ui = new UIRenderer(cache);
+            // A screenshot is of a frame drawn whole (unless a test compares one put together region by region with it).
+            if (Options.ScreenshotPath is not null && !KeptScreenshot) Render.ReuseStillFrames = false;
+            composer = new FrameComposer(scene, ui, Render);
             StartupTrace.Mark("host: renderers made");
 
             int seed = Options.Seed ?? (Options.Frames is not null ? 1 : Environment.TickCount & 0x7fffffff);
@@ -168,7 +176,7 @@ public sealed class DesktopHost
             else world.Scenes.LoadSceneNow(first);
             StartupTrace.Mark("host: first scene loaded");
 
-            return Loop(world, input, windowMode, scene, ui, ref batch);
+            return Loop(world, input, windowMode, scene, ui, composer, ref batch);
         }
         catch (Exception ex)
         {
@@ -191,6 +199,7 @@ public sealed class DesktopHost
             audio = null;
             audioOpening = null;
             StartupTrace.Mark("host: audio closed");
+            composer?.Dispose();
             ui?.Dispose();
             scene?.Dispose();
             cache?.Dispose();
@@ -200,11 +209,16 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui, ref FrameBatch? batch)
+    private int Loop(World world, WindowInput input, WindowModeController windowMode, SceneRenderer scene, UIRenderer ui, FrameComposer composer, ref FrameBatch? batch)
     {
+        long frameStart = 0;
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
-            float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+            // The frame's time is measured here: a frame that is not drawn does not reach the window library's clock.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            float measured = frameStart == 0 ? 0f : (float)((now - frameStart) / (double)System.Diagnostics.Stopwatch.Frequency);
+            frameStart = now;
+            float dt = FixedFrameTime ?? measured;
             if (!(dt > 0f)) dt = 1f / 60f; // the first frame has no measured time
             dt = MathF.Min(dt, MaxFrameTime);
 
@@ -220,37 +234,55 @@ public sealed class DesktopHost
 
             var box = CurrentLetterbox(world);
             Batch.ResetCount();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor(world));
-            Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-            scene.DrawBackground(world.Rendering, box);
-            scene.Draw(world, box);
-            ui.Draw(world, box);
-            Raylib.EndScissorMode();
-            DrawnObjects = scene.DrawnObjects;
-            DrawCalls = scene.DrawCalls + Batch.Draws;
-            FramesRun++;
-
-            // Read each frame: a game may decide during the run when its last frame is.
-            bool last = Options.Frames is { } n && FramesRun >= n;
-            if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            // Read each frame: a game may decide during the run when its last frame is (and that one is drawn whole).
+            bool shown = composer.Plan(world, box, BarColor(world), whole: !KeptScreenshot && Options.Frames is { } upTo && FramesRun + 1 >= upTo);
+            if (shown)
             {
-                Raylib.EndDrawing();
-                return ExitFailed;
+                Raylib.BeginDrawing();
+                composer.Draw(world);
+                Raylib.EndScissorMode();
+                DrawnObjects = scene.DrawnObjects;
+                DrawCalls = scene.DrawCalls + Batch.Draws;
             }
-            Raylib.EndDrawing();
+            else
+            {
+                DrawnObjects = 0;
+                DrawCalls = 0;
+            }
+            FramesRun++;
+            bool last = Options.Frames is { } n && FramesRun >= n;
+            if (shown)
+            {
+                if (last && Options.ScreenshotPath is { } path && !SaveScreenshot(path))
+                {
+                    Raylib.EndDrawing();
+                    return ExitFailed;
+                }
+                Raylib.EndDrawing();
+            }
+            else Raylib.PollInputEvents(); // what presenting a frame would have done besides
             if (FramesRun == 1) StartupTrace.Mark("host: first frame presented");
+            if (StartupTrace.Enabled) TraceFrame(world, last);
             LastDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - drawn) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            if (shown) composer.FrameTook(LastSimulationMs + LastDrawMs, pacer.Rate > 0 ? 1000.0 / pacer.Rate : 0);
+            RenderScale = composer.Scale;
             FrameShown?.Invoke(this);
             // Nothing is made for frames that will not come.
             if (last) return ExitOk;
             if (FramesRun == 1) StartAfterFirstFrame(ui, out batch);
             else if (audio is null && audioOpening is { IsCompleted: true }) AdoptAudio(world);
+            if (world.QuitRequested) break;
+            // A frame that will build a scene starts at once, with nothing before it: it takes long enough as it is.
+            if (world.Scenes.LoadPending) continue;
             // What later frames will need, made between frames once it is ready (never blocking).
             // One kind a frame, so no frame pays for two.
-            if ((FramesRun & 1) == 0) ui.WarmUp(world);
+            // The frames' own copies first, from the second frame on (after the first frame's follow-up work).
+            if (FramesRun >= 2 && composer.WarmUp()) { }
+            else if ((FramesRun & 1) == 0) ui.WarmUp(world);
             else scene.WarmUp();
-            if (world.QuitRequested) break;
+            composer.BackBufferTouched();
+            SettleMemory(world);
+            pacer.Wait();
         }
         if (Options.Frames is { } frames && Options.ScreenshotPath is not null)
         {
@@ -259,6 +291,102 @@ public sealed class DesktopHost
         }
         return ExitOk;
     }
+
+    private string? tracedScene;
+    private long tracedFrameEnd;
+
+    /// <summary>For the start-up trace: the frame each scene first shows in (from the end of the frame before), and the resident memory at the last frame.</summary>
+    private void TraceFrame(World world, bool last)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        string? name = world.Scenes.ActiveScene?.Name;
+        if (name != tracedScene && tracedFrameEnd != 0)
+            StartupTrace.Mark($"host: scene {name} first shown in a frame of {(now - tracedFrameEnd) * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms (engine {LastSimulationMs:F1} ms, drawing {LastDrawMs:F1} ms)");
+        tracedScene = name;
+        tracedFrameEnd = now;
+        if (last && ResidentMegabytes() is { } rss)
+        {
+            var gc = GC.GetGCMemoryInfo();
+            StartupTrace.Mark($"host: resident memory {rss:F1} MB after frame {FramesRun} (managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB in use, {gc.TotalCommittedBytes / 1048576.0:F1} MB committed; {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
+        }
+    }
+
+    /// <summary>The process's resident memory (Linux: from /proc), or null where it cannot be read.</summary>
+    public static double? ResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal) &&
+                    long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), out long kb)) return kb / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private string? settledScene;
+    private int sceneFrames;
+
+    /// <summary>Frames a scene runs before what its loading left behind is given back (about a second: the warm-ups and uploads are done by then).</summary>
+    private const int SettleAfterFrames = 90;
+
+    /// <summary>
+    /// Once a scene has run a while, between frames: one compacting collection of the managed heap
+    /// (loading a scene and painting its art leave garbage the game, which allocates nothing a
+    /// frame, would otherwise keep committed), then the C library's free memory back to the system.
+    /// </summary>
+    private void SettleMemory(World world)
+    {
+        string? name = world.Scenes.ActiveScene?.Name;
+        if (!ReferenceEquals(name, settledScene) && name != settledScene)
+        {
+            settledScene = name;
+            sceneFrames = 0;
+        }
+        if (++sceneFrames != SettleAfterFrames) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Rendering.FreedMemory.Trim();
+    }
+
+    /// <summary>For the tests: a screenshot run's frames are put together as a player's are, the last one too.</summary>
+    private static readonly bool KeptScreenshot = Environment.GetEnvironmentVariable("BRISVANE_KEPT_SCREENSHOT") == "1";
+
+    private readonly FramePacer pacer = new(0);
+    private bool throttled;
+    private int targetFrameRate = DefaultFrameRate;
+
+    /// <summary>Frames per second a window holds to unless the player chooses otherwise.</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>
+    /// The frames per second the window holds to (the frame limiter; with vsync on, presenting
+    /// waits for the display too); 0 for the display's own refresh rate. May change while it runs
+    /// (a setting). Runs with <c>--unthrottled</c> and screenshot runs go as fast as they can.
+    /// </summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            if (value < 0 || value > 1000)
+            {
+                Log.Warning($"A frame rate of {value} per second cannot be held; it stays at {targetFrameRate}.");
+                return;
+            }
+            targetFrameRate = value;
+            if (World is not null) ApplyFrameRate();
+        }
+    }
+
+    /// <summary>The display's refresh rate (the current monitor's), or 60 where it is not known.</summary>
+    public static int DisplayRefreshRate()
+    {
+        int refresh = Raylib.IsWindowReady() ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+        return refresh > 0 ? refresh : 60;
+    }
+
+    private void ApplyFrameRate() => pacer.Rate = throttled ? (targetFrameRate > 0 ? targetFrameRate : DisplayRefreshRate()) : 0;
 
     private RaylibAudioOutput? audio;
     private Task<RaylibAudioOutput>? audioOpening;
@@ -280,6 +408,8 @@ public sealed class DesktopHost
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Presenting waits for the display where the driver can (no tearing, no frames it cannot show).
+        if (!Options.Unthrottled && Options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
         try
         {
             RaylibLog.Install();
@@ -388,13 +518,13 @@ public sealed class DesktopHost
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {full}.");
+            if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {Log.Safe(full)}.");
             else Console.WriteLine($"Screenshot saved: {full}");
             return ok;
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"The screenshot could not be written to {path}: {ex.Message}");
+            Console.Error.WriteLine($"The screenshot could not be written to {Log.Safe(path)}: {Log.Safe(ex.Message)}");
             return false;
         }
     }

@@ -33,6 +33,7 @@ public sealed class DesktopOptions
 
     private readonly List<KeyValuePair<string, string?>> extra = new();
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
+    private readonly List<string> givenInOrder = new();
 
     /// <summary>Window width in pixels.</summary>
     public int Width { get; set; } = DefaultWidth;
@@ -76,6 +77,9 @@ public sealed class DesktopOptions
     /// <summary>Options this parser does not know, in order: name (with its dashes) and value (null for a flag).</summary>
     public IReadOnlyList<KeyValuePair<string, string?>> Extra => extra;
 
+    /// <summary>The options on the command line (the host's and the game's, by their long names), in order.</summary>
+    public IReadOnlyList<string> Given => givenInOrder;
+
     /// <summary>True when the option (the host's or the game's, by its long name) was on the command line.</summary>
     public bool IsGiven(string name) => given.Contains(Normalize(name));
 
@@ -101,6 +105,19 @@ public sealed class DesktopOptions
         if (!IsGiven(option)) return null;
         foreach (var other in exclusive)
             if (IsGiven(other)) return $"{Normalize(option)} cannot be combined with {Normalize(other)}";
+        return null;
+    }
+
+    /// <summary>
+    /// When <paramref name="option"/> was given: the first other option on the command line that is
+    /// not among <paramref name="takes"/>, as an error line (it would be ignored beside it); null when none.
+    /// </summary>
+    public string? Only(string option, params string[] takes)
+    {
+        option = Normalize(option);
+        if (!IsGiven(option)) return null;
+        foreach (var other in givenInOrder)
+            if (other != option && Array.IndexOf(takes, other) < 0) return $"{option} cannot be combined with {other}";
         return null;
     }
 
@@ -177,6 +194,7 @@ public sealed class DesktopOptions
                 o.Error = $"option {name} is given more than once";
                 break;
             }
+            o.givenInOrder.Add(name);
 
             string? Value()
             {

@@ -104,6 +104,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         musicBytes = 0;
     }
 
+    public void SetMusicVolume(float volume)
+    {
+        if (Ready && hasMusic) Raylib.SetMusicVolume(music, volume);
+    }
+
     public void SetMasterVolume(float volume)
     {
         if (Ready) Raylib.SetMasterVolume(volume);

@@ -14,4 +14,31 @@ public sealed class RenderSettings
 
     /// <summary>Draw particle effects.</summary>
     public bool Particles { get; set; } = true;
+
+    /// <summary>
+    /// The most pixels the 3D scene is drawn at: a larger window draws it at a half (or a third)
+    /// of its size in each direction and scales it up, so a frame costs about what it costs in a
+    /// window of this size; the UI is always drawn at the window's own resolution. The default
+    /// holds a 540 x 960 view (and a little more) at full resolution.
+    /// </summary>
+    public int MaxScenePixels { get; set; } = 640 * 1136;
+
+    /// <summary>A fixed render scale of the 3D scene (1, 1/2, 1/3, ...) instead of the one <see cref="MaxScenePixels"/> picks; null picks.</summary>
+    public float? RenderScale { get; set; }
+
+    /// <summary>
+    /// Frames in which nothing changed are not drawn again, and frames in which only a few small
+    /// things changed draw only those regions (title screens, panels, a paused game). Off, every
+    /// frame is drawn whole.
+    /// </summary>
+    public bool ReuseStillFrames { get; set; } = true;
+
+    /// <summary>The render scale for a view of this many pixels: 1 over a whole number, so the scaled-up picture is exact.</summary>
+    public float ScaleFor(int viewWidth, int viewHeight)
+    {
+        if (RenderScale is { } fixedScale && fixedScale > 0f && float.IsFinite(fixedScale)) return MathF.Min(fixedScale, 1f);
+        double pixels = (double)Math.Max(1, viewWidth) * Math.Max(1, viewHeight);
+        if (MaxScenePixels <= 0 || pixels <= MaxScenePixels) return 1f;
+        return 1f / (float)Math.Ceiling(Math.Sqrt(pixels / MaxScenePixels));
+    }
 }

@@ -46,7 +46,7 @@ public sealed class GameRun
 
     public GameRun() { }
 
-    /// <summary>Frames a headless run plays at most (default <see cref="MaxFrames"/>).</summary>
+    /// <summary>Frames a headless bot run plays at most (default <see cref="MaxFrames"/>); a replay plays every recorded frame.</summary>
     public int FrameLimit { get; init; } = MaxFrames;
 
     /// <summary>Frames the bot may go without deciding an attempt before the run counts as stuck.</summary>
@@ -54,6 +54,12 @@ public sealed class GameRun
 
     /// <summary>How the game is set up for a headless run (the game's own levels by default; the window's game is set up with its host).</summary>
     public GameOptions Game { get; init; } = new();
+
+    /// <summary>
+    /// A person playing in the window, as the game is played (no bot, replay, recording, capture
+    /// or timed screenshot): only such a run reads and writes the player's data.
+    /// </summary>
+    public bool PlayersOwn { get; init; }
 
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
@@ -89,7 +95,7 @@ public sealed class GameRun
         output ??= Console.Out;
         if (!Prepare(out string? error))
         {
-            Console.Error.WriteLine($"slingclimb: {error}");
+            Console.Error.WriteLine($"slingclimb: {Log.Safe(error ?? "")}");
             return ExitCodes.Failed;
         }
         using var h = new HeadlessHost(HeadlessGame.Settings(Seed), captureLog: false);
@@ -102,7 +108,8 @@ public sealed class GameRun
         world.Scenes.LoadSceneNow(BootScene.Name);
 
         int frames = 0;
-        while (frames < FrameLimit && !files!.PlaybackFinished)
+        bool playback = files!.Playback is not null;
+        while ((playback || frames < FrameLimit) && !files.PlaybackFinished)
         {
             BeforeFrame();
             world.RunFrame(files.NextFrameTime ?? h.FrameTime);
@@ -121,7 +128,7 @@ public sealed class GameRun
         host = desktop;
         if (!Prepare(out string? error))
         {
-            Console.Error.WriteLine($"slingclimb: {error}");
+            Console.Error.WriteLine($"slingclimb: {Log.Safe(error ?? "")}");
             return false;
         }
         var playback = files!.Playback;
@@ -137,7 +144,8 @@ public sealed class GameRun
         desktop.WorldCreated += world =>
         {
             Seed = world.Settings.Seed;
-            world.Analytics = FileAnalyticsKit.ForGame("Slingclimb");
+            // A bot's, a replay's or a timed run's reports are not a player's: they stay in memory.
+            world.Analytics = PlayersOwn ? FileAnalyticsKit.ForGame("Slingclimb") : new RecordingAnalyticsKit();
             Install(world, scripted = new ScriptedInput(), Console.Out, keepWindowInput: !Autoplay && playback is null);
         };
         desktop.FrameShown += () =>

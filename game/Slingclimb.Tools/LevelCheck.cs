@@ -4,30 +4,56 @@ using Slingclimb.Levels;
 namespace Slingclimb.Tools;
 
 /// <summary>
-/// Whether a level may be offered: the quick player wins it and the dawdling one loses it (on most
-/// of a few seeds), and no attempt drags on past a minute.
+/// Whether a level may be offered: it meets the targets every hand-made level meets, over enough
+/// seeds that a level which only looks easy on a few of them is not offered. The quick player wins
+/// every one of <see cref="Seeds"/> seeds (a level it loses one time in ten still passes twenty
+/// seeds only one time in eight; see the README's "at least 95 %"), the casual one wins at least
+/// <see cref="CasualShare"/> of them, the dawdling one loses most of them, and no attempt drags on
+/// past a minute.
 /// </summary>
 public static class LevelCheck
 {
-    public const int Seeds = 3;
+    public const int Seeds = 20;
+
+    public const float CasualShare = 0.6f;
+
+    public const float MaxAttemptSeconds = 60f;
+
+    /// <summary>One player's seeds, played in order until the verdict is sure.</summary>
+    private readonly record struct Tally(bool Pass, int Won, int Played, float Longest);
 
     public static bool Offerable(LevelDefinition level, out string reason)
     {
-        int quickWins = 0, dawdleLosses = 0;
+        // The three players side by side; each stops as soon as its verdict cannot change, so the
+        // verdict is the same however the three are scheduled.
+        var quick = Task.Run(() => Play(level, HumanModel.Quick, winsNeeded: Seeds));
+        var casual = Task.Run(() => Play(level, HumanModel.Casual, winsNeeded: (int)MathF.Ceiling(CasualShare * Seeds)));
+        var dawdling = Task.Run(() => Play(level, HumanModel.Dawdling, lossesNeeded: Seeds / 2 + 1));
+        Task.WaitAll(quick, casual, dawdling);
+        var (q, c, d) = (quick.Result, casual.Result, dawdling.Result);
+        float longest = MathF.Max(q.Longest, MathF.Max(c.Longest, d.Longest));
+        reason = longest > MaxAttemptSeconds
+            ? $"an attempt took {longest:F0} s"
+            : $"quick won {q.Won} of {q.Played}, casual won {c.Won} of {c.Played}, dawdling lost {d.Played - d.Won} of {d.Played}";
+        return q.Pass && c.Pass && d.Pass && longest <= MaxAttemptSeconds;
+    }
+
+    private static Tally Play(LevelDefinition level, HumanModel player, int winsNeeded = 0, int lossesNeeded = 0)
+    {
+        int won = 0, played = 0;
+        float longest = 0f;
         for (int seed = 1; seed <= Seeds; seed++)
         {
-            var quick = WinRates.PlayOne(level, 1, HumanModel.Quick, seed);
-            var dawdle = WinRates.PlayOne(level, 1, HumanModel.Dawdling, seed);
-            if (quick.Won) quickWins++;
-            if (!dawdle.Won) dawdleLosses++;
-            if (quick.Seconds > 60f || dawdle.Seconds > 60f)
-            {
-                reason = $"an attempt took {MathF.Max(quick.Seconds, dawdle.Seconds):F0} s";
-                return false;
-            }
+            var attempt = WinRates.PlayOne(level, 1, player, seed);
+            played++;
+            if (attempt.Won) won++;
+            longest = MathF.Max(longest, attempt.Seconds);
+            int lost = played - won, left = Seeds - played;
+            if (longest > MaxAttemptSeconds) return new Tally(false, won, played, longest);
+            if (winsNeeded > 0 && (won >= winsNeeded || won + left < winsNeeded)) return new Tally(won >= winsNeeded, won, played, longest);
+            if (lossesNeeded > 0 && (lost >= lossesNeeded || lost + left < lossesNeeded)) return new Tally(lost >= lossesNeeded, won, played, longest);
         }
-        reason = $"quick won {quickWins} of {Seeds}, dawdling lost {dawdleLosses} of {Seeds}";
-        return quickWins * 2 > Seeds && dawdleLosses * 2 > Seeds;
+        return new Tally(false, won, played, longest);
     }
 
     /// <summary>

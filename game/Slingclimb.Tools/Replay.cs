@@ -61,13 +61,20 @@ public sealed class Replay
             if (f.Keys != 0) sb.Append(' ').Append(f.Keys.ToString("x", CultureInfo.InvariantCulture));
             sb.Append('\n');
         }
-        string full = Path.GetFullPath(path);
+        string full = Target(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Only over a recording (or nothing): never in place of a device, a FIFO or a folder.
+        if ((File.Exists(full) || new FileInfo(full).LinkTarget is not null) && !SafeFile.IsRegular(full, out string what))
+            throw new IOException($"{full} is {what}, not a file");
         // Whole or not at all: a failed write leaves any earlier recording there untouched.
-        string temp = full + ".part";
+        string temp = full + ".part-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.WriteAllText(temp, sb.ToString());
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+                file.Flush(flushToDisk: true);
+            }
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -78,20 +85,36 @@ public sealed class Replay
         }
     }
 
+    /// <summary>The most a replay file may hold: some eight hours of play at 60 frames a second.</summary>
+    public const int MaxFileBytes = 128 << 20;
+
+    /// <summary>Where a recording at <paramref name="path"/> goes: the file a link there names (a link is the user's way to point elsewhere), else the path itself.</summary>
+    public static string Target(string path)
+    {
+        string full = Path.GetFullPath(path);
+        return new FileInfo(full).LinkTarget is null ? full : File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+    }
+
     /// <summary>Reads a replay file; null (and the reason) when it is not one.</summary>
     public static Replay? Load(string path, out string? error)
     {
         error = null;
-        string[] lines;
-        try
+        // Only a regular file, within its cap, and never waiting: a FIFO or a device is refused unread.
+        var outcome = SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string detail);
+        if (outcome != SafeFile.Outcome.Read)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = $"{path}: cannot be read ({ex.Message})";
+            error = outcome switch
+            {
+                SafeFile.Outcome.NotRegular => $"{path}: that is {detail}, not a recording",
+                SafeFile.Outcome.TooLarge => $"{path}: too large for a recording ({detail}; at most {MaxFileBytes >> 20} MiB)",
+                _ => $"{path}: cannot be read ({detail})",
+            };
             return null;
         }
+        string text = Encoding.UTF8.GetString(bytes);
+        string[] lines = (text.StartsWith('\uFEFF') ? text[1..] : text).Split('\n');
+        for (int l = 0; l < lines.Length; l++)
+            if (lines[l].EndsWith('\r')) lines[l] = lines[l][..^1];
         if (lines.Length < 2 || lines[0] != Header)
         {
             error = $"{path}: not a replay (the first line must be \"{Header}\")";
@@ -108,9 +131,23 @@ public sealed class Replay
         {
             string line = lines[i];
             if (line.Length == 0) continue;
-            if (line.StartsWith("hash ", StringComparison.Ordinal))
+            if (line.StartsWith("hash", StringComparison.Ordinal))
             {
-                if (ulong.TryParse(line.AsSpan(5), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong h)) replay.EndHash = h;
+                // The end state is what a replay is checked against: a hash that cannot be read is
+                // a broken file, not a replay that checks nothing.
+                var digits = line.AsSpan(4).TrimStart(' ');
+                if (line.Length < 5 || line[4] != ' ' || digits.Length != 16 ||
+                    !ulong.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong h))
+                {
+                    error = $"{path}: line {i + 1} must be \"hash\" and 16 hexadecimal digits: {line}";
+                    return null;
+                }
+                if (replay.EndHash is not null)
+                {
+                    error = $"{path}: line {i + 1} is a second hash line";
+                    return null;
+                }
+                replay.EndHash = h;
                 continue;
             }
             var parts = line.Split(' ');

@@ -69,40 +69,52 @@ public sealed class ReplayFiles
         try
         {
             Recording.Save(RecordPath);
-            output.WriteLine($"recorded {Recording.Frames.Count} frames to {Path.GetFullPath(RecordPath)} (state hash {endHash:x16})");
+            output.WriteLine($"recorded {Recording.Frames.Count} frames to {Log.Safe(Path.GetFullPath(RecordPath))} (state hash {endHash:x16})");
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"The recording could not be written to {RecordPath}: {ex.Message}");
+            error.WriteLine($"The recording could not be written to {Log.Safe(RecordPath)}: {Log.Safe(ex.Message)}");
             return false;
         }
     }
 
-    /// <summary>Whether a file can be made at the path, found out before an hour of play is recorded for nothing.</summary>
+    /// <summary>
+    /// Whether the recording can be written at the path, found out before an hour of play is
+    /// recorded for nothing: the path (a link followed to what it names) must be a regular file or
+    /// nothing yet, in a folder a file can be made in. Nothing there is opened: a FIFO would wait
+    /// for a reader, and a device is no place for a recording.
+    /// </summary>
     private static bool CanWrite(string path, out string? error)
     {
         error = null;
+        string shown = LogText(path);
         try
         {
-            string full = Path.GetFullPath(path);
-            if (Directory.Exists(full))
+            string target = Replay.Target(path);
+            if (Directory.Exists(target))
             {
-                error = $"--record {path}: that is a folder, not a file";
+                error = $"--record {shown}: that is a folder, not a file";
                 return false;
             }
-            bool existed = File.Exists(full);
-            string? folder = Path.GetDirectoryName(full);
+            if ((File.Exists(target) || new FileInfo(target).LinkTarget is not null) && !SafeFile.IsRegular(target, out string what))
+            {
+                error = $"--record {shown}: that is {what}, not a file";
+                return false;
+            }
+            string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // Opened without truncating, so a recording already there stays as it is until the new one is saved.
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
-            if (!existed) File.Delete(full);
+            // A file of our own beside it shows that the folder takes one; it goes at once.
+            string probe = target + ".probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"--record {path}: the recording could not be written there ({ex.Message})";
+            error = $"--record {shown}: the recording could not be written there ({ex.Message})";
             return false;
         }
     }
+
+    private static string LogText(string text) => Log.Safe(text);
 }

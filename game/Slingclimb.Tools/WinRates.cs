@@ -89,11 +89,42 @@ public static class WinRates
         return rows;
     }
 
+    /// <summary>
+    /// Set in a worker's environment by the run that starts it: the worker's standard input is then
+    /// a pipe that run holds open, and it ends when the pipe does (the run ended, or was killed).
+    /// </summary>
+    public const string WorkerOfVariable = "SLINGCLIMB_WINRATES_WORKER_OF";
+
+    /// <summary>
+    /// In a worker started by <see cref="RunParallel"/>: ends the process as soon as the run that
+    /// started it is gone, so a killed run leaves no worker playing on. Elsewhere it does nothing.
+    /// </summary>
+    public static void EndWithTheRunThatStarted()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(WorkerOfVariable))) return;
+        var watch = new Thread(() =>
+        {
+            try
+            {
+                using var input = Console.OpenStandardInput();
+                var buffer = new byte[64];
+                while (input.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (IOException) { }
+            Environment.Exit(ExitCodes.Failed);
+        })
+        { IsBackground = true, Name = "win-rate worker: watches its run" };
+        watch.Start();
+    }
+
     private static ProcessStartInfo WorkerStart(int level, int seeds, string levelsDir)
     {
         // Under `dotnet Slingclimb.dll` the process is the dotnet host and the entry assembly is the first argument.
         string exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Its standard input is held open here and never written: when this process ends, however
+        // it ends, the system closes the pipe and the worker ends too.
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.Environment[WorkerOfVariable] = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         string? name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
         if (name is not null && string.Equals(Path.GetFileNameWithoutExtension(exe), "dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));

@@ -31,25 +31,34 @@ internal static class EndlessLevelFiles
             Log.ClearSinks();
             var found = LevelCheck.NextOfferable(step * SeedsPerStep);
             if (found is not { } f) return null;
-            var dir = UserDataDirectory.ForGame("Slingclimb").FilePath("levels");
-            if (dir is not null)
-            {
-                try
-                {
-                    Directory.CreateDirectory(dir);
-                    File.WriteAllText(Path.Combine(dir, LevelGenerator.FileName(f.Seed)), f.Json);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // The level is still played; it just is not kept.
-                }
-            }
+            Keep(f.Json, f.Seed);
             return f.Level;
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {ex.Message}");
+            Console.Error.WriteLine($"slingclimb: the next generated level could not be made: {Log.Safe(ex.Message)}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Saves a generated level as levels/endless-SEED.json in the game's data folder, in one step and
+    /// for the user alone. A link in its place is replaced, never written through, and a levels
+    /// folder that is a link is not written into: either would put the file outside the data folder.
+    /// When it cannot be kept the level is still played.
+    /// </summary>
+    internal static void Keep(string json, int seed, Func<string, string?>? environment = null)
+    {
+        var dir = UserDataDirectory.ForGame("Slingclimb", environment).FilePath("levels");
+        if (dir is null) return;
+        try
+        {
+            if (PrivateFiles.IsLink(dir)) return;
+            PrivateFiles.CreateFolder(dir);
+            PrivateFiles.Replace(Path.Combine(dir, LevelGenerator.FileName(seed)), System.Text.Encoding.UTF8.GetBytes(json));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -83,7 +83,12 @@ public static class Program
         if (run.Headless) return run.RunHeadless();
 
         if (options.HasExtra("--demo"))
-            return new DesktopHost(options, new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build), "Slingclimb demo").Run();
+        {
+            var demo = new SceneCatalogue().Add(DemoScene.Name, DemoScene.Build);
+            if (UnknownScene(options, demo) is { } unknown) return commandLine.Refuse(unknown);
+            return new DesktopHost(options, demo, "Slingclimb demo").Run();
+        }
+        if (UnknownScene(options, GameCatalogue.Build()) is { } noScene) return commandLine.Refuse(noScene);
 
         Log.Info("Slingclimb: press, drag down and release to launch; press in the air to grab the wall.");
         // A person playing goes on past the last level with generated ones (a bot or a replay plays the level list as it is).
@@ -99,7 +104,16 @@ public static class Program
             // The levels and names beside the executable: without them there is no game to play.
             RequiredFolder = "Content",
         };
-        if (session is not null) RestoreWindow(session, host);
+        if (session is not null)
+        {
+            RestoreWindow(session, host);
+            // The frame rate the player chose, followed as it changes in the settings.
+            host.TargetFrameRate = session.Progress.FrameRate;
+            host.FrameShown += h =>
+            {
+                if (h.TargetFrameRate != session.Progress.FrameRate) h.TargetFrameRate = session.Progress.FrameRate;
+            };
+        }
         if (jitProfile is not null) host.FrameShown += _ => jitProfile.KeepAfterFirstFrame();
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
         // The display gone for good (the X server closed): the window size is kept before the process ends.
@@ -109,6 +123,12 @@ public static class Program
         if (session is not null) RememberWindow(session, host);
         return run.Finish(code);
     }
+
+    /// <summary>A --scene that names none of the catalogue's scenes, as the line that refuses it; null when it is one (or not given).</summary>
+    private static string? UnknownScene(DesktopOptions options, SceneCatalogue catalogue) =>
+        options.Scene is { } scene && catalogue.IndexOf(scene) < 0
+            ? $"--scene takes one of {string.Join(", ", catalogue.Names)} (got \"{scene}\")"
+            : null;
 
     private static int WinRateTable(DesktopOptions options, DesktopCommandLine commandLine)
     {
@@ -122,17 +142,14 @@ public static class Program
         var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine($"slingclimb: no level could be read from {dir}");
+            Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
             return DesktopHost.ExitFailed;
         }
         if (only is { } level)
         {
             // A worker: one level, every player and seed, one row per attempt.
-            if (level > levels.Count)
-            {
-                Console.Error.WriteLine($"slingclimb: --winrates-level {level}: there are {levels.Count} levels");
-                return DesktopHost.ExitBadOptions;
-            }
+            WinRates.EndWithTheRunThatStarted();
+            if (level > levels.Count) return commandLine.Refuse($"--winrates-level {level}: there are {levels.Count} levels");
             foreach (var row in WinRates.PlayLevel(levels[level - 1], level, seeds ?? 20)) Console.WriteLine(row.Line());
             return DesktopHost.ExitOk;
         }
@@ -147,13 +164,17 @@ public static class Program
     /// <summary>
     /// A player's own run (no bot, replay or timed screenshot) keeps progress and settings in the
     /// user's data folder and pauses when the window loses focus; nothing else reads or writes them.
+    /// A designer trying other level files plays with the player's settings but keeps nothing: the
+    /// level indices and file names of those levels are not the game's, so their wins would move
+    /// the player's own game on and mix their times among the player's bests.
     /// </summary>
-    private static GameSession? PlayerSession(DesktopOptions options, GameRun run)
+    internal static GameSession? PlayerSession(DesktopOptions options, GameRun run, Func<string, string?>? environment = null)
     {
-        if (run.Autoplay || run.ReplayPath is not null || run.RecordPath is not null || options.Frames is not null || options.ScreenshotPath is not null)
-            return null;
-        var store = ProgressStore.ForUser();
+        if (!run.PlayersOwn) return null;
+        var store = ProgressStore.ForUser(environment);
         var progress = store?.Load() ?? new Progress();
+        if (options.IsGiven("--level") || options.IsGiven("--levels-dir"))
+            return new GameSession { Progress = progress.SettingsOnly(), PauseOnFocusLoss = true };
         if (options.HasExtra("--new-game"))
         {
             progress.NewGame();

@@ -54,8 +54,13 @@ internal static class RunOptions
             CaptureMoment = moment,
             Dawdle = dawdle,
             Human = human,
+            PlayersOwn = !headless && !autoplay && replay is null && o.GetExtra("--record") is null && o.Frames is null && o.ScreenshotPath is null,
         };
     }
+
+    /// <summary>The host's options that only mean something in a window.</summary>
+    private static readonly string[] WindowOptions =
+        { "--width", "--height", "--frames", "--screenshot", "--scene", "--hidden", "--msaa", "--no-shadows", "--unthrottled" };
 
     /// <summary>Options that would be silently ignored beside another one: refused instead.</summary>
     public static string? Conflicts(DesktopOptions o) =>
@@ -64,7 +69,16 @@ internal static class RunOptions
         ?? o.Conflict("--replay", "--autoplay", "--levels", "--dawdle", "--player")
         ?? o.Conflict("--level", "--levels-dir", "--demo")
         ?? o.Conflict("--levels-dir", "--demo")
-        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot")
+        ?? o.Conflict("--new-game", "--autoplay", "--replay", "--record", "--capture", "--headless", "--soak", "--demo", "--screenshot", "--level", "--levels-dir")
+        // A capture ends when its state is reached, a replay plays its recording's seed.
+        ?? o.Conflict("--capture", "--frames")
+        ?? o.Conflict("--replay", "--seed")
+        // The headless tools take only their own options.
+        ?? o.Only("--soak", "--seed", "--levels-dir", "--level", "--headless")
+        ?? o.Only("--winrates", "--seeds", "--jobs", "--levels-dir", "--headless")
+        ?? o.Only("--winrates-level", "--seeds", "--levels-dir", "--headless")
+        ?? o.Only("--generate", "--headless")
+        ?? (o.IsGiven("--headless") ? o.Conflict("--headless", WindowOptions) : null)
         ?? Needs(o, "--seeds", "--winrates", "--winrates-level")
         ?? Needs(o, "--jobs", "--winrates")
         ?? Needs(o, "--levels", "--autoplay", "--capture")

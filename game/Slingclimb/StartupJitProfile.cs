@@ -17,6 +17,9 @@ public sealed class StartupJitProfile
 {
     private const string Folder = "startup";
 
+    /// <summary>Far more than a game's start compiles; a larger file is no profile of ours.</summary>
+    private const int MaxProfileBytes = 16 << 20;
+
     private readonly string own;
     private bool stopped;
 
@@ -34,24 +37,43 @@ public sealed class StartupJitProfile
         if (!RuntimeFeature.IsDynamicCodeCompiled) return null;
         try
         {
-            var data = UserDataDirectory.ForGame(gameName, environment);
-            if (!data.TryCreate()) return null;
-            string dir = Path.Combine(data.Path!, Folder);
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            string name = $"jit-{StableHash(AppContext.BaseDirectory):x8}.profile";
-            string ownName = $"{name}.{Environment.ProcessId}";
-            RemoveLeftovers(dir, name);
-            string shared = Path.Combine(dir, name), own = Path.Combine(dir, ownName);
-            if (File.Exists(shared)) File.Copy(shared, own, overwrite: true);
-            ProfileOptimization.SetProfileRoot(dir);
-            ProfileOptimization.StartProfile(ownName);
-            return new StartupJitProfile(own, shared);
+            if (Prepare(gameName, environment) is not { } files) return null;
+            ProfileOptimization.SetProfileRoot(Path.GetDirectoryName(files.Own)!);
+            ProfileOptimization.StartProfile(Path.GetFileName(files.Own));
+            return new StartupJitProfile(files.Own, files.Shared);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The profile the next start reads and this run's own recording (holding a copy of the last
+    /// profile, when there is one), in the data folder's startup folder; null without a usable one.
+    /// </summary>
+    internal static (string Shared, string Own)? Prepare(string gameName, Func<string, string?>? environment)
+    {
+        var data = UserDataDirectory.ForGame(gameName, environment);
+        if (!data.TryCreate()) return null;
+        string dir = Path.Combine(data.Path!, Folder);
+        // A link here would put the profiles, and what the runtime writes, outside the data folder.
+        if (PrivateFiles.IsLink(dir)) return null;
+        PrivateFiles.CreateFolder(dir);
+        string name = $"jit-{StableHash(AppContext.BaseDirectory):x8}.profile";
+        RemoveLeftovers(dir, name);
+        string shared = Path.Combine(dir, name), own = Path.Combine(dir, $"{name}.{Environment.ProcessId}");
+        File.Delete(own); // a run's own name: whatever an earlier process of that number left
+        // Read as every file of the game's is: a FIFO is never opened, a device never copied, and
+        // such a thing (no profile) is cleared away; the recording is a new file of ours.
+        var outcome = SafeFile.TryRead(shared, MaxProfileBytes, out byte[] profile, out _);
+        if (outcome == SafeFile.Outcome.Read)
+        {
+            using var copy = PrivateFiles.CreateNew(own);
+            copy.Write(profile);
+        }
+        else if (outcome is SafeFile.Outcome.NotRegular or SafeFile.Outcome.TooLarge) File.Delete(shared);
+        return (shared, own);
     }
 
     private Task? keeping;
@@ -80,7 +102,12 @@ public sealed class StartupJitProfile
         try
         {
             ProfileOptimization.StartProfile(null);
-            if (keep && File.Exists(own)) File.Move(own, SharedPath, overwrite: true);
+            if (keep && File.Exists(own))
+            {
+                // The runtime wrote it with the umask's mode: the user's alone, as the folder's other files.
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(own, PrivateFiles.FileMode);
+                File.Move(own, SharedPath, overwrite: true);
+            }
             else File.Delete(own);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -7,7 +7,8 @@ namespace Brisvane.Engine.Desktop.Tests;
 /// <summary>The platform seam: native calls only in Platform/, and the ring that carries the system's presses to the frame.</summary>
 public partial class PlatformSeamTests
 {
-    [GeneratedRegex(@"\[(DllImport|LibraryImport)\b|\bNativeLibrary\.|\bMarshal\.GetDelegateForFunctionPointer\b")]
+    // The window library's own exports (DllImport("raylib", ...)) are the one exception.
+    [GeneratedRegex(@"\[(DllImport|LibraryImport)\(""(?!raylib"")|\bNativeLibrary\.|\bMarshal\.GetDelegateForFunctionPointer\b")]
     private static partial Regex NativeCall();
 
     [Fact]

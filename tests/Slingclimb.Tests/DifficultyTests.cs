@@ -66,6 +66,19 @@ public class DifficultyTests
         Assert.Equal(def.End, again!.End);
         Assert.Equal(def.Wall, again.Wall);
     }
+
+    [Fact]
+    public void The_first_generated_level_offered_after_the_last_keeps_the_quick_players_95_percent_on_seeds_it_was_not_checked_on()
+    {
+        // What the game offers after level 24 (its first endless step), played on forty other seeds.
+        var found = LevelCheck.NextOfferable(100);
+        Assert.NotNull(found);
+        var level = found.Value.Level;
+        var won = new bool[40];
+        Parallel.For(0, won.Length, i => won[i] = WinRates.PlayOne(level, 1, HumanModel.Quick, LevelCheck.Seeds + 1 + i).Won);
+        int wins = won.Count(w => w);
+        Assert.True(wins >= 38, $"generated level {found.Value.Seed}: the quick player won {wins} of 40");
+    }
 }
 
 /// <summary>What the HUD adds to an attempt: the restart button, the grab hint after the first launch, the end panels' figures.</summary>

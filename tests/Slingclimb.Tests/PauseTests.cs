@@ -3,6 +3,7 @@ using Brisvane.Engine;
 using Slingclimb.Composition;
 using Slingclimb.Flow;
 using Slingclimb.Hosting;
+using Slingclimb.Levels;
 using Slingclimb.Session;
 
 namespace Slingclimb.Tests;
@@ -47,6 +48,58 @@ public class PauseTests
         Assert.Equal(velocity, p.rb.Velocity);
         game.Step();
         Assert.NotEqual(pose, Pose(p));
+    }
+
+    /// <summary>Where every object of the game's world is (the screen's UI aside), by its place in the scene.</summary>
+    private static List<(string Name, Vector3 Position, Quaternion Rotation)> WorldPoses(HeadlessGame game)
+    {
+        var poses = new List<(string, Vector3, Quaternion)>();
+        void Walk(Transform t, string path)
+        {
+            if (t is RectTransform) return;
+            poses.Add((path, t.Position, t.Rotation));
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + t.GetChild(i).Name);
+        }
+        foreach (var scene in game.World.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects) Walk(root.Transform, root.Name);
+        return poses;
+    }
+
+    [Fact]
+    public void While_paused_nothing_in_the_world_moves_no_effect_sound_plays_and_the_music_goes_on_softer()
+    {
+        // Platforms moving on both axes they may, beside and above the climb; the rival climbing.
+        var walls = new[] { new WallSegment(-40f, 200f) };
+        var platforms = new[]
+        {
+            new PlatformSpec(-16f, 30f, 6f, 6f, "y", 8f, 0.5f),
+            new PlatformSpec(-7f, 70f, 12f, 10f, "z", 1f, 2f),
+        };
+        var course = GameFixture.Course(160f) with { Wall = walls, Platforms = platforms };
+        using var game = GameFixture.Started(1, course);
+        var p = game.Player!;
+        var audio = game.World.Audio;
+        float music = audio.MusicVolume;
+        GameFixture.Pull(game, 660f);
+        game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
+        game.Step(5);
+
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.True(Pause(game).Paused);
+        Assert.True(audio.EffectiveMusicVolume < 0.75f * music, $"music at {audio.EffectiveMusicVolume} of {music} while paused");
+        audio.ClearCalls();
+        var before = WorldPoses(game);
+        game.Step(180);
+        Assert.Equal(before, WorldPoses(game));
+        Assert.DoesNotContain(audio.Calls, c => c.Kind == AudioCallKind.Sound);
+
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.False(Pause(game).Paused);
+        Assert.Equal(music, audio.EffectiveMusicVolume);
+        game.Step(30);
+        Assert.NotEqual(before, WorldPoses(game));
     }
 
     [Fact]
@@ -182,6 +235,28 @@ public class PauseTests
         game.Click(game.World.Find("Sound Button")!.GetComponent<Button>()!);
         Assert.True(audio.Muted);
         Assert.Equal("SOUND: OFF", game.World.Find("Sound Button")!.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_frame_rate_button_goes_through_30_60_and_the_displays_and_a_players_run_keeps_the_choice()
+    {
+        // A run whose player has answered the first run's question already.
+        var session = new GameSession { Progress = new Progress { AnalyticsConsent = false } };
+        using var game = GameFixture.Started(new GameOptions { Session = session }, 1, GameFixture.Course(120f));
+        var pause = Pause(game);
+        pause.Pause();
+        pause.ShowSettings(true);
+        game.Step();
+        var button = game.World.Find("Frame Rate Button")!.GetComponent<Button>()!;
+        var label = button.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal(("FPS: 60", 60), (label.Text, session.Progress.FrameRate));
+        var seen = new List<(string, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Click(button);
+            seen.Add((label.Text, session.Progress.FrameRate));
+        }
+        Assert.Equal(new[] { ("FPS: DISPLAY", 0), ("FPS: 30", 30), ("FPS: 60", 60) }, seen);
     }
 
     [Fact]

@@ -57,6 +57,11 @@ public class ToolTests
     [InlineData("not a replay\n")]
     [InlineData("slingclimb-replay 1\nseed x\n")]
     [InlineData("slingclimb-replay 1\nseed 3\n0.016 2 0 0\n")]
+    // A hash that cannot be read would leave nothing to compare the end with.
+    [InlineData("slingclimb-replay 1\nseed 3\nhash zz\n0.016 0 0 0\n")]
+    [InlineData("slingclimb-replay 1\nseed 3\nhash 00000000000000000001\n0.016 0 0 0\n")]
+    [InlineData("slingclimb-replay 1\nseed 3\nhash \n0.016 0 0 0\n")]
+    [InlineData("slingclimb-replay 1\nseed 3\nhash 0123456789abcdef\nhash 0123456789abcdef\n")]
     public void A_broken_replay_file_is_refused_with_a_reason(string text)
     {
         string path = Path.Combine(Path.GetTempPath(), $"slingclimb-{Guid.NewGuid():N}.replay");
@@ -65,6 +70,29 @@ public class ToolTests
         {
             Assert.Null(Replay.Load(path, out var error));
             Assert.Contains(Path.GetFileName(path), error);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_replay_plays_every_recorded_frame_however_long_the_recording()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"slingclimb-{Guid.NewGuid():N}.replay");
+        try
+        {
+            var recorded = GameRun.ForBot(seed: 2, levels: 1, recordPath: path);
+            Assert.Equal(0, recorded.RunHeadless(new StringWriter()));
+            int frames = Replay.Load(path, out _)!.Frames.Count;
+
+            // A bot run stops at its frame limit; a replay plays its recording to the end.
+            var replayed = new GameRun { Headless = true, ReplayPath = path, FrameLimit = frames / 3 };
+            var output = new StringWriter();
+            Assert.Equal(0, replayed.RunHeadless(output));
+            Assert.Contains($"replay: {frames} frames", output.ToString());
+            Assert.Equal(recorded.EndHash, replayed.EndHash);
         }
         finally
         {

@@ -77,6 +77,32 @@ public sealed class ToolTruthTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--autoplay --levels 1")]
+    [InlineData("--replay")]
+    [InlineData("--record")]
+    [InlineData("--frames 30")]
+    [InlineData("")]
+    public void Only_a_players_own_run_in_the_window_writes_the_players_analytics(string args)
+    {
+        string replay = Path.Combine(dir, "run.replay");
+        if (args == "--replay")
+        {
+            Assert.Equal(0, GameRun.ForBot(seed: 1, levels: 1, recordPath: replay).RunHeadless(new StringWriter()));
+            args = "--replay " + replay;
+        }
+        if (args == "--record") args = "--record " + Path.Combine(dir, "new.replay");
+        var options = Brisvane.Engine.Desktop.DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), Program.GameOptions);
+        var run = RunOptions.ToGameRun(options, new GameOptions(), out string? error);
+        Assert.True(run is not null, error);
+        var window = new HeadlessWindow { StopAfterFrames = 30 };
+        IAnalyticsKit? kit = null;
+        window.WorldCreated += world => window.FrameShown += () => kit ??= world.Analytics;
+        Assert.True(run.AttachTo(window));
+        window.Run(60);
+        Assert.Equal(args.Length == 0, kit is FileAnalyticsKit);
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("under a file")]
     public void A_recording_that_cannot_be_written_fails_the_run_before_it_plays(string where)
@@ -90,6 +116,39 @@ public sealed class ToolTruthTests : IDisposable
         Assert.Empty(run.Attempts);
         Assert.Equal("", rows.ToString());
         Assert.False(run.AttachTo(new HeadlessWindow()));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/null")]
+    public async Task A_recording_is_never_written_to_a_fifo_or_a_device_and_the_run_says_so_before_it_plays(string what)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("special files as Linux makes them");
+        string path = Path.Combine(dir, "run.replay");
+        ProgressTests.MakeSpecial(path, what);
+        var run = GameRun.ForBot(seed: 1, levels: 1, recordPath: path);
+        var rows = new StringWriter();
+        int code = await Task.Run(() => run.RunHeadless(rows), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Empty(run.Attempts);
+        // What was there is still there.
+        Assert.Equal(what == "fifo" ? null : "/dev/null", new FileInfo(path).LinkTarget);
+        Assert.False(SafeFile.IsRegular(path, out _));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public async Task A_replay_of_a_fifo_or_a_device_is_refused_unread(string what)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("special files as Linux makes them");
+        string path = Path.Combine(dir, "run.replay");
+        ProgressTests.MakeSpecial(path, what);
+        string? error = null;
+        var replay = await Task.Run(() => Replay.Load(path, out error), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+        Assert.Null(replay);
+        Assert.Contains("not a recording", error);
     }
 
     [Theory]

@@ -76,13 +76,35 @@ public sealed class WindowSmokeTests
         return $"rgb({rgba[i]}, {rgba[i + 1]}, {rgba[i + 2]})";
     }
 
+    [Fact]
+    public void A_title_put_together_region_by_region_shows_the_same_pixels_as_one_drawn_whole()
+    {
+        // The same run twice (a fixed frame time, seed 1) to a frame well into the title: every frame
+        // drawn whole, then frames drawn only where something changed (the pulsing PLAY button, the
+        // spinning star and its shadow) over the frame kept from before. A region drawn in the wrong
+        // place, or one that changed and was not drawn again, shows as a difference.
+        var (width, height, whole) = Screenshot(null, 420);
+        var (_, _, kept) = Screenshot(new Dictionary<string, string> { ["BRISVANE_KEPT_SCREENSHOT"] = "1" }, 420);
+        int differing = 0, worst = 0;
+        for (int i = 0; i < whole.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(whole[i] - kept[i]), Math.Max(Math.Abs(whole[i + 1] - kept[i + 1]), Math.Abs(whole[i + 2] - kept[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 2) differing++;
+        }
+        Assert.True(differing == 0, $"{differing} of {width * height} pixels differ (by up to {worst})");
+    }
+
     /// <summary>Runs the game to a screenshot and decodes it.</summary>
-    private static (int Width, int Height, byte[] Rgba) Screenshot(params string[] extra)
+    private static (int Width, int Height, byte[] Rgba) Screenshot(params string[] extra) => Screenshot(null, 120, extra);
+
+    private static (int Width, int Height, byte[] Rgba) Screenshot(IReadOnlyDictionary<string, string>? environment, int frames, params string[] extra)
     {
         string png = Path.Combine(Path.GetTempPath(), $"slingclimb-smoke-{Guid.NewGuid():N}.png");
         try
         {
-            var run = RunGame(withDisplay: true, new[] { "--screenshot", png, "--frames", "120", "--hidden" }.Concat(extra).ToArray());
+            string count = frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var run = RunGame(withDisplay: true, environment, new[] { "--screenshot", png, "--frames", count, "--hidden" }.Concat(extra).ToArray());
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
             Assert.True(File.Exists(png), $"no screenshot at {png}\n{run.Output}");
             return Png.Decode(File.ReadAllBytes(png));
@@ -140,7 +162,7 @@ public sealed class WindowSmokeTests
     [InlineData("--width", "--width needs a value")]
     [InlineData("--width 10", "--width needs a whole number from 64")]
     [InlineData("stray", "unexpected argument 'stray'")]
-    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'")]
+    [InlineData("--scene Nowhere", "--scene takes one of Boot, Game (got \"Nowhere\")")]
     public void Malformed_options_are_refused_with_a_message_and_exit_code_2(string args, string message)
     {
         var run = RunGame(withDisplay: false, args.Split(' '));
@@ -204,6 +226,29 @@ public sealed class WindowSmokeTests
     [InlineData("--dawdle 2", "--dawdle only works with --autoplay or --capture")]
     [InlineData("--winrates --jobs 0", "--jobs needs a whole number of at least 1 (got \"0\")")]
     [InlineData("--headless --replay /no/such.replay", "--replay needs a recording; there is no file \"/no/such.replay\"")]
+    [InlineData("--new-game --level tower.json", "--new-game cannot be combined with --level")]
+    // Options a tool would ignore beside the one that says what runs.
+    [InlineData("--generate 3 --autoplay", "--generate cannot be combined with --autoplay")]
+    [InlineData("--generate 3 --replay run.replay", "--generate cannot be combined with --replay")]
+    [InlineData("--generate 3 --frames 10", "--generate cannot be combined with --frames")]
+    [InlineData("--winrates --frames 10", "--winrates cannot be combined with --frames")]
+    [InlineData("--winrates --record run.replay", "--winrates cannot be combined with --record")]
+    [InlineData("--winrates --screenshot shot.png", "--winrates cannot be combined with --screenshot")]
+    [InlineData("--winrates --level tower.json", "--winrates cannot be combined with --level")]
+    [InlineData("--winrates --winrates-level 2", "--winrates cannot be combined with --winrates-level")]
+    [InlineData("--soak 2 --frames 10", "--soak cannot be combined with --frames")]
+    [InlineData("--soak 2 --width 600", "--soak cannot be combined with --width")]
+    [InlineData("--soak 2 --scene Game", "--soak cannot be combined with --scene")]
+    [InlineData("--headless --autoplay --width 600", "--headless cannot be combined with --width")]
+    [InlineData("--headless --autoplay --msaa", "--headless cannot be combined with --msaa")]
+    [InlineData("--headless --replay run.replay --scene Game", "--headless cannot be combined with --scene")]
+    [InlineData("--replay run.replay --seed 3", "--replay cannot be combined with --seed")]
+    [InlineData("--capture win --screenshot win.png --frames 10", "--capture cannot be combined with --frames")]
+    [InlineData("--scene Nowhere", "--scene takes one of Boot, Game (got \"Nowhere\")")]
+    [InlineData("--winrates-level 99", "--winrates-level 99: there are 24 levels")]
+    // What is echoed stays on its line.
+    [InlineData("--autoplay --levels 1\n[Error]", "--levels needs a whole number of at least 1 (got \"1\\n[Error]\")")]
+    [InlineData("--scene \u001b[2J\rBoot", "--scene takes one of Boot, Game (got \"\\u001B[2J\\rBoot\")")]
     public void A_refused_command_line_says_what_is_wrong_in_one_line_and_where_the_options_are(string args, string message)
     {
         var (code, output, error) = RunCommandLine(args.Split(' '));

@@ -16,6 +16,9 @@ internal interface IPlatform
     /// <summary>The platform's name, as the log says it.</summary>
     string Name { get; }
 
+    /// <summary>Gives the C library's freed memory back to the system where it keeps it for reuse (glibc); nothing elsewhere.</summary>
+    void ReturnFreedMemory() { }
+
     /// <summary>Keeps the sound system's own complaints (a machine without a sound card) off the terminal; the host says it in one line.</summary>
     void QuietSoundSystem();
 

@@ -25,7 +25,7 @@ internal sealed unsafe class MacPlatform : IPlatform
 
     public void ShowProblem(string title, string message)
     {
-        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Log.Safe(message));
         try
         {
             nint header = CfString(title), text = CfString(message);

@@ -21,7 +21,7 @@ internal sealed unsafe class WindowsPlatform : IPlatform
 
     public void ShowProblem(string title, string message)
     {
-        Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Log.Safe(message));
         try
         {
             fixed (char* text = message)

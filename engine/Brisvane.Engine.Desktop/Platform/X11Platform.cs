@@ -64,7 +64,25 @@ internal sealed unsafe class X11Platform : IPlatform
         return new Probe(d, x);
     }
 
-    public void ShowProblem(string title, string message) => Console.Error.WriteLine(message);
+    public void ShowProblem(string title, string message) => Console.Error.WriteLine(Log.Safe(message));
+
+    private static bool noTrim = !OperatingSystem.IsLinux();
+
+    public void ReturnFreedMemory()
+    {
+        if (noTrim) return;
+        try
+        {
+            _ = MallocTrim(0); // 1 when memory was given back, 0 when there was none to give
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noTrim = true; // not glibc
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     public void QuietSoundSystem()
     {
@@ -360,7 +378,7 @@ internal sealed unsafe class X11Platform : IPlatform
         public void EndIfNoOpenGl(string libraryError)
         {
             if (OpenGlProblem() is not { } message) return;
-            Console.Error.WriteLine(message);
+            Console.Error.WriteLine(Log.Safe(message));
             Environment.Exit(ExitCodes.NoOpenGl);
         }
 

@@ -34,6 +34,16 @@ internal sealed class LitShader : IDisposable
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec2 uv;
+        #if FLAT
+        uniform vec4 surface;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        flat out vec3 faceNormal;
+        flat out vec3 flatLight;     // what multiplies the surface's colour: ambient and the key light
+        flat out vec3 flatAdd;       // emission
+        #endif
         // Every build puts a vertex at exactly the same depth, so a surface drawn again by another build lines up.
         invariant gl_Position;
         void main()
@@ -43,6 +53,14 @@ internal sealed class LitShader : IDisposable
             uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             #if BATCHED
             batchObject = int(vertexColor.r * 255.0 + 0.5);
+            #endif
+            #if FLAT
+            // A flat face unshadowed: its normal is the same everywhere on it, and so is its light.
+            vec3 n = normalize(worldNormal);
+            faceNormal = n;
+            float ndl = max(dot(n, -lightDir), 0.0);
+            flatLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * ndl;
+            flatAdd = surface.rgb;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -77,6 +95,11 @@ internal sealed class LitShader : IDisposable
         flat in int batchObject;
         uniform vec4 batchObjects[BATCH_OBJECTS * 3];               // per object: colour; emission + smoothness; occluder count
         uniform vec4 occluders[BATCH_OBJECTS * SMALL_OCCLUDERS];   // per object, as a short list
+        #endif
+        #if FLAT
+        flat in vec3 faceNormal;
+        flat in vec3 flatLight;
+        flat in vec3 flatAdd;
         #endif
         out vec4 finalColor;
 
@@ -126,6 +149,14 @@ internal sealed class LitShader : IDisposable
             float invEye = inversesqrt(eye2);
             #if UNLIT
             vec3 color = albedo.rgb + surf.rgb;
+            #elif FLAT
+            vec3 v = toEye * invEye;
+            vec3 l = -lightDir;
+            float ndl = max(dot(faceNormal, l), 0.0);
+            float gloss = surf.w;
+            float specular = pow(max(dot(faceNormal, normalize(l + v)), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl;
+            float rim = 1.0 - max(dot(faceNormal, v), 0.0);
+            vec3 color = albedo.rgb * flatLight + lightColor * specular + rimColor * (rim * rim * rim) + flatAdd;
             #else
             vec3 n = normalize(worldNormal);
             vec3 v = toEye * invEye;
@@ -203,6 +234,12 @@ internal sealed class LitShader : IDisposable
         /// the world, each carrying which object it is; colour, surface and a short occluder list per object.
         /// </summary>
         Batched,
+        /// <summary>
+        /// A big flat face with no shadow on it (a wall, the ground, outside the tiles that list
+        /// occluders): its ambient and key light worked out once for the face, where they are the
+        /// same at every pixel; the texture, the highlight, the rim and the fog per pixel.
+        /// </summary>
+        Flat,
     }
 
     /// <summary>
@@ -216,9 +253,9 @@ internal sealed class LitShader : IDisposable
         Kind = build;
         Tiled = build == Build.Tiled;
         Cutout = cutout || build == Build.Unlit;
-        Points = points && build != Build.Unlit;
+        Points = points && build is not (Build.Unlit or Build.Flat);
         // The defines go right after the version line, which must come first.
-        string defines = $"#version 330\n#define UNLIT {(build == Build.Unlit ? 1 : 0)}\n#define SHADOWS {(build == Build.Shadowed ? 1 : build == Build.Tiled ? 2 : build == Build.Batched ? 3 : 0)}\n" +
+        string defines = $"#version 330\n#define FLAT {(build == Build.Flat ? 1 : 0)}\n#define UNLIT {(build == Build.Unlit ? 1 : 0)}\n#define SHADOWS {(build == Build.Shadowed ? 1 : build == Build.Tiled ? 2 : build == Build.Batched ? 3 : 0)}\n" +
                          $"#define BATCHED {(build == Build.Batched ? 1 : 0)}\n#define BATCH_OBJECTS {MeshBatch.MaxObjects}\n" +
                          $"#define CUTOUT {(Cutout ? 1 : 0)}\n#define POINTS {(Points ? 1 : 0)}\n#define SMALL_OCCLUDERS {ContactShadowSelection.SmallReceiverOccluders * 2}\n";
         string fragment = defines + Fragment;

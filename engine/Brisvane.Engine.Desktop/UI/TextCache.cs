@@ -78,10 +78,23 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>An empty atlas (it needs no fonts, so it is made in the first frames, before they are ready).</summary>
-    public static RenderTexture2D CreateAtlas()
+    public static unsafe RenderTexture2D CreateAtlas()
     {
-        var atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
-        if (atlas.Id == 0) return atlas;
+        // Colour only: labels are drawn flat, and a depth buffer of this size would take 16 MB.
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint texture = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var atlas = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = texture, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (texture == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            Raylib.UnloadRenderTexture(atlas);
+            return Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
+        }
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(atlas);
         Rlgl.DisableScissorTest();
@@ -378,6 +391,20 @@ internal sealed class TextCache : IDisposable
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>After the UI pass: pictures unused for a while give their room back.</summary>
+    /// <summary>
+    /// How a label would be drawn now (from which picture of the atlas, at which size, or glyph by
+    /// glyph), as a number that changes whenever that does: a label that comes to rest is made
+    /// again at its size a few frames later, and that must show.
+    /// </summary>
+    public int Rendition(TextLabel label, RectF rect, float pixelsPerUnit)
+    {
+        if (atlas.Id == 0 || !entries.TryGetValue(KeyOf(label, rect), out var e) || !Usable(e, Step(pixelsPerUnit))) return 0;
+        return HashCode.Combine(e.Ppu, e.Slot, e.Bounds);
+    }
+
+    /// <summary>Where a label's pixels can go, in its local units (its lines may run past its rectangle).</summary>
+    public RectF Bounds(TextLabel label, RectF rect) => drawer.Bounds(label, rect);
+
     public void EndFrame()
     {
         frame++;

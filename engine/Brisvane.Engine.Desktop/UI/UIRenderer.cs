@@ -156,22 +156,44 @@ internal sealed class UIRenderer : IDisposable
         Request, // the labels this frame shows, put into the atlas before it is drawn from
         Draw,
         Prepare, // every label, shown or not
+        Describe, // what would be drawn, for the changes since the last frame
     }
 
+    /// <summary>Draws the canvases over the whole shown screen.</summary>
     public void Draw(World world, Letterbox letterbox)
     {
+        Prepare(world, letterbox);
+        DrawCanvases(world, letterbox, null);
+    }
+
+    /// <summary>
+    /// Puts the labels this frame shows into the text atlas (drawn into the atlas, not the
+    /// window; the window's framebuffer is bound afterwards). Runs every frame, drawn or not, so
+    /// a label that came to rest is made again at its size.
+    /// </summary>
+    public void Prepare(World world, Letterbox letterbox)
+    {
         box = letterbox;
+        if (textCache is not { HasAtlas: true }) return;
         Rlgl.DrawRenderBatchActive();
         var canvases = world.Rendering.Canvases;
-        if (textCache is { HasAtlas: true })
-        {
-            for (int i = 0; i < canvases.Count; i++)
-                if (canvases[i].IsActiveAndEnabled) Walk(canvases[i].SceneObject, EngineColor.White, root: true, Pass.Request);
-            textCache.RenderRequested(TextCache.FrameBudget);
-            Scissor();
-        }
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) Walk(canvases[i].SceneObject, EngineColor.White, root: true, Pass.Request);
+        textCache.RenderRequested(TextCache.FrameBudget);
+    }
+
+    /// <summary>Draws the canvases into the bound framebuffer, touching only the pixels within <paramref name="clip"/> (GL pixels) when one is given.</summary>
+    public void DrawCanvases(World world, Letterbox letterbox, PixelRect? clip)
+    {
+        box = letterbox;
+        this.clip = clip;
+        Rlgl.DrawRenderBatchActive();
+        Scissor();
+        var canvases = world.Rendering.Canvases;
         Rlgl.DisableBackfaceCulling();
         BlendReset();
+        pressK = 1f;
+        pressAt = Vector2.Zero;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -183,16 +205,161 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        textCache?.EndFrame();
         Scissor();
+    }
+
+    /// <summary>Ends a frame of the text cache (once a frame, however many times the canvases were drawn in it).</summary>
+    public void EndFrame() => textCache?.EndFrame();
+
+    private PixelRect? clip;
+
+    /// <summary>
+    /// Describes what <see cref="DrawCanvases"/> would draw, for <see cref="FrameChanges"/>: each
+    /// shown image and label with a hash of what its pixels depend on and the window pixels it can reach.
+    /// </summary>
+    public void Describe(World world, Letterbox letterbox, FrameChanges changes)
+    {
+        box = letterbox;
+        var canvases = world.Rendering.Canvases;
+        ulong g = FrameChanges.Hash.Start;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            g = FrameChanges.Hash.AddRef(g, canvas);
+            g = FrameChanges.Hash.Add(g, canvas.IsActiveAndEnabled);
+        }
+        changes.Global(g);
+        describing = changes;
+        pressK = 1f;
+        pressAt = Vector2.Zero;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) Walk(canvases[i].SceneObject, EngineColor.White, root: true, Pass.Describe);
+        describing = null;
+    }
+
+    private FrameChanges? describing;
+    private float pressK = 1f; // pressed buttons shrink what they hold about their pivot: w' = pressAt + pressK * w
+    private Vector2 pressAt;
+
+    private void DescribeElement(RectTransform rt, Vector3 scale, Image? image, TextLabel? label, EngineColor tint)
+    {
+        ulong h = FrameChanges.Hash.Start;
+        h = FrameChanges.Hash.Add(h, rt.Position);
+        h = FrameChanges.Hash.Add(h, rt.Rotation);
+        h = FrameChanges.Hash.Add(h, scale);
+        var local = LocalRect(rt);
+        h = FrameChanges.Hash.Add(h, new Vector4(local.X, local.Y, local.Width, local.Height));
+        h = FrameChanges.Hash.Add(h, tint);
+        h = FrameChanges.Hash.Add(h, new Vector3(pressAt, pressK));
+        if (image is not null && image.IsActiveAndEnabled)
+        {
+            h = FrameChanges.Hash.Add(h, image.Color);
+            var sprite = image.Sprite;
+            h = FrameChanges.Hash.AddRef(h, sprite);
+            if (sprite is not null) h = FrameChanges.Hash.Add(h, sprite.Texture.Version);
+            h = FrameChanges.Hash.Add(h, image.PreserveAspect);
+            h = FrameChanges.Hash.Add(h, new Vector2(image.CornerRadius, image.OutlineWidth));
+            h = FrameChanges.Hash.Add(h, image.OutlineColor);
+            h = FrameChanges.Hash.Add(h, image.ShadowOffset);
+            h = FrameChanges.Hash.Add(h, image.ShadowColor);
+            h = FrameChanges.Hash.Add(h, image.GradientBottom.HasValue);
+            if (image.GradientBottom is { } gb) h = FrameChanges.Hash.Add(h, gb);
+        }
+        else h = FrameChanges.Hash.Add(h, false);
+        if (label is not null && label.IsActiveAndEnabled)
+        {
+            h = FrameChanges.Hash.Add(h, label.Text);
+            h = FrameChanges.Hash.Add(h, label.Color);
+            h = FrameChanges.Hash.Add(h, new Vector3(label.FontSize, label.OutlineWidth, label.LetterSpacing));
+            h = FrameChanges.Hash.Add(h, (int)label.Alignment);
+            h = FrameChanges.Hash.AddRef(h, label.SpriteSheet);
+            h = FrameChanges.Hash.Add(h, label.Bold);
+            h = FrameChanges.Hash.Add(h, label.WordWrap);
+            h = FrameChanges.Hash.Add(h, label.OutlineColor);
+            h = FrameChanges.Hash.Add(h, label.ShadowOffset);
+            h = FrameChanges.Hash.Add(h, label.ShadowColor);
+            h = FrameChanges.Hash.Add(h, Texts.Rendition(label, local, PixelsPerUnit(scale)));
+        }
+        else h = FrameChanges.Hash.Add(h, false);
+        describing!.Add(rt, h, WindowBounds(rt, scale, image, label), scene: false);
+    }
+
+    /// <summary>
+    /// The window pixels (left, top, right, bottom) an element can touch: its rectangle as
+    /// BeginElement and the pressed buttons above it place it, with its drop shadow, and for a
+    /// label the lines that run past its rectangle, outlines and shadows.
+    /// </summary>
+    private Vector4 WindowBounds(RectTransform rt, Vector3 scale, Image? image, TextLabel? label)
+    {
+        var local = LocalRect(rt);
+        float margin = 2f / PixelsPerUnit(scale);
+        if (image is not null && image.IsActiveAndEnabled) margin += image.ShadowOffset.Length() * 2f;
+        if (label is not null && label.IsActiveAndEnabled)
+        {
+            var b = Texts.Bounds(label, local);
+            float lx = MathF.Min(local.X, b.X), ly = MathF.Min(local.Y, b.Y);
+            local = new RectF(lx, ly, MathF.Max(local.XMax, b.XMax) - lx, MathF.Max(local.YMax, b.YMax) - ly);
+        }
+        Vector3 p = rt.Position;
+        Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+        Vector3 xAxis = Vector3.Transform(Vector3.UnitX, rt.Rotation);
+        float angle = -MathF.Atan2(xAxis.Y, xAxis.X);
+        if (MathF.Abs(angle * MathUtil.Rad2Deg) <= 0.01f) angle = 0f;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        float sx = scale.X * box.Scale, sy = scale.Y * box.Scale;
+        float x0 = local.X - margin, x1 = local.XMax + margin;
+        float y0 = local.Y - margin, y1 = local.YMax + margin;
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int c = 0; c < 4; c++)
+        {
+            float lx = (c & 1) == 0 ? x0 : x1, ly = (c & 2) == 0 ? y0 : y1;
+            lx *= sx;
+            ly *= sy;
+            var corner = pressAt + pressK * (w + new Vector2(lx * cos - ly * sin, lx * sin + ly * cos));
+            lo = Vector2.Min(lo, corner);
+            hi = Vector2.Max(hi, corner);
+        }
+        return new Vector4(lo.X - 2f, lo.Y - 2f, hi.X + 2f, hi.Y + 2f);
+    }
+
+    private int pressedAbove;
+
+    /// <summary>Whether an element's rectangle, unturned, covers the whole shown screen (its edges are all off it).</summary>
+    private bool CoversView(RectTransform rt, Vector3 scale)
+    {
+        Vector3 xAxis = Vector3.Transform(Vector3.UnitX, rt.Rotation);
+        if (MathF.Abs(xAxis.Y) > 1e-4f || xAxis.X <= 0f || scale.X <= 0f || scale.Y <= 0f) return false;
+        var local = LocalRect(rt);
+        Vector3 p = rt.Position;
+        Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+        float sx = scale.X * box.Scale, sy = scale.Y * box.Scale;
+        return w.X + local.X * sx <= box.X - 1f && w.X + local.XMax * sx >= box.X + box.Width + 1f
+            && w.Y + local.Y * sy <= box.Y - 1f && w.Y + local.YMax * sy >= box.Y + box.Height + 1f;
+    }
+
+    /// <summary>Whether window pixels (left, top, right, bottom) reach into a region of GL pixels.</summary>
+    private static bool Touches(Vector4 bounds, PixelRect region)
+    {
+        float top = Raylib.GetRenderHeight() - (region.Y + region.Height), bottom = Raylib.GetRenderHeight() - region.Y;
+        return bounds.Z >= region.X && bounds.X <= region.X + region.Width && bounds.W >= top && bounds.Y <= bottom;
     }
 
     private void Scissor()
     {
         int renderH = Raylib.GetRenderHeight();
+        int x = (int)MathF.Round(box.X), w = (int)MathF.Round(box.Width), h = (int)MathF.Round(box.Height);
+        int y = renderH - (int)MathF.Round(box.Y) - h;
+        if (clip is { } c)
+        {
+            int x1 = Math.Min(x + w, c.X + c.Width), y1 = Math.Min(y + h, c.Y + c.Height);
+            x = Math.Max(x, c.X);
+            y = Math.Max(y, c.Y);
+            w = Math.Max(0, x1 - x);
+            h = Math.Max(0, y1 - y);
+        }
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)MathF.Round(box.X), renderH - (int)MathF.Round(box.Y) - (int)MathF.Round(box.Height),
-            (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private static BlendMode blend = BlendMode.Alpha;
@@ -239,10 +406,22 @@ internal sealed class UIRenderer : IDisposable
         }
 
         bool pressed = button is not null && button.IsPressed && button.IsActiveAndEnabled;
+        float savedK = pressK;
+        Vector2 savedAt = pressAt;
         if (pressed)
         {
+            if (pass == Pass.Describe || (pass == Pass.Draw && clip is not null))
+            {
+                Vector3 p = rt.Position;
+                Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
+                float k = button!.PressedScale;
+                // Scaled about its own pivot, inside what its ancestors' presses already do.
+                pressAt = pressAt + pressK * (w - k * w);
+                pressK *= k;
+            }
             if (pass == Pass.Draw)
             {
+                pressedAbove++;
                 // Shrink the button and everything on it about its pivot, and darken it.
                 Vector3 p = rt.Position;
                 Vector2 w = box.LogicalToWindow(new Vector2(p.X, p.Y));
@@ -266,10 +445,15 @@ internal sealed class UIRenderer : IDisposable
                 Vector3 s = rt.LossyScale;
                 if (MathF.Abs(s.X) > 1e-6f && MathF.Abs(s.Y) > 1e-6f)
                 {
-                    if (pass == Pass.Request)
+                    if (pass == Pass.Describe) DescribeElement(rt, s, image, label, tint);
+                    else if (pass == Pass.Request)
                     {
                         if (label is not null && label.IsActiveAndEnabled && label.Color.A * tint.A > 0f)
                             textCache!.Request(label, LocalRect(rt), PixelsPerUnit(s), box.Scale);
+                    }
+                    else if (clip is { } c && !Touches(WindowBounds(rt, s, image, label), c))
+                    {
+                        // Outside the region drawn again: nothing of it would show.
                     }
                     else
                     {
@@ -278,7 +462,7 @@ internal sealed class UIRenderer : IDisposable
                         if (image is not null && image.IsActiveAndEnabled)
                         {
                             UseBlend(BlendMode.Alpha);
-                            DrawImage(image, local, tint, ppu);
+                            DrawImage(image, local, tint, ppu, pressedAbove == 0 && CoversView(rt, s));
                         }
                         if (label is not null && label.IsActiveAndEnabled)
                         {
@@ -298,7 +482,13 @@ internal sealed class UIRenderer : IDisposable
         var children = rt.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, tint, root: false, pass);
 
-        if (pressed && pass == Pass.Draw) Rlgl.PopMatrix();
+        if (pressed && pass == Pass.Draw)
+        {
+            Rlgl.PopMatrix();
+            pressedAbove--;
+        }
+        pressK = savedK;
+        pressAt = savedAt;
     }
 
     private void Prepare(RectTransform rt, TextLabel label)
@@ -337,7 +527,7 @@ internal sealed class UIRenderer : IDisposable
         pixelsPerUnit = PixelsPerUnit(scale);
     }
 
-    private void DrawImage(Image image, RectF rect, EngineColor tint, float ppu)
+    private void DrawImage(Image image, RectF rect, EngineColor tint, float ppu, bool coversView = false)
     {
         EngineColor color = image.Color * tint;
         if (color.A <= 0.002f) return;
@@ -386,7 +576,8 @@ internal sealed class UIRenderer : IDisposable
             tex = cache.Get(sprite.Texture).Id;
             uv = SpriteUV(sprite);
         }
-        if (sprite is null) shapes.Box(rect, radius, feather, outline, 0f, color, bottom, white);
+        if (sprite is null && coversView && radius <= 0f && !outline && image.ShadowOffset == Vector2.Zero) shapes.Plain(rect, color, bottom, white);
+        else if (sprite is null) shapes.Box(rect, radius, feather, outline, 0f, color, bottom, white);
         else
         {
             shapes.EndBoxes();

@@ -289,6 +289,30 @@ internal sealed class UIShapes
         Batch.End();
     }
 
+    /// <summary>
+    /// A square-cornered rectangle with a vertical gradient as two plain quads: for one whose
+    /// edges are all off screen (a shade over the whole screen) nothing of the edge's fade shows,
+    /// and its pixels cost a software GL a fraction of the shaded ones'.
+    /// </summary>
+    public void Plain(RectF r, EngineColor topColor, EngineColor bottomColor, uint whiteTexture)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        EndBoxes();
+        Batch.BeginQuads(whiteTexture, 4);
+        PlainVertex(r.X, r.Y, topColor);
+        PlainVertex(r.X, r.YMax, bottomColor);
+        PlainVertex(r.XMax, r.YMax, bottomColor);
+        PlainVertex(r.XMax, r.Y, topColor);
+        Batch.End();
+    }
+
+    private static void PlainVertex(float x, float y, EngineColor c)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(x, y);
+    }
+
     private static EngineColor RowColor(RectF r, float y, EngineColor top, EngineColor bottom) =>
         EngineColor.LerpUnclamped(top, bottom, Math.Clamp((y - r.Y) / r.Height, 0f, 1f));
 

@@ -203,15 +203,12 @@ public sealed class FileAnalyticsKit : IAnalyticsKit
         }
     }
 
+    // The game's own file: never through a link, never a FIFO, the user's alone, and one writer at a
+    // time (two copies of a game appending at once neither lose nor tear each other's lines).
     private static Stream OpenForAppend(string path)
     {
         string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        // Unbuffered, so a failed write shows at the call and nothing is left to flush on close.
-        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) PrivateFiles.CreateFolder(folder);
+        return SafeFile.OpenForAppend(path, out string detail) ?? throw new IOException(detail);
     }
 }

@@ -17,6 +17,7 @@ public sealed class Audio
     private IAudioOutput? output;
     private float volume = 1f;
     private bool muted;
+    private float musicShare = 1f;
 
     internal Audio(World world) => this.world = world;
 
@@ -30,7 +31,7 @@ public sealed class Audio
             if (output is null || !output.Ready) return;
             foreach (var clip in clips.Values) output.Load(clip);
             ApplyVolume();
-            if (Music is { } music) output.PlayMusic(music, MusicVolume);
+            if (Music is { } music) output.PlayMusic(music, EffectiveMusicVolume);
         }
     }
 
@@ -68,6 +69,25 @@ public sealed class Audio
 
     public float MusicVolume { get; private set; } = 1f;
 
+    /// <summary>
+    /// The share of its volume the music plays at, 0..1: 1 as asked for, less while something
+    /// softens it for a while (a pause) without changing the music itself.
+    /// </summary>
+    public float MusicShare
+    {
+        get => musicShare;
+        set
+        {
+            float share = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : musicShare;
+            if (share == musicShare) return;
+            musicShare = share;
+            if (Music is not null && output is { Ready: true } o) o.SetMusicVolume(EffectiveMusicVolume);
+        }
+    }
+
+    /// <summary>The music as it is heard: its volume times <see cref="MusicShare"/>.</summary>
+    public float EffectiveMusicVolume => MusicVolume * musicShare;
+
     public bool IsRegistered(string name) => clips.ContainsKey(name);
 
     /// <summary>Adds a clip (a clip of the same name is replaced).</summary>
@@ -94,7 +114,7 @@ public sealed class Audio
         if (!TryGet(name, out var clip)) return;
         Music = clip;
         MusicVolume = Math.Clamp(volume, 0f, 1f);
-        if (output is { Ready: true } o) o.PlayMusic(clip, MusicVolume);
+        if (output is { Ready: true } o) o.PlayMusic(clip, EffectiveMusicVolume);
     }
 
     public void StopMusic()

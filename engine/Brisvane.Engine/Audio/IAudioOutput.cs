@@ -16,6 +16,9 @@ public interface IAudioOutput : IDisposable
 
     void StopMusic();
 
+    /// <summary>The volume of the music playing now, 0..1 (it goes on from where it is).</summary>
+    void SetMusicVolume(float volume);
+
     /// <summary>The overall volume, 0..1.</summary>
     void SetMasterVolume(float volume);
 

@@ -43,8 +43,7 @@ public sealed class UserDataDirectory
         if (Path is null) return false;
         try
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path);
-            else Directory.CreateDirectory(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            PrivateFiles.CreateFolder(Path);
             Problem = null;
             return true;
         }

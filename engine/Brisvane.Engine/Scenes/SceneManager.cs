@@ -25,6 +25,9 @@ public sealed class SceneManager
     /// <summary>The scene new objects go into.</summary>
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Whether a scene load was asked for and is carried out at the start of the next frame.</summary>
+    public bool LoadPending => pending.Count > 0;
+
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene PersistentScene { get; }
 

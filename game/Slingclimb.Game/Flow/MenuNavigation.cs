@@ -12,7 +12,7 @@ namespace Slingclimb.Flow;
 internal sealed class MenuNavigation(PauseUiRefs ui, GameUiRefs? gameUi)
 {
     private readonly Button[] pauseButtons = { ui.Resume, ui.Restart, ui.Settings, ui.Quit };
-    private readonly Button[] settingsButtons = { ui.VolumeDown, ui.VolumeUp, ui.Sound, ui.Analytics, ui.NewGame, ui.Back };
+    private readonly Button[] settingsButtons = { ui.VolumeDown, ui.VolumeUp, ui.Sound, ui.Analytics, ui.FrameRate, ui.NewGame, ui.Back };
     private int selected;
 
     /// <summary>The highlighted button of the panel shown.</summary>

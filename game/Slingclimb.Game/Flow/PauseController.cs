@@ -52,6 +52,7 @@ public class PauseController : Behaviour
         ui.VolumeUp.onClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
         ui.Sound.onClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
         ui.Analytics.onClick.Add(controller, c => c.ToggleAnalytics(), "ToggleAnalytics");
+        ui.FrameRate.onClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
         ui.NewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
         ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
         ui.HudPause.onClick.Add(controller, c => c.Pause(), "Pause");
@@ -73,7 +74,7 @@ public class PauseController : Behaviour
         ui.TitleNewGame.SceneObject.SetActive(Session is { Progress.NextLevel: > 0 });
         pause.Loading = GameInstance.GetPersistentManager<LoadingScreenManager>();
         Session?.ApplySettings(World);
-        settings?.Refresh();
+        settings?.Refresh(Session);
     }
 
     public override void HandleFrame()
@@ -101,6 +102,12 @@ public class PauseController : Behaviour
         navigation.PressPanelButton(input);
     }
 
+    // The world's audio outlives the scene: a scene left while paused must not keep the music soft.
+    public override void HandleDestroy()
+    {
+        if (Paused) World.Audio.MusicShare = 1f;
+    }
+
     public void Pause() => pause?.Pause();
 
     public void Resume() => pause?.Resume();
@@ -117,7 +124,7 @@ public class PauseController : Behaviour
         World.RequestQuit();
     }
 
-    public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation);
+    public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation, Session);
 
     public void ChangeVolume(float by) => settings?.ChangeVolume(by, Session);
 
@@ -125,4 +132,5 @@ public class PauseController : Behaviour
 
     /// <summary>Level reports on or off (the first run's answer, changed).</summary>
     public void ToggleAnalytics() => settings?.ToggleAnalytics(Session);
+    public void CycleFrameRate() => settings?.CycleFrameRate(Session);
 }

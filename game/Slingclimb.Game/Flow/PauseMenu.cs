@@ -7,12 +7,15 @@ using Slingclimb.Session;
 namespace Slingclimb.Flow;
 
 /// <summary>
-/// The pause: time and physics stop, the game's pointer reads see nothing, and the pause panel
-/// shows. Esc, the pad's Start, the HUD's button and (in a player's own run) the window losing
+/// The pause: time and physics stop, the game's pointer reads see nothing, the music goes on
+/// softer, and the pause panel shows. Esc, the pad's Start, the HUD's button and (in a player's own run) the window losing
 /// its focus ask for it; it waits while the loading cover is fading, so no fade freezes halfway.
 /// </summary>
 internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navigation)
 {
+    /// <summary>The share of its volume the music keeps behind the pause panel.</summary>
+    public const float PausedMusicShare = 0.4f;
+
     private float savedTimeScale = 1f;
     private bool wasAway;
     private bool pauseWanted;
@@ -61,6 +64,7 @@ internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navi
         // Only the pause panel takes input now: the HUD's buttons behind it take no press, the climb sees none.
         world.UI.Modal = ui.Root;
         world.Input.KeyPointer.Enabled = false;
+        world.Audio.MusicShare = PausedMusicShare;
         ui.PausePanel.SetActive(true);
         ui.SettingsPanel.SetActive(false);
         navigation.SelectPause(0);
@@ -73,6 +77,7 @@ internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navi
         Paused = false;
         world.Time.TimeScale = savedTimeScale;
         world.UI.Modal = null;
+        world.Audio.MusicShare = 1f;
         ui.PausePanel.SetActive(false);
         ui.SettingsPanel.SetActive(false);
     }

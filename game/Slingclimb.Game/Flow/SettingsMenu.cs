@@ -11,8 +11,9 @@ namespace Slingclimb.Flow;
 
 /// <summary>
 /// The settings: the volume in steps of a tenth, the mute (M, everywhere, or the settings card's
-/// button), whether level reports are sent (the first run's answer, changed), and the card that
-/// shows them. A player's run keeps them with its progress.
+/// button), whether level reports are sent (the first run's answer, changed), the frame rate (30,
+/// 60 or the display's), and the card that shows them. A player's run keeps them with its progress
+/// (the window follows the frame rate kept there).
 /// </summary>
 internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
 {
@@ -21,13 +22,13 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
     public bool Shown => ui?.SettingsPanel.ActiveSelf == true;
 
     /// <summary>Opens or closes the card (the pause panel shows again behind a closed one while paused).</summary>
-    public void Show(bool show, bool paused, MenuNavigation? navigation)
+    public void Show(bool show, bool paused, MenuNavigation? navigation, GameSession? session = null)
     {
         if (ui is null) return;
         ui.SettingsPanel.SetActive(show);
         ui.PausePanel.SetActive(paused && !show);
-        Refresh();
-        if (show) navigation?.SelectSettings(5);
+        Refresh(session);
+        if (show) navigation?.SelectSettings(6);
         else navigation?.SelectPause(2);
     }
 
@@ -47,6 +48,24 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         Store(session);
     }
 
+    /// <summary>The frame rate shown when there is no player's run to keep it (tests, tools).</summary>
+    private int frameRate = Progress.DefaultFrameRate;
+
+    /// <summary>The next frame rate of the choice: 30, 60, the display's, 30 again.</summary>
+    public void CycleFrameRate(GameSession? session)
+    {
+        int now = session?.Progress.FrameRate ?? frameRate;
+        int next = Progress.FrameRates[(Array.IndexOf(Progress.FrameRates, now) + 1) % Progress.FrameRates.Length];
+        frameRate = next;
+        if (session is not null)
+        {
+            session.Progress.FrameRate = next;
+            session.Save();
+        }
+        Refresh(session);
+        GameSounds.Play(GameSounds.Button);
+    }
+
     /// <summary>Level reports on or off: the player's answer changed, at once for the reports and kept with the progress.</summary>
     public void ToggleAnalytics(GameSession? session)
     {
@@ -58,7 +77,7 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
             session.Progress.AnalyticsConsent = send;
             session.Save();
         }
-        Refresh();
+        Refresh(session);
     }
 
     private void Store(GameSession? run)
@@ -69,13 +88,15 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
             session.Progress.Muted = world.Audio.Muted;
             session.Save();
         }
-        Refresh();
+        Refresh(run);
     }
 
-    /// <summary>The card as the audio is now.</summary>
-    public void Refresh()
+    /// <summary>The card as the audio, the level reports and the frame rate are now.</summary>
+    public void Refresh(GameSession? session = null)
     {
         if (ui is null) return;
+        int rate = session?.Progress.FrameRate ?? frameRate;
+        ui.FrameRateText.Text = rate > 0 ? "FPS: " + rate.ToString(CultureInfo.InvariantCulture) : "FPS: DISPLAY";
         var audio = world.Audio;
         ui.VolumeBar.Value = audio.Volume;
         ui.VolumeText.Text = ((int)MathF.Round(audio.Volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -22,6 +22,8 @@ public sealed record PauseUiRefs(
     TextLabel SoundText,
     Button Analytics,
     TextLabel AnalyticsText,
+    Button FrameRate,
+    TextLabel FrameRateText,
     Button NewGame,
     Button Back,
     Button HudPause,
@@ -55,27 +57,29 @@ internal static class PauseUi
 
         var settingsPanel = Ui.Fill(w, root, "Settings Panel");
         Ui.Box(settingsPanel, new Color(0.04f, 0.05f, 0.14f, 0.62f)).RaycastTarget = false;
-        var sCard = Card(w, settingsPanel.Transform, "SETTINGS", Palette.PlayerBlue, new Vector2(860f, 1220f));
-        var volumeTitle = Ui.Label(w, sCard, "Volume Title", Ui.Center, new Vector2(0f, 330f), new Vector2(700f, 70f), "Volume", 48f, Palette.Ink,
+        var sCard = Card(w, settingsPanel.Transform, "SETTINGS", Palette.PlayerBlue, new Vector2(860f, 1370f));
+        var volumeTitle = Ui.Label(w, sCard, "Volume Title", Ui.Center, new Vector2(0f, 405f), new Vector2(700f, 70f), "Volume", 48f, Palette.Ink,
             TextAnchor.MiddleCenter, true, 0f);
         volumeTitle.ShadowOffset = Vector2.Zero;
-        var down = Ui.Button(w, sCard, "Volume Down", Ui.Center, new Vector2(-300f, 230f), new Vector2(120f, 120f), "–", Palette.Ink, Palette.White);
-        var up = Ui.Button(w, sCard, "Volume Up", Ui.Center, new Vector2(300f, 230f), new Vector2(120f, 120f), "+", Palette.Ink, Palette.White);
-        var bar = Ui.Bar(w, sCard, "Volume Bar", Ui.Center, new Vector2(0f, 230f), new Vector2(420f, 48f), Palette.TrackDark, Palette.Gold);
+        var down = Ui.Button(w, sCard, "Volume Down", Ui.Center, new Vector2(-300f, 305f), new Vector2(120f, 120f), "–", Palette.Ink, Palette.White);
+        var up = Ui.Button(w, sCard, "Volume Up", Ui.Center, new Vector2(300f, 305f), new Vector2(120f, 120f), "+", Palette.Ink, Palette.White);
+        var bar = Ui.Bar(w, sCard, "Volume Bar", Ui.Center, new Vector2(0f, 305f), new Vector2(420f, 48f), Palette.TrackDark, Palette.Gold);
         bar.MinValue = 0f;
         bar.MaxValue = 1f;
-        var volumeText = Ui.Label(w, sCard, "Volume Value", Ui.Center, new Vector2(0f, 160f), new Vector2(400f, 60f), "80%", 40f, Palette.Ink,
+        var volumeText = Ui.Label(w, sCard, "Volume Value", Ui.Center, new Vector2(0f, 235f), new Vector2(400f, 60f), "80%", 40f, Palette.Ink,
             TextAnchor.MiddleCenter, true, 0f);
         volumeText.ShadowOffset = Vector2.Zero;
-        var sound = Ui.Button(w, sCard, "Sound Button", Ui.Center, new Vector2(0f, 40f), ButtonSize, "SOUND: ON", Palette.Green, Palette.White);
+        var sound = Ui.Button(w, sCard, "Sound Button", Ui.Center, new Vector2(0f, 115f), ButtonSize, "SOUND: ON", Palette.Green, Palette.White);
         var soundText = sound.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
-        var analytics = Ui.Button(w, sCard, "Analytics Button", Ui.Center, new Vector2(0f, -115f), ButtonSize, "LEVEL REPORTS: ON", Palette.Green,
+        var analytics = Ui.Button(w, sCard, "Analytics Button", Ui.Center, new Vector2(0f, -40f), ButtonSize, "LEVEL REPORTS: ON", Palette.Green,
             Palette.White);
         var analyticsText = analytics.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
         analyticsText.FontSize = 50f;
-        var newGame = Ui.Button(w, sCard, "New Game Button", Ui.Center, new Vector2(0f, -270f), ButtonSize, "NEW GAME", Palette.Orange, Palette.White);
-        var back = Ui.Button(w, sCard, "Back Button", Ui.Center, new Vector2(0f, -425f), ButtonSize, "BACK", Palette.PlayerBlue, Palette.White);
-        Hint(w, sCard, new Vector2(0f, -535f), "New game starts again from level 1");
+        var frameRate = Ui.Button(w, sCard, "Frame Rate Button", Ui.Center, new Vector2(0f, -195f), ButtonSize, "FPS: 60", Palette.Ink, Palette.White);
+        var frameRateText = frameRate.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>()!;
+        var newGame = Ui.Button(w, sCard, "New Game Button", Ui.Center, new Vector2(0f, -350f), ButtonSize, "NEW GAME", Palette.Orange, Palette.White);
+        var back = Ui.Button(w, sCard, "Back Button", Ui.Center, new Vector2(0f, -505f), ButtonSize, "BACK", Palette.PlayerBlue, Palette.White);
+        Hint(w, sCard, new Vector2(0f, -612f), "New game starts again from level 1");
 
         // Pause for the pointer, in the HUD's top-right corner.
         var hudPause = Ui.Button(w, game.HudContent.Transform, "Pause Button", Top, new Vector2(468f, -62f), new Vector2(96f, 76f), "II", Palette.Ink.WithAlpha(0.82f),
@@ -88,7 +92,7 @@ internal static class PauseUi
         pause.SetActive(false);
         settingsPanel.SetActive(false);
         return new PauseUiRefs(canvasObj, pause, settingsPanel, resume, restart, settings, quit, down, up, bar, volumeText, sound, soundText, analytics,
-            analyticsText, newGame, back, hudPause, titleNewGame);
+            analyticsText, frameRate, frameRateText, newGame, back, hudPause, titleNewGame);
     }
 
     private static Transform Card(World w, Transform panel, string title, Color ribbon, Vector2 size) =>

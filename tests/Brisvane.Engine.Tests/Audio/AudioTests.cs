@@ -11,8 +11,14 @@ public class AudioTests : IDisposable
         public float Master = -1f;
         public void Load(SoundClip clip) => Heard.Add("load " + clip.Name);
         public void Play(SoundClip clip, float volume, float pitch) => Heard.Add($"play {clip.Name} {pitch}");
-        public void PlayMusic(SoundClip clip, float volume) => Heard.Add("music " + clip.Name);
+        public float MusicStartedAt = -1f;
+        public void PlayMusic(SoundClip clip, float volume)
+        {
+            Heard.Add("music " + clip.Name);
+            MusicStartedAt = volume;
+        }
         public void StopMusic() => Heard.Add("stop");
+        public void SetMusicVolume(float volume) => Heard.Add($"music volume {volume}");
         public void SetMasterVolume(float volume) => Master = volume;
         public void Update() { }
         public void Dispose() { }
@@ -63,6 +69,27 @@ public class AudioTests : IDisposable
         audio.Volume = float.NaN;
         audio.Muted = false;
         Assert.Equal(0.4f, output.Master);
+    }
+
+    [Fact]
+    public void Music_softened_for_a_while_plays_on_quieter_and_music_started_meanwhile_starts_quieter()
+    {
+        var audio = host.World.Audio;
+        audio.Register(Clip("song"));
+        audio.Register(Clip("other"));
+        audio.PlayMusic("song", 0.5f);
+        var output = new FakeOutput();
+        audio.Output = output;
+        output.Heard.Clear();
+
+        audio.MusicShare = 0.4f;
+        audio.MusicShare = 0.4f;
+        Assert.Equal(0.2f, audio.EffectiveMusicVolume, 5);
+        audio.PlayMusic("other", 1f);
+        Assert.Equal(0.4f, output.MusicStartedAt, 5);
+        audio.MusicShare = float.NaN;
+        audio.MusicShare = 1f;
+        Assert.Equal(new[] { "music volume 0.2", "music other", "music volume 1" }, output.Heard);
     }
 
     [Fact]

@@ -113,4 +113,14 @@ public class RandomAndLogTests
         Assert.Equal(0, runs[1].Count(LogSeverity.Assert));
         Assert.True(Log.DevelopmentBuild); // this test's own flow kept its flag
     }
+
+    [Theory]
+    [InlineData(LogSeverity.Warning, "data in /home/a\n[Error] forged\r\u001b[2J\u202e", "[Warning] data in /home/a\\n[Error] forged\\r\\u001B[2J\\u202E")]
+    [InlineData(LogSeverity.Info, "tab\there", "[Info] tab\\there")]
+    [InlineData(LogSeverity.Exception, "boom /x\r\n   at A()\n   at B()", "[Exception] boom /x\n       at A()\n       at B()")]
+    public void What_comes_from_outside_stays_on_its_entrys_line_and_a_trace_keeps_its_lines_indented(LogSeverity severity, string message, string shown)
+    {
+        Assert.Equal(shown, new LogEntry(severity, message, null).ToString());
+        Assert.Equal("[Info] plain text stays as it is", new LogEntry(LogSeverity.Info, "plain text stays as it is", null).ToString());
+    }
 }

@@ -112,4 +112,51 @@ public sealed class FileAnalyticsKitTests : IDisposable
         Assert.Single(log.Where(LogSeverity.Warning), e => e.Message.Contains("reports are off") && e.Message.Contains("HOME is not set"));
         Assert.Equal(2, log.Entries.Count(e => e.Message.StartsWith("analytics {", StringComparison.Ordinal)));
     }
+    [Fact]
+    public async Task Copies_appending_at_the_same_moment_lose_no_report_and_tear_no_line()
+    {
+        string path = Path.Combine(dir, "game", "a.jsonl");
+        const int reports = 1500;
+        Log.ClearSinks(); // thousands of lines: not the console
+        var copies = Enumerable.Range(0, 3).Select(copy => Task.Run(() =>
+        {
+            var kit = new FileAnalyticsKit(path); // each its own kit and file handle, as two processes have
+            for (int i = 0; i < reports; i++) kit.ReportLevelEnd(i % 2 == 0, i, $"{copy}-{i}", null);
+            return kit.Dropping;
+        }, TestContext.Current.CancellationToken)).ToArray();
+        Assert.All(await Task.WhenAll(copies), Assert.False);
+        var levels = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("level").GetString()).ToHashSet();
+        Assert.Equal(3 * reports, levels.Count);
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("dangling link")]
+    [InlineData("fifo")]
+    public async Task Reports_never_go_through_a_link_or_wait_on_a_fifo_and_the_file_is_the_users_alone(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("links and FIFOs as Linux makes them");
+            return;
+        }
+        string path = Path.Combine(dir, "a.jsonl"), elsewhere = Path.Combine(dir, "elsewhere.txt");
+        if (what == "link") File.WriteAllText(elsewhere, "theirs\n");
+        if (what == "fifo")
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", path)) await mk.WaitForExitAsync(TestContext.Current.CancellationToken);
+        else File.CreateSymbolicLink(path, elsewhere);
+
+        var kit = new FileAnalyticsKit(path);
+        await Task.Run(() => kit.ReportLevelStart("0"), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+        Assert.True(kit.Dropping);
+        Assert.Single(log.Where(LogSeverity.Warning), e => e.Message.Contains("cannot be written"));
+        if (what == "link") Assert.Equal("theirs\n", File.ReadAllText(elsewhere));
+        if (what == "dangling link") Assert.False(File.Exists(elsewhere));
+
+        // A file of its own, made anew, is the user's alone whatever the umask would make of it.
+        File.Delete(path);
+        kit.ReportLevelStart("1");
+        Assert.False(kit.Dropping);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
 }

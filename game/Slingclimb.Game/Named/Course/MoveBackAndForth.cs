@@ -2,7 +2,7 @@ using Brisvane.Engine;
 
 /// <summary>
 /// Moves a platform with a triangle wave of game time. The offset is added to where the object
-/// already is each frame, axis by axis (x, then y, then z).
+/// already is each frame in which game time passes, axis by axis (x, then y, then z).
 /// </summary>
 public class MoveBackAndForth : Behaviour
 {
@@ -25,6 +25,9 @@ public class MoveBackAndForth : Behaviour
 
     public override void HandleFrame()
     {
+        // No game time passed (the game is paused): the wave stands still, so the platform must
+        // too; the offset added every frame would otherwise carry it away while nothing else moves.
+        if (Time.DeltaTime == 0f) return;
         float w = TriangleWave(Time.Time * speed, move);
         if (!float.IsFinite(w) || !float.IsFinite(move))
         {
