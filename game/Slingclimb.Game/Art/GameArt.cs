@@ -26,6 +26,10 @@ public static class GameArt
     private static readonly Lazy<Sprite> iconCrown = SpriteOf(IconArt.BuildCrown);
     private static readonly Lazy<Sprite> iconFinishFlag = SpriteOf(IconArt.BuildFinishFlag);
     private static readonly Lazy<Sprite> iconAvatar = SpriteOf(IconArt.BuildAvatar);
+    private static readonly Lazy<Sprite> iconLock = SpriteOf(IconArt.BuildLock);
+    private static readonly Lazy<Sprite> iconHome = SpriteOf(IconArt.BuildHome);
+    private static readonly Lazy<Sprite> iconGear = SpriteOf(IconArt.BuildGear);
+    private static readonly Lazy<Sprite> iconGrid = SpriteOf(IconArt.BuildGrid);
     private static readonly Lazy<Texture2D> wallPanel = TextureOf(SurfaceArt.BuildWallPanel);
     private static readonly Lazy<Texture2D> rockGap = TextureOf(SurfaceArt.BuildRockGap);
     private static readonly Lazy<Texture2D> finishChecker = TextureOf(SurfaceArt.BuildFinishChecker);
@@ -57,6 +61,10 @@ public static class GameArt
     public static Sprite IconCrown => iconCrown.Value;
     public static Sprite IconFinishFlag => iconFinishFlag.Value;
     public static Sprite IconAvatar => iconAvatar.Value;
+    public static Sprite IconLock => iconLock.Value;
+    public static Sprite IconHome => iconHome.Value;
+    public static Sprite IconGear => iconGear.Value;
+    public static Sprite IconGrid => iconGrid.Value;
 
     /// <summary>Climbable wall panels (512, tileable, light for tinting).</summary>
     public static Texture2D WallPanel => wallPanel.Value;
@@ -131,7 +139,7 @@ public static class GameArt
         [
             () => StudioLogo, () => HoldGrip, () => WallPanel, () => Flags, () => StarLit, () => StarSlot, () => StarSmall,
             () => IconHand, () => IconArrowDown, () => IconPlay, () => IconRetry, () => IconNext, () => IconTrophy, () => IconCrown,
-            () => IconFinishFlag, () => IconAvatar, () => RockGap, () => FinishChecker, () => ParticleDot, () => Sparkle,
+            () => IconFinishFlag, () => IconAvatar, () => IconLock, () => IconHome, () => IconGear, () => IconGrid, () => RockGap, () => FinishChecker, () => ParticleDot, () => Sparkle,
         ];
         var task = Paint(all, Math.Max(1, Environment.ProcessorCount / 2 - 1));
         return Interlocked.CompareExchange(ref prewarm, task, null) ?? task;
@@ -144,7 +152,8 @@ public static class GameArt
         ("StarSmall", StarSmall.Texture), ("IconHand", IconHand.Texture), ("IconArrowDown", IconArrowDown.Texture),
         ("IconPlay", IconPlay.Texture), ("IconRetry", IconRetry.Texture), ("IconNext", IconNext.Texture),
         ("IconTrophy", IconTrophy.Texture), ("IconCrown", IconCrown.Texture), ("IconFinishFlag", IconFinishFlag.Texture),
-        ("IconAvatar", IconAvatar.Texture), ("WallPanel", WallPanel), ("RockGap", RockGap), ("FinishChecker", FinishChecker),
+        ("IconAvatar", IconAvatar.Texture), ("IconLock", IconLock.Texture), ("IconHome", IconHome.Texture), ("IconGear", IconGear.Texture),
+        ("IconGrid", IconGrid.Texture), ("WallPanel", WallPanel), ("RockGap", RockGap), ("FinishChecker", FinishChecker),
         ("HoldGrip", HoldGrip), ("ParticleDot", ParticleDot.Texture), ("Sparkle", Sparkle.Texture),
     ];
 

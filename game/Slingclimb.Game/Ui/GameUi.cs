@@ -29,7 +29,10 @@ public sealed record GameUiRefs(
     Slider RivalBar,
     Button RestartButton,
     TextLabel WinTime,
-    TextLabel LoseDistance);
+    TextLabel LoseDistance,
+    TextLabel PlayLabel,
+    Button WinMenuButton,
+    Button LoseMenuButton);
 
 /// <summary>
 /// The game's canvas: the HUD (level label, the two progress bars, the star meter, name tags over
@@ -62,13 +65,16 @@ internal static class GameUi
         var playing = PlayingPanel(w, root);
         var win = WinPanel(w, root, out var next, out var winStars, out var winTime);
         var lose = LosePanel(w, root, out var retry, out var loseDistance);
+        // Under the end cards, away from NEXT and RETRY (which the last tap of a climb may be aimed near).
+        var winMenu = MenuButton(w, win.Transform, new Vector2(0f, -510f));
+        var loseMenu = MenuButton(w, lose.Transform, new Vector2(0f, -510f));
         var stats = hud.AddComponent<AttemptStats>();
         stats.winTime = winTime;
         stats.loseDistance = loseDistance;
         stats.restart = restart.SceneObject;
 
         return new GameUiRefs(manager, hud, hudContent, title, start, playing, win, lose, play, next, retry, hint, winStars, rivalName,
-            playerBar, rivalBar, restart, winTime, loseDistance);
+            playerBar, rivalBar, restart, winTime, loseDistance, MenuUi.LabelOf(play), winMenu, loseMenu);
     }
 
     // ------------------------------------------------------------------ HUD
@@ -252,7 +258,8 @@ internal static class GameUi
             Palette.White, TextAnchor.MiddleCenter, true, 4f);
         tag.OutlineColor = Palette.Ink;
 
-        play = Ui.Button(w, p, "Play Button", Bottom, new Vector2(0f, 470f), new Vector2(520f, 170f), "PLAY", Palette.Green, Palette.White, GameArt.IconPlay);
+        // Wide enough for "CONTINUE: LEVEL 24" as well as PLAY.
+        play = Ui.Button(w, p, "Play Button", Bottom, new Vector2(0f, 470f), new Vector2(760f, 170f), "PLAY", Palette.Green, Palette.White, GameArt.IconPlay);
         var pulse = play.SceneObject.AddComponent<ScaleAnim>();
         pulse.scale = 1.06f;
         pulse.duration = 0.7f;
@@ -379,6 +386,10 @@ internal static class GameUi
             SlideIn(retry.SceneObject, new Vector2(0f, -230f), new Vector2(0f, -60f), 0.45f, 0.3f));
         return panel;
     }
+
+    /// <summary>The way back to the title from an end panel.</summary>
+    private static Button MenuButton(World w, Transform panel, Vector2 at) =>
+        Ui.Button(w, panel, "Main Menu Button", Ui.Center, at, new Vector2(440f, 112f), "MAIN MENU", Palette.Ink.WithAlpha(0.9f), Palette.White, GameArt.IconHome);
 
     private static Transform EndCard(World w, Transform panel, string title, Color ribbon, out SceneObject cardObj)
     {
