@@ -34,6 +34,7 @@ public static class GameArt
     private static readonly Lazy<Texture2D> rockGap = TextureOf(SurfaceArt.BuildRockGap);
     private static readonly Lazy<Texture2D> finishChecker = TextureOf(SurfaceArt.BuildFinishChecker);
     private static readonly Lazy<Texture2D> holdGrip = TextureOf(SurfaceArt.BuildHoldGrip);
+    private static readonly Lazy<Texture2D> hazardTape = TextureOf(SurfaceArt.BuildHazardTape);
     private static readonly Lazy<Sprite> particleDot = SpriteOf(ParticleArt.BuildDot);
     private static readonly Lazy<Sprite> sparkle = SpriteOf(ParticleArt.BuildSparkle);
 
@@ -77,6 +78,9 @@ public static class GameArt
 
     /// <summary>Grippy resin for the climbing holds (256, tileable, light for tinting).</summary>
     public static Texture2D HoldGrip => holdGrip.Value;
+
+    /// <summary>Black and yellow hazard stripes for the edges of what cannot be grabbed (256, tileable).</summary>
+    public static Texture2D HazardTape => hazardTape.Value;
 
     public static Sprite ParticleDot => particleDot.Value;
     public static Sprite Sparkle => sparkle.Value;
@@ -139,7 +143,7 @@ public static class GameArt
         [
             () => StudioLogo, () => HoldGrip, () => WallPanel, () => Flags, () => StarLit, () => StarSlot, () => StarSmall,
             () => IconHand, () => IconArrowDown, () => IconPlay, () => IconRetry, () => IconNext, () => IconTrophy, () => IconCrown,
-            () => IconFinishFlag, () => IconAvatar, () => IconLock, () => IconHome, () => IconGear, () => IconGrid, () => RockGap, () => FinishChecker, () => ParticleDot, () => Sparkle,
+            () => IconFinishFlag, () => IconAvatar, () => IconLock, () => IconHome, () => IconGear, () => IconGrid, () => RockGap, () => FinishChecker, () => HazardTape, () => ParticleDot, () => Sparkle,
         ];
         var task = Paint(all, Math.Max(1, Environment.ProcessorCount / 2 - 1));
         return Interlocked.CompareExchange(ref prewarm, task, null) ?? task;
@@ -154,7 +158,7 @@ public static class GameArt
         ("IconTrophy", IconTrophy.Texture), ("IconCrown", IconCrown.Texture), ("IconFinishFlag", IconFinishFlag.Texture),
         ("IconAvatar", IconAvatar.Texture), ("IconLock", IconLock.Texture), ("IconHome", IconHome.Texture), ("IconGear", IconGear.Texture),
         ("IconGrid", IconGrid.Texture), ("WallPanel", WallPanel), ("RockGap", RockGap), ("FinishChecker", FinishChecker),
-        ("HoldGrip", HoldGrip), ("ParticleDot", ParticleDot.Texture), ("Sparkle", Sparkle.Texture),
+        ("HoldGrip", HoldGrip), ("HazardTape", HazardTape), ("ParticleDot", ParticleDot.Texture), ("Sparkle", Sparkle.Texture),
     ];
 
     /// <summary>
