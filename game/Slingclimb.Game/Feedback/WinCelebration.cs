@@ -4,8 +4,8 @@ using Brisvane.Engine;
 namespace Slingclimb.Feedback;
 
 /// <summary>
-/// A short burst of confetti as the win panel comes up: paper bits thrown up from both sides of
-/// the card, tumbling as they fall and fading out, with a golden glow behind the trophy, for about
+/// A short burst of confetti as the win panel comes up: paper bits thrown up from both top corners
+/// of the card and over it, tumbling as they fall and fading out, with a golden glow behind the trophy, for about
 /// a second and a half. Every bit's throw is fixed by its number (no draw from the game's random
 /// generator, so a celebration changes nothing of what follows); it moves on the unscaled clock.
 /// </summary>
@@ -38,9 +38,10 @@ public sealed class WinCelebration : Behaviour
         colors = new Color[n];
         for (int i = 0; i < n; i++)
         {
-            // Even bits from the left corner to the left, odd ones from the right to the right.
-            float side = i % 2 == 0 ? -1f : 1f;
-            velocity[i] = new Vector2(side * (250f + 650f * Hash(i, 1)), 1100f + 800f * Hash(i, 2));
+            // Even bits from the left corner, odd ones from the right, fanned mostly inwards so they
+            // arc over the trophy in view instead of leaving by the screen's sides.
+            float inward = i % 2 == 0 ? 1f : -1f;
+            velocity[i] = new Vector2(inward * (-200f + 750f * Hash(i, 1)), 1100f + 800f * Hash(i, 2));
             spin[i] = (Hash(i, 3) - 0.5f) * 1400f;
             colors[i] = i < images.Length && images[i] is { } img ? img.Color : Color.White;
         }

@@ -440,6 +440,8 @@ internal static class GameUi
             GameArt.IconNext);
         var glow = Ui.Box(w, card, "Trophy Glow", Top, new Vector2(0f, 40f), new Vector2(300f, 300f), new Color(1f, 0.9f, 0.45f, 0.6f), 0f, GameArt.StarLit);
         glow.RaycastTarget = false;
+        // Behind the ribbon and its title, only the trophy in front of it.
+        glow.SceneObject.Transform.SetAsFirstSibling();
         confetti.glow = glow;
         Ui.Box(w, card, "Trophy", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.Gold, 0f, GameArt.IconTrophy).RaycastTarget = false;
         panel.animationGroup = Group(panel.SceneObject, PopIn(cardObj, 0.5f, 0f),
@@ -470,13 +472,13 @@ internal static class GameUi
     {
         var holder = Ui.Element(w, panel, "Confetti", new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
         Color[] colors = [Palette.Gold, Palette.PlayerBlue, Palette.RivalRed, Palette.Green, Palette.Orange, Palette.Sky, Palette.White];
-        const int count = 40;
+        const int count = 48;
         var pieces = new RectTransform[count];
         var images = new Image[count];
         for (int i = 0; i < count; i++)
         {
-            var img = Ui.Box(w, holder.Transform, $"Bit {i}", new Vector2(0f, 0f), Vector2.Zero, i % 3 == 0 ? new Vector2(26f, 26f) : new Vector2(20f, 36f),
-                colors[i % colors.Length], i % 3 == 0 ? 13f : 4f);
+            var img = Ui.Box(w, holder.Transform, $"Bit {i}", new Vector2(0f, 0f), Vector2.Zero, i % 3 == 0 ? new Vector2(30f, 30f) : new Vector2(22f, 40f),
+                colors[i % colors.Length], i % 3 == 0 ? 15f : 4f);
             img.RaycastTarget = false;
             pieces[i] = img.SceneObject.RectTransform!;
             images[i] = img;
