@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Hosting;
 using Slingclimb.Climbing;
 using Slingclimb.Feedback;
+using Slingclimb.Hosting;
 using Slingclimb.Levels;
 using Slingclimb.Screens;
 
