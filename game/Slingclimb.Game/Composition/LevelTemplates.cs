@@ -62,12 +62,13 @@ internal static class LevelTemplates
             var stop = gaps.CreateChild($"Gap {i} Back");
             stop.Transform.LocalPosition = new Vector3(-LaneWidth * 0.5f, (lo + hi) * 0.5f, GapBackFront + (WallDepth - GapBackFront) * 0.5f);
             stop.AddComponent<BoxCollider>().Size = new Vector3(LaneWidth, hi - lo, WallDepth - GapBackFront);
-            // Hazard tape along both edges of the opening: nothing in between can be grabbed.
+            // Hazard tape along both edges of the opening: nothing in between can be grabbed. It sits
+            // between a platform's face and the gap's back, so a platform moving past is never taped.
             for (int edge = 0; edge < 2; edge++)
             {
                 float y = edge == 0 ? lo + GapTapeHeight * 0.5f : hi - GapTapeHeight * 0.5f;
                 Meshes.Add(gaps, edge == 0 ? $"Gap {i} Tape Bottom" : $"Gap {i} Tape Top", PrimitiveType.Cube, tape,
-                    new Vector3(-LaneWidth * 0.5f, y, -0.06f), new Vector3(LaneWidth, GapTapeHeight, 0.1f), castShadows: false);
+                    new Vector3(-LaneWidth * 0.5f, y, (FrontInset + GapBackFront) * 0.5f), new Vector3(LaneWidth, GapTapeHeight, 0.04f), castShadows: false);
             }
         }
 
