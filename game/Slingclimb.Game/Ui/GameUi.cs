@@ -233,17 +233,13 @@ internal static class GameUi
     /// <summary>The words said in the world, beside the climb: "hold" by a first star or jetpack, why a grab missed.</summary>
     private static void WorldHints(World w, Transform parent, SceneObject hud)
     {
-        var area = Ui.Element(w, parent, "World Hints", new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
+        var area = ScreenLayer(w, parent, "World Hints");
 
-        var hold = Ui.Element(w, area.Transform, "Hold Hint", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 900f), new Vector2(600f, 96f));
-        var holdBg = Ui.Box(hold, Palette.White, 48f);
-        holdBg.OutlineWidth = 6f;
-        holdBg.OutlineColor = Palette.Gold;
+        var hold = Floating(w, area.Transform, "Hold Hint", new Vector2(600f, 96f));
+        var holdBg = Pill(hold, Palette.White, 48f, 6f, Palette.Gold);
         holdBg.ShadowOffset = new Vector2(0f, -8f);
         holdBg.ShadowColor = new Color(0f, 0f, 0.1f, 0.35f);
-        holdBg.RaycastTarget = false;
-        var hand = Ui.Box(w, hold.Transform, "Hand", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(76f, 76f), Palette.White, 0f, GameArt.IconHand);
-        hand.RaycastTarget = false;
+        LeftIcon(w, hold, "Hand", new Vector2(52f, 0f), new Vector2(76f, 76f), GameArt.IconHand);
         var holdText = Ui.Label(w, hold.Transform, "Text", Ui.Center, new Vector2(44f, 2f), new Vector2(500f, 90f), PickupHint.StarText, 38f, Palette.Ink);
         holdText.ShadowOffset = Vector2.Zero;
         PopGroupLoop(hold);
@@ -251,7 +247,7 @@ internal static class GameUi
         pickup.bubble = hold.RectTransform;
         pickup.label = holdText;
 
-        var missed = Ui.Element(w, area.Transform, "Missed Grab", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 900f), new Vector2(600f, 80f));
+        var missed = Floating(w, area.Transform, "Missed Grab", new Vector2(600f, 80f));
         var missedText = Ui.Label(missed, MissedGrabHint.GapText, 50f, Color.FromHex("#FF6B3D"), TextAnchor.MiddleCenter, true, 8f);
         missedText.OutlineColor = PopupRim;
         var miss = hud.AddComponent<MissedGrabHint>();
@@ -268,17 +264,39 @@ internal static class GameUi
         pulse.tweenType = Ease.InOutSine;
     }
 
+    /// <summary>A layer the size of the screen, its origin at the bottom left: what is placed on it is placed in screen pixels.</summary>
+    private static SceneObject ScreenLayer(World w, Transform parent, string name) =>
+        Ui.Element(w, parent, name, new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
+
+    /// <summary>An element on a screen layer that its behaviour moves about by its centre (shown mid-screen until then).</summary>
+    private static SceneObject Floating(World w, Transform layer, string name, Vector2 size) =>
+        Ui.Element(w, layer, name, new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 960f), size);
+
+    /// <summary>A rounded, outlined background for a tag or a bubble; presses go through it.</summary>
+    private static Image Pill(SceneObject o, Color fill, float radius, float outline, Color outlineColor)
+    {
+        var bg = Ui.Box(o, fill, radius);
+        bg.OutlineWidth = outline;
+        bg.OutlineColor = outlineColor;
+        bg.RaycastTarget = false;
+        return bg;
+    }
+
+    /// <summary>A white icon at the left end of a tag or a bubble; presses go through it.</summary>
+    private static Image LeftIcon(World w, SceneObject o, string name, Vector2 at, Vector2 size, Sprite icon)
+    {
+        var img = Ui.Box(w, o.Transform, name, new Vector2(0f, 0.5f), at, size, Palette.White, 0f, icon);
+        img.RaycastTarget = false;
+        return img;
+    }
+
     /// <summary>The tag at the screen's edge that shows where the rival is while it is out of view.</summary>
     private static void RivalTag(World w, Transform parent, SceneObject hud)
     {
-        var area = Ui.Element(w, parent, "Rival Marker Area", new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
-        var tag = Ui.Element(w, area.Transform, "Rival Marker", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 1580f), new Vector2(230f, 76f));
-        var bg = Ui.Box(tag, Palette.RivalRed, 38f);
-        bg.OutlineWidth = 5f;
-        bg.OutlineColor = Palette.White;
-        bg.RaycastTarget = false;
-        var arrow = Ui.Box(w, tag.Transform, "Arrow", new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(44f, 56f), Palette.White, 0f, GameArt.IconArrowDown);
-        arrow.RaycastTarget = false;
+        var area = ScreenLayer(w, parent, "Rival Marker Area");
+        var tag = Floating(w, area.Transform, "Rival Marker", new Vector2(230f, 76f));
+        Pill(tag, Palette.RivalRed, 38f, 5f, Palette.White);
+        var arrow = LeftIcon(w, tag, "Arrow", new Vector2(42f, 0f), new Vector2(44f, 56f), GameArt.IconArrowDown);
         var text = Ui.Label(w, tag.Transform, "Distance", Ui.Center, new Vector2(26f, 2f), new Vector2(170f, 70f), "", 38f, Palette.White);
         var marker = hud.AddComponent<RivalMarker>();
         marker.marker = tag.RectTransform;
@@ -470,7 +488,7 @@ internal static class GameUi
     /// <summary>The win's confetti: paper bits in the game's colours, thrown by <see cref="WinCelebration"/>.</summary>
     private static WinCelebration Confetti(World w, Transform panel)
     {
-        var holder = Ui.Element(w, panel, "Confetti", new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
+        var holder = ScreenLayer(w, panel, "Confetti");
         Color[] colors = [Palette.Gold, Palette.PlayerBlue, Palette.RivalRed, Palette.Green, Palette.Orange, Palette.Sky, Palette.White];
         const int count = 48;
         var pieces = new RectTransform[count];
