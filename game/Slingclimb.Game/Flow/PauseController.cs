@@ -35,6 +35,9 @@ public class PauseController : Behaviour
     private AttemptReset? reset;
     private Menus? menus;
 
+    // Made once: a method handed on as an Action each frame would be a new delegate each frame.
+    private Action? askQuit, toTitle;
+
     /// <summary>A player's own run (its settings and progress are kept, losing the focus pauses), or null.</summary>
     public GameSession? Session { get; set; }
 
@@ -95,6 +98,8 @@ public class PauseController : Behaviour
         pause = new PauseMenu(World, ui, navigation);
         if (menuUi is null) return;
         menus = new Menus(World, menuUi, gameUi, ui, levelManager);
+        askQuit = AskQuit;
+        toTitle = MainMenu;
         menus.Levels.Chosen = PlayLevel;
     }
 
@@ -143,7 +148,7 @@ public class PauseController : Behaviour
 
         if (pause.PauseWhenWanted(escape || wentAway)) return;
         KeyPull.Follow(input, Session);
-        menus?.ScreenKeys(input, escape, consent?.Shown == true, AskQuit, MainMenu);
+        if (menus is not null) menus.ScreenKeys(input, escape, consent?.Shown == true, askQuit!, toTitle!);
     }
 
     // The world's audio outlives the scene: a scene left while paused must not keep the music soft.
