@@ -17,7 +17,7 @@ namespace Slingclimb.Composition;
 /// </summary>
 internal static class LevelTemplates
 {
-    /// <summary>A star's size across its points (world units): some sixty pixels of the default window, not twenty.</summary>
+    /// <summary>A star's size across its points (world units): about fifty pixels in a window 1080 high (its glow about eighty).</summary>
     public const float StarSize = 5.2f;
 
     /// <summary>Height of the hazard tape along each edge of a gap.</summary>
