@@ -30,8 +30,8 @@ public class GameInstanceTests : IDisposable
     /// <summary>Looks the UI manager up from its creation hook, at its own startup priority.</summary>
     public class EarlyProbe : Behaviour
     {
-        public static UIManager? seen = null;
-        public static bool looked;
+        internal static UIManager? seen;
+        internal static bool looked;
 
         public override void HandleCreate()
         {

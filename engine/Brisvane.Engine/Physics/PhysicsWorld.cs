@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool jointsDirty;
     private bool massDirty;
     private int nextColliderId;
+    private int lastRagdollGroup;
 
     internal PhysicsWorld(World world)
     {
@@ -178,6 +179,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)?.GetValue(tree) is { } moved)
             moved.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Private, [typeof(int)])?.Invoke(moved, [capacity]);
     }
+
+    /// <summary>A collision group of its own for a ragdoll built without one (far above the groups a game picks).</summary>
+    internal int NewRagdollGroup() => ++lastRagdollGroup + 1_000_000;
 
     // ------------------------------------------------------------------ registration
 
@@ -453,7 +457,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rotation = Quaternion.Normalize(inv * child.Rotation);
     }
 
-    internal void UpdateMass(RigidBody b)
+    internal static void UpdateMass(RigidBody b)
     {
         var jb = b.body;
         if (jb is null) return;

@@ -128,7 +128,7 @@ public class GameInstance : Behaviour
         Debug.Assert(live is not null, "Scene managers can only be looked up through an existing game instance");
         var gameflow = live?.gameflowMgr;
         if (gameflow is null) return null;
-        return gameflow.GetManager(typeof(T), considerSubclass) as T;
+        return gameflow.GetManager<T>(considerSubclass);
     }
 
     public static T? GetGameflowManager<T>() where T : GameflowManager => Instance?.gameflowMgr as T;
