@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _ = EqualityComparer<long>.Default;
         _ = EqualityComparer<ulong>.Default;
         _ = EqualityComparer<Collider>.Default;
-        ReserveSolverPools(w, 256);
+        ReserveFreeNodes(w, 128);
         w.PreSubStep += preSubStep;
         w.PostSubStep += postSubStep;
         return w;
@@ -161,23 +161,32 @@ public sealed partial class PhysicsWorld : IDisposable
         w.Clear();
     }
 
-    // The solver keeps the islands of removed bodies, the records of ended contacts, the free
-    // nodes of its broad-phase tree and the tree's moved proxies in collections that double as
-    // they fill; in play (a taken star's body goes, the last attempt's climbers go, many parts move
-    // at once) that doubling is an allocation, so they get their room with the world. Only their
-    // capacity changes, nothing the solver computes. They are private to the library and looked
-    // up by name: should a later version rename them, they just grow as before.
-    [DynamicDependency("EnsureCapacity", "Jitter2.DataStructures.SlimBag`1", "Jitter2")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The method is kept by the dependency above; when it is missing the bag just grows as it would.")]
-    private static void ReserveSolverPools(JWorld w, int capacity)
+    // The broad phase keeps the nodes of removed proxies on a free list that doubles as it
+    // fills: in play (a taken star's body goes, the last attempt's climbers go) that doubling is
+    // an allocation. Proxies of our own, added and taken out again as the world is made, give
+    // the list its room; the tree is empty again, and only the list's room is left of them.
+    private static void ReserveFreeNodes(JWorld w, int proxyCount)
     {
-        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
-        if (typeof(JWorld).GetField("islandPool", Private)?.GetValue(w) is Stack<Jitter2.Collision.Island> islands) islands.EnsureCapacity(capacity);
-        if (typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(w) is Stack<Jitter2.Dynamics.Arbiter> arbiters) arbiters.EnsureCapacity(capacity);
         var tree = w.DynamicTree;
-        if (typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Private)?.GetValue(tree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(capacity);
-        if (typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)?.GetValue(tree) is { } moved)
-            moved.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Private, [typeof(int)])?.Invoke(moved, [capacity]);
+        var room = new RoomProxy[proxyCount];
+        for (int i = 0; i < room.Length; i++)
+        {
+            room[i] = new RoomProxy(i);
+            tree.AddProxy(room[i], active: false);
+        }
+        for (int i = room.Length - 1; i >= 0; i--) tree.RemoveProxy(room[i]);
+    }
+
+    /// <summary>A small box of its own, only ever in the tree while the world is made.</summary>
+    private sealed class RoomProxy(int index) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+
+        public int SetIndex { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox { get; } = new(new JVector(index, 0f, 0f), new JVector(index + 0.5f, 0.5f, 0.5f));
     }
 
     /// <summary>A collision group of its own for a ragdoll built without one (far above the groups a game picks).</summary>
