@@ -84,6 +84,24 @@ public class GameInstanceTests : IDisposable
     }
 
     [Fact]
+    public void Two_worlds_run_in_one_flow_of_control_each_keep_their_own_game_instance()
+    {
+        // A tool checking a level runs whole games from the flow of control of the game being played.
+        ManagerA? mine = null, theirs = null;
+        host.Load("Boot", w => mine = ((Component)AddInstance(w, "Mine")).SceneObject.CreateChild("Managers").AddComponent<ManagerA>());
+        host.Step();
+        using var other = new HeadlessHost();
+        other.Load("Boot", w => theirs = ((Component)AddInstance(w, "Theirs")).SceneObject.CreateChild("Managers").AddComponent<ManagerA>());
+        other.Step();
+
+        Assert.NotNull(other.World.Find("Theirs"));
+        Assert.Same(theirs, GameInstance.GetPersistentManager<ManagerA>());
+        host.Step();
+        Assert.Same(mine, GameInstance.GetPersistentManager<ManagerA>());
+        Assert.Same(host.World.Find("Mine"), GameInstance.SceneObject);
+    }
+
+    [Fact]
     public void Initialization_cleans_the_list_once_per_bad_entry_and_completes_it_from_active_children_only()
     {
         ManagerA? a = null;
