@@ -9,7 +9,7 @@ namespace Brisvane.Analyzers;
 /// <summary>
 /// State is per world: a static value that can change (a static field that is not read-only, a
 /// static auto-property with a setter, a static field-like event, a value kept per flow or per
-/// thread) is shared by every world of the process and every test running beside another. The
+/// thread, a read-only static collection that things are added to) is shared by every world of the process and every test running beside another. The
 /// few that stay are listed, each with its reason, in the additional file
 /// <c>AmbientState.txt</c> (documentation ids, as the compiler writes them); any other is an error.
 /// </summary>
@@ -38,23 +38,38 @@ public sealed class MutableStaticAnalyzer : DiagnosticAnalyzer
         context.RegisterCompilationStartAction(start =>
         {
             var allowed = AllowedIds(start.Options, start.CancellationToken);
-            var perFlow = ImmutableArray.Create(
-                start.Compilation.GetTypeByMetadataName("System.Threading.AsyncLocal`1"),
-                start.Compilation.GetTypeByMetadataName("System.Threading.ThreadLocal`1"));
-            start.RegisterSymbolAction(c => AnalyzeField(c, allowed, perFlow), SymbolKind.Field);
+            var perFlow = Types(start.Compilation, "System.Threading.AsyncLocal`1", "System.Threading.ThreadLocal`1");
+            var collections = Types(start.Compilation, Collections);
+            start.RegisterSymbolAction(c => AnalyzeField(c, allowed, perFlow, collections), SymbolKind.Field);
             start.RegisterSymbolAction(c => AnalyzeProperty(c, allowed), SymbolKind.Property);
             start.RegisterSymbolAction(c => AnalyzeEvent(c, allowed), SymbolKind.Event);
         });
     }
 
-    private static void AnalyzeField(SymbolAnalysisContext context, ImmutableHashSet<string> allowed, ImmutableArray<INamedTypeSymbol?> perFlow)
+    // Collections whose contents change in place: a read-only field of one is still state. (Arrays
+    // are left out: a static array is a table, filled once where it is declared.)
+    private static readonly string[] Collections =
+    {
+        "System.Collections.Generic.List`1", "System.Collections.Generic.Dictionary`2", "System.Collections.Generic.HashSet`1",
+        "System.Collections.Generic.Queue`1", "System.Collections.Generic.Stack`1", "System.Collections.Generic.LinkedList`1",
+        "System.Collections.Generic.SortedDictionary`2", "System.Collections.Generic.SortedList`2", "System.Collections.Generic.SortedSet`1",
+        "System.Collections.Concurrent.ConcurrentDictionary`2", "System.Collections.Concurrent.ConcurrentQueue`1",
+        "System.Collections.Concurrent.ConcurrentStack`1", "System.Collections.Concurrent.ConcurrentBag`1",
+        "System.Runtime.CompilerServices.ConditionalWeakTable`2", "System.Text.StringBuilder",
+    };
+
+    private static ImmutableArray<INamedTypeSymbol> Types(Compilation compilation, params string[] names) =>
+        names.Select(compilation.GetTypeByMetadataName).Where(t => t is not null).Select(t => t!).ToImmutableArray();
+
+    private static void AnalyzeField(SymbolAnalysisContext context, ImmutableHashSet<string> allowed, ImmutableArray<INamedTypeSymbol> perFlow, ImmutableArray<INamedTypeSymbol> collections)
     {
         var field = (IFieldSymbol)context.Symbol;
         if (!field.IsStatic || field.IsConst || field.IsImplicitlyDeclared) return;
         var type = (field.Type as INamedTypeSymbol)?.OriginalDefinition;
-        bool kept = perFlow.Any(t => t is not null && SymbolEqualityComparer.Default.Equals(type, t));
-        if (field.IsReadOnly && !kept) return;
-        Report(context, allowed, kept ? "The value kept per flow or thread" : "The static field");
+        bool kept = perFlow.Any(t => SymbolEqualityComparer.Default.Equals(type, t));
+        bool collection = collections.Any(t => SymbolEqualityComparer.Default.Equals(type, t));
+        if (field.IsReadOnly && !kept && !collection) return;
+        Report(context, allowed, kept ? "The value kept per flow or thread" : collection && field.IsReadOnly ? "The static collection" : "The static field");
     }
 
     private static void AnalyzeProperty(SymbolAnalysisContext context, ImmutableHashSet<string> allowed)

@@ -14,6 +14,11 @@ public class MutableStaticTests
         { "public static event Action? Changed;", 1 },
         // The value lives in the field: the property with a body is not counted again.
         { "static int backing; public static int Count { get => backing; set => backing = value; }", 1 },
+        // A read-only field of a collection that grows is state all the same; a table is not.
+        { "static readonly System.Collections.Generic.List<int> seen = new();", 1 },
+        { "static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> plans = new();", 1 },
+        { "static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> perOwner = new();", 1 },
+        { "static readonly System.Collections.Generic.IReadOnlyList<int> names = new[] { 1 };", 0 },
         { "static readonly int[] table = { 1, 2 };", 0 },
         { "const int Limit = 3;", 0 },
         { "public static int Count { get; } = 1;", 0 },
