@@ -54,39 +54,39 @@ public class PauseController : Behaviour
     /// <summary>Wires the pause UI's buttons to the controller (while the scene is built, so missing ones are reported).</summary>
     public static void Wire(PauseController controller, PauseUiRefs ui)
     {
-        ui.Resume.onClick.Add(controller, c => c.Resume(), "Resume");
-        ui.Restart.onClick.Add(controller, c => c.RestartLevel(), "RestartLevel");
-        ui.Settings.onClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
-        ui.MainMenu.onClick.Add(controller, c => c.MainMenu(), "MainMenu");
-        ui.Quit.onClick.Add(controller, c => c.Quit(), "Quit");
-        ui.VolumeDown.onClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
-        ui.VolumeUp.onClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
-        ui.Sound.onClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
-        ui.Analytics.onClick.Add(controller, c => c.ToggleAnalytics(), "ToggleAnalytics");
-        ui.FrameRate.onClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
-        ui.NewGame.onClick.Add(controller, c => c.AskNewGame(), "AskNewGame");
-        ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
-        ui.HudPause.onClick.Add(controller, c => c.Pause(), "Pause");
-        ui.TitleNewGame.onClick.Add(controller, c => c.AskNewGame(), "AskNewGame");
+        ui.Resume.OnClick.Add(controller, c => c.Resume(), "Resume");
+        ui.Restart.OnClick.Add(controller, c => c.RestartLevel(), "RestartLevel");
+        ui.Settings.OnClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
+        ui.MainMenu.OnClick.Add(controller, c => c.MainMenu(), "MainMenu");
+        ui.Quit.OnClick.Add(controller, c => c.Quit(), "Quit");
+        ui.VolumeDown.OnClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
+        ui.VolumeUp.OnClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
+        ui.Sound.OnClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
+        ui.Analytics.OnClick.Add(controller, c => c.ToggleAnalytics(), "ToggleAnalytics");
+        ui.FrameRate.OnClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
+        ui.NewGame.OnClick.Add(controller, c => c.AskNewGame(), "AskNewGame");
+        ui.Back.OnClick.Add(controller, c => c.ShowSettings(false), "Back");
+        ui.HudPause.OnClick.Add(controller, c => c.Pause(), "Pause");
+        ui.TitleNewGame.OnClick.Add(controller, c => c.AskNewGame(), "AskNewGame");
     }
 
     /// <summary>Wires the title's, the end panels' and the level select's buttons and the question card.</summary>
     public static void Wire(PauseController controller, MenuUiRefs menu, GameUiRefs game)
     {
-        menu.Levels.onClick.Add(controller, c => c.OpenLevels(), "OpenLevels");
-        menu.Settings.onClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
+        menu.Levels.OnClick.Add(controller, c => c.OpenLevels(), "OpenLevels");
+        menu.Settings.OnClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
         for (int i = 0; i < menu.Tiles.Length; i++)
         {
             int slot = i;
-            menu.Tiles[i].Button.onClick.Add(controller, c => c.PickLevel(slot), "PickLevel");
+            menu.Tiles[i].Button.OnClick.Add(controller, c => c.PickLevel(slot), "PickLevel");
         }
-        menu.PreviousPage.onClick.Add(controller, c => c.TurnLevelPage(-1), "PreviousPage");
-        menu.NextPage.onClick.Add(controller, c => c.TurnLevelPage(1), "NextPage");
-        menu.LevelsBack.onClick.Add(controller, c => c.CloseLevels(), "CloseLevels");
-        menu.QuestionYes.onClick.Add(controller, c => c.Answer(true), "AnswerYes");
-        menu.QuestionNo.onClick.Add(controller, c => c.Answer(false), "AnswerNo");
-        game.WinMenuButton.onClick.Add(controller, c => c.MainMenu(), "MainMenu");
-        game.LoseMenuButton.onClick.Add(controller, c => c.MainMenu(), "MainMenu");
+        menu.PreviousPage.OnClick.Add(controller, c => c.TurnLevelPage(-1), "PreviousPage");
+        menu.NextPage.OnClick.Add(controller, c => c.TurnLevelPage(1), "NextPage");
+        menu.LevelsBack.OnClick.Add(controller, c => c.CloseLevels(), "CloseLevels");
+        menu.QuestionYes.OnClick.Add(controller, c => c.Answer(true), "AnswerYes");
+        menu.QuestionNo.OnClick.Add(controller, c => c.Answer(false), "AnswerNo");
+        game.WinMenuButton.OnClick.Add(controller, c => c.MainMenu(), "MainMenu");
+        game.LoseMenuButton.OnClick.Add(controller, c => c.MainMenu(), "MainMenu");
     }
 
     public override void HandleCreate()
