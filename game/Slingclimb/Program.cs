@@ -32,7 +32,7 @@ public static class Program
         GameOption.Value("--levels-dir", "DIR", "play the level files (*.json) of DIR instead of the game's own"),
         GameOption.Value("--level", "FILE", "play this one level file"),
         GameOption.Value("--player", "NAME", "the bot plays like a quick, casual or dawdling person"),
-        GameOption.Flag("--winrates", "headless: the win-rate table of every level for the three players\n(--seeds N, default 20; --jobs N worker processes, default 6)"),
+        GameOption.Flag("--winrates", "headless: the win-rate table of every level for the five players (two people, three bots)\n(--seeds N, default 20; --jobs N worker processes, default 6)"),
         GameOption.Value("--seeds", "N", "seeds per level and player for --winrates"),
         GameOption.Value("--jobs", "N", "worker processes for --winrates"),
         GameOption.Value("--winrates-level", "N", "one worker of --winrates: level N, one row per attempt"),
