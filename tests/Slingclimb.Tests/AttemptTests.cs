@@ -40,10 +40,10 @@ public class AttemptTests
     }
 
     [Fact]
-    public void A_player_who_gives_no_input_after_the_first_press_loses_and_the_retry_rebuilds_the_same_level()
+    public void A_player_who_gives_no_input_after_the_first_launch_loses_and_the_retry_rebuilds_the_same_level()
     {
         using var game = StartedOnShippedLevels(seed: 3);
-        GameFixture.Tap(game); // the first press starts playing
+        GameFixture.Launch(game); // the first launch starts the race
         Assert.IsType<PlayingGameState>(game.State);
         game.RunUntil(() => game.State is LoseGameState, 60 * 120);
         var reports = game.Analytics.Reports;
@@ -58,7 +58,7 @@ public class AttemptTests
         Assert.Equal(0, game.Levels.CurrentLevel!.LevelIndex);
         Assert.NotSame(lostLevel, game.Levels.CurrentLevel);
         game.Step(2);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         Assert.Equal(3, game.Analytics.Reports.Count);
         Assert.Equal("0", game.Analytics.Reports[2].LevelNumber);
     }

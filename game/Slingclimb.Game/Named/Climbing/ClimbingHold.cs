@@ -4,7 +4,8 @@ using Slingclimb.Climbing;
 
 /// <summary>
 /// A hold's trigger volume: an arm or the left leg that passes through is caught at once; the
-/// right leg only with a press in that same frame. It catches one limb and nothing else.
+/// right leg only with a press in that same frame. It catches one limb and nothing else, and not
+/// a limb that is just leaving the wall (<see cref="Stick.Leaving"/>).
 /// </summary>
 public class ClimbingHold : Behaviour
 {
@@ -16,7 +17,7 @@ public class ClimbingHold : Behaviour
                          || name.Contains(SceneNames.LeftArm, StringComparison.Ordinal)
                          || name.Contains(SceneNames.LeftLeg, StringComparison.Ordinal)
                          || (name.Contains(SceneNames.RightLeg, StringComparison.Ordinal) && ClimbPointer.Of(World).Down);
-        if (!qualifies) return;
+        if (!qualifies || obj.GetComponent<Stick>() is { Leaving: true }) return;
         Stick.Pin(obj);
     }
 }
