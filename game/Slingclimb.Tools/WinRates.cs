@@ -33,8 +33,8 @@ public static class WinRates
     /// <summary>An attempt that has not been decided after this long counts as lost (it dragged on).</summary>
     public const float MaxSeconds = 150f;
 
-    /// <summary>Plays one attempt of a level alone and says how it ended.</summary>
-    public static WinRateRow PlayOne(LevelDefinition level, int levelNumber, HumanModel player, int seed)
+    /// <summary>Plays one attempt of a level alone and says how it ended; <paramref name="afterFrame"/> sees every frame of it.</summary>
+    public static WinRateRow PlayOne(LevelDefinition level, int levelNumber, HumanModel player, int seed, Action<HeadlessGame>? afterFrame = null)
     {
         using var game = new HeadlessGame(seed, levels: new[] { level }, captureLog: false);
         var bot = new AutoplayBot(game.World, game.Input, seed, player);
@@ -45,6 +45,7 @@ public static class WinRates
             bot.BeforeFrame();
             game.Step();
             tracker.AfterFrame();
+            afterFrame?.Invoke(game);
         }
         var result = tracker.Results.Count > 0 ? tracker.Results[0] : null;
         return new WinRateRow(levelNumber, player.Name, seed, result?.Won ?? false, result?.Seconds ?? MaxSeconds);

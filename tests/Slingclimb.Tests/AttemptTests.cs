@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisvane.Engine;
 using Slingclimb.Hosting;
 using Slingclimb.Levels;
@@ -37,6 +38,43 @@ public class AttemptTests
         Assert.Equal(1, game.Levels!.CurrentLevel!.LevelIndex);
         Assert.Equal(0, Player.starsCount);
         Assert.NotSame(player, game.Player);
+    }
+
+    [Fact]
+    public void The_rival_waits_for_the_first_launch_however_long_the_player_idles_and_then_both_start_at_once()
+    {
+        using var game = StartedOnShippedLevels(seed: 5);
+        // Esc pauses from the level's first frame, and a minute paused or idle moves nothing.
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        var pause = game.World.FindObjectOfType<Slingclimb.Flow.PauseController>()!;
+        Assert.True(pause.Paused);
+        game.Step(30);
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.False(pause.Paused);
+        var rival = game.Rival!;
+        var hips = rival.Transform.GetChild(0);
+        var at = hips.Position;
+        float bar = rival.slider!.Value;
+        game.Step(60 * 60);
+        Assert.IsType<StartGameState>(game.State);
+        Assert.False(rival.RaceStarted);
+        Assert.True(rival.stick);
+        Assert.True(Vector3.Distance(at, hips.Position) < 0.01f, $"the rival moved from {at} to {hips.Position}");
+        Assert.Equal(bar, rival.slider.Value, 0.001f);
+
+        // Pressing and pulling is not yet the start: letting go is, for both.
+        GameFixture.Pull(game, 300f, release: false);
+        game.Step(30);
+        Assert.IsType<StartGameState>(game.State);
+        Assert.False(rival.RaceStarted);
+        game.Input.Release();
+        game.Step(2);
+        Assert.IsType<PlayingGameState>(game.State);
+        Assert.True(rival.RaceStarted);
+        // The rival's reaction: off the wall within half a second of the launch.
+        Assert.True(game.TryRunUntil(() => !rival.stick, 30), "the rival did not leave the wall after the launch");
     }
 
     [Fact]

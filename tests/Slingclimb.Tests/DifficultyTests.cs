@@ -57,6 +57,16 @@ public class DifficultyTests
     }
 
     [Fact]
+    public void Both_climbers_hang_head_up_in_at_least_nine_frames_in_ten()
+    {
+        // A plain course, one with holds and a platform, one with a jetpack and a fast rival.
+        var (player, rival) = HeadUp.Measure(shipped, [1, 7, 13], sampleSeeds, HumanModel.FirstTime);
+        Assert.True(player.Frames > 3000 && rival.Frames > 3000, $"player {player}; rival {rival}");
+        Assert.True(player.UpShare >= 0.9f, $"player: {player}");
+        Assert.True(rival.UpShare >= 0.9f, $"rival: {rival}");
+    }
+
+    [Fact]
     public void Generated_levels_pass_the_level_checks_and_the_same_seed_gives_the_same_file()
     {
         for (int seed = 1; seed <= 60; seed++)
