@@ -58,10 +58,13 @@ public sealed record PersonTimings
     /// </summary>
     public bool WaitsForWall { get; init; }
 
-    /// <summary>The window played in: the default one on a 1920 × 1080 screen (its full height, 9:16).</summary>
-    public int WindowWidth { get; init; } = 607;
+    /// <summary>
+    /// The window played in: the default one on a 1920 × 1080 screen (nine tenths of the height,
+    /// 9:16, as the window first opens), so 160–300 px of drag are 316–593 of the game's pixels.
+    /// </summary>
+    public int WindowWidth { get; init; } = 547;
 
-    public int WindowHeight { get; init; } = 1080;
+    public int WindowHeight { get; init; } = 972;
 
     /// <summary>Game pixels per window pixel: the letterbox fits 1080 × 1920 into the window.</summary>
     public float LogicalPerPixel => 1f / MathF.Min(WindowWidth / LogicalWidth, WindowHeight / LogicalHeight);

@@ -38,8 +38,9 @@ public static class ClimberTuning
 
     /// <summary>
     /// Drag length (logical pixels) of the full pull and the full force: a sixth of the screen's
-    /// height, so a comfortable thumb's drag (180 pixels of a 1080-pixel-high window) pulls fully
-    /// at any window size. A third of the height, as it was, asked more than people drag.
+    /// height, so a comfortable drag (about 160 pixels of the 972-pixel-high window a 1080p screen
+    /// first opens) pulls fully at any window size. A third of the height, as it was, asked more
+    /// than people drag.
     /// </summary>
     public const float FullDrag = 320f;
 
