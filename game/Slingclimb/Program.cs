@@ -132,19 +132,23 @@ public static class Program
             ? $"--scene takes one of {string.Join(", ", catalogue.Names)} (got \"{scene}\")"
             : null;
 
+    /// <summary>The levels a headless tool plays (the game's own or --levels-dir's); false, said on standard error, when none could be read.</summary>
+    private static bool ToolLevels(DesktopOptions options, out string dir, out IReadOnlyList<LevelDefinition> levels)
+    {
+        Log.ClearSinks();
+        dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
+        levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
+        if (levels.Count > 0) return true;
+        Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
+        return false;
+    }
+
     private static int HeadUpShare(DesktopOptions options, DesktopCommandLine commandLine)
     {
         string? error = null;
         RunOptions.TryInt(options, "--seeds", 1, out int? seeds, ref error);
         if (error is not null) return commandLine.Refuse(error);
-        Log.ClearSinks();
-        string dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
-        var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
-        if (levels.Count == 0)
-        {
-            Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
-            return DesktopHost.ExitFailed;
-        }
+        if (!ToolLevels(options, out _, out var levels)) return DesktopHost.ExitFailed;
         var (player, rival) = HeadUp.Measure(levels, Enumerable.Range(1, levels.Count), Enumerable.Range(1, seeds ?? 5), HumanModel.FirstTime);
         Console.WriteLine($"player: {player}");
         Console.WriteLine($"rival:  {rival}");
@@ -158,14 +162,7 @@ public static class Program
         RunOptions.TryInt(options, "--jobs", 1, out int? jobs, ref error);
         RunOptions.TryInt(options, "--winrates-level", 1, out int? only, ref error);
         if (error is not null) return commandLine.Refuse(error);
-        Log.ClearSinks();
-        string dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
-        var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
-        if (levels.Count == 0)
-        {
-            Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
-            return DesktopHost.ExitFailed;
-        }
+        if (!ToolLevels(options, out string dir, out var levels)) return DesktopHost.ExitFailed;
         if (only is { } level)
         {
             // A worker: one level, every player and seed, one row per attempt.
