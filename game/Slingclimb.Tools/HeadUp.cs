@@ -62,6 +62,15 @@ public static class HeadUp
         return up >= cos45 ? 1 : up <= -cos45 ? -1 : 0;
     }
 
+    /// <summary>One of the climber's limbs is pinned (a hold caught it, or the climber hangs on the wall).</summary>
+    public static bool HeldByAHold(Behaviour climber)
+    {
+        var root = climber.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i).SceneObject.GetComponent<Stick>() is { Enabled: true }) return true;
+        return false;
+    }
+
     private sealed class Counter
     {
         private readonly int[] player = new int[3], rival = new int[3];
@@ -69,9 +78,10 @@ public static class HeadUp
         public void See(HeadlessGame game)
         {
             if (game.State is not (StartGameState or PlayingGameState)) return;
-            // The player's climber hangs while it is not free (stick) nor riding; the rival hangs while attached.
-            if (game.Player is { stick: false, jetPack: false, end: false } p && Pose(p) is { } a) player[a + 1]++;
-            if (game.Rival is { stick: true, jetPack: false, end: false } n && Pose(n) is { } b) rival[b + 1]++;
+            // The player's climber hangs while it is not free (stick) nor riding; the rival hangs while
+            // attached. Either also hangs while a hold has caught one of its limbs in flight.
+            if (game.Player is { jetPack: false, end: false } p && (!p.stick || HeldByAHold(p)) && Pose(p) is { } a) player[a + 1]++;
+            if (game.Rival is { jetPack: false, end: false } n && (n.stick || HeldByAHold(n)) && Pose(n) is { } b) rival[b + 1]++;
         }
 
         public HangingPoses Player() => new(player[2], player[1], player[0]);

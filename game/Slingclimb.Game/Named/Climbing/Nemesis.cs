@@ -90,6 +90,19 @@ public class Nemesis : Behaviour
         waitForFeedback = true;
     }
 
+    /// <summary>
+    /// A hold caught one of its limbs in flight: it hangs there as from the wall, head up (its
+    /// hanging pose around the hips where they are, every limb held), instead of dangling by a hand
+    /// or a foot. The climb goes on as ever: its next grab and jump come when its timer says.
+    /// </summary>
+    public void CaughtByHold()
+    {
+        if (stick || end || jetPack || pose is null || nemesis is null) return;
+        ClimberLimbs.Settle(rb);
+        pose.Upright(nemesis.Transform);
+        ClimberLimbs.PinAll(stickyParts);
+    }
+
     /// <summary>Frees all limbs and pushes up with a whole-number force from 21000 to 23999.</summary>
     public void Unstick()
     {
