@@ -220,7 +220,7 @@ public sealed class WindowSmokeTests
     [InlineData("--levels-dir /no/such/folder", "--levels-dir needs a folder of level files; there is no folder \"/no/such/folder\"")]
     [InlineData("--level /no/such/level.json", "--level needs a level file; there is no file \"/no/such/level.json\"")]
     [InlineData("--soak 2 --player dawdling", "--soak cannot be combined with --player")]
-    [InlineData("--seeds 3", "--seeds only works with --winrates or --winrates-level")]
+    [InlineData("--seeds 3", "--seeds only works with --winrates or --winrates-level or --head-up")]
     [InlineData("--jobs 2", "--jobs only works with --winrates")]
     [InlineData("--levels 2", "--levels only works with --autoplay or --capture")]
     [InlineData("--dawdle 2", "--dawdle only works with --autoplay or --capture")]
