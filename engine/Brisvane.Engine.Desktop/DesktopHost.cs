@@ -101,6 +101,7 @@ public sealed class DesktopHost
             return ExitBadOptions;
         }
         StartupTrace.Mark("host: run");
+        FreedMemory.Configure();
         if (FirstFrameShowsText) UI.FontRasters.Start();
         var display = DisplayProbe.Open(out int noWindow, out string why);
         StartupTrace.Mark("host: display probed");
@@ -346,6 +347,9 @@ public sealed class DesktopHost
     /// Once a scene has run a while, between frames: one compacting collection of the managed heap
     /// (loading a scene and painting its art leave garbage the game, which allocates nothing a
     /// frame, would otherwise keep committed), then the C library's free memory back to the system.
+    /// The collection is the aggressive kind: a forced one left 105 MB committed for 20 MB in use
+    /// (the collector keeps room for new objects), which a game that allocates nothing a frame
+    /// never needs.
     /// </summary>
     private void SettleMemory(World world)
     {
@@ -356,7 +360,7 @@ public sealed class DesktopHost
             sceneFrames = 0;
         }
         if (++sceneFrames != SettleAfterFrames) return;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Rendering.FreedMemory.Trim();
     }
 
