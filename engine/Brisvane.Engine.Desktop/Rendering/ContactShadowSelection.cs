@@ -44,6 +44,8 @@ internal sealed class ContactShadowSelection
         // to its far end), so a receiver far from it is passed over before the exact test.
         public Vector3 SweepCentre;
         public float SweepRadius;
+        // Its shadow is in a surface cache already (it has not moved): the cached faces need not draw it.
+        public bool Baked;
     }
 
     private readonly Occluder[] occluders = new Occluder[MaxFrameOccluders];
@@ -97,6 +99,38 @@ internal sealed class ContactShadowSelection
     /// <summary>Casters this frame.</summary>
     public int Count => occluderCount;
 
+    /// <summary>The object behind one of this frame's casters.</summary>
+    public object OwnerAt(int i) => occluders[i].Owner;
+
+    /// <summary>Marks one of this frame's casters as having its shadow in a surface cache (see <see cref="MovingRegions"/>).</summary>
+    public void SetBaked(int i, bool baked) => occluders[i].Baked = baked;
+
+    /// <summary>
+    /// The regions of the last grid made again over only the tiles that list a caster whose shadow
+    /// is not cached (one that moves): where a cached face still needs the shadowed build. The tile
+    /// lists stay as they are, so the shadows of what stands still are drawn there too.
+    /// </summary>
+    public void MovingRegions()
+    {
+        RegionCount = 0;
+        PixelsOutsideRegions = 0;
+        if (Columns == 0) return;
+        // The grid laid again over where the moving ones land alone: its tiles are smaller there,
+        // and so are the regions (laid over all of them, a climber's took half the view).
+        float ux0 = float.MaxValue, uy0 = float.MaxValue, ux1 = float.MinValue, uy1 = float.MinValue;
+        for (int k = 0; k < gridCount; k++)
+        {
+            ref var o = ref onReceiver[k];
+            if (o.Baked) continue;
+            ux0 = MathF.Min(ux0, o.MinX);
+            uy0 = MathF.Min(uy0, o.MinY);
+            ux1 = MathF.Max(ux1, o.MaxX);
+            uy1 = MathF.Max(uy1, o.MaxY);
+        }
+        if (ux1 < ux0 || !LayGrid(ux0, uy0, ux1, uy1, gridCount)) return;
+        BuildRegions(movingOnly: true);
+    }
+
     /// <summary>Starts a frame: the camera (pose, vertical field of view, aspect), the viewport in pixels and the way the key light travels.</summary>
     public void BeginFrame(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float aspectRatio, float near,
         int viewportWidth, int viewportHeight, Vector3 lightDirection)
@@ -130,43 +164,12 @@ internal sealed class ContactShadowSelection
     /// <summary>Offers one caster: kept when small on screen, its shadow can be seen and it is among the nearest.</summary>
     public void Consider(object owner, PrimitiveType prim, Vector3 pos, Quaternion rot, Vector3 lossyScale, float maxCasterScreenShare)
     {
-        if (prim is PrimitiveType.Plane or PrimitiveType.Quad) return;
-        Vector3 s = Vector3.Abs(lossyScale);
-        float radius, half;
-        Vector3 axis;
-        switch (prim)
-        {
-            case PrimitiveType.Sphere:
-                radius = 0.5f * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-                half = 0f;
-                axis = Vector3.UnitY;
-                break;
-            case PrimitiveType.Capsule:
-            case PrimitiveType.Cylinder:
-                radius = 0.5f * MathF.Max(s.X, s.Z);
-                half = MathF.Max(s.Y - radius * (prim == PrimitiveType.Capsule ? 1f : 0.4f), 0f);
-                axis = Vector3.Transform(Vector3.UnitY, rot);
-                break;
-            default:
-            {
-                // A box as a capsule along its longest side.
-                Vector3 h = s * 0.5f;
-                Vector3 along = Vector3.UnitX;
-                float longest = h.X, a = h.Y, b = h.Z;
-                if (h.Y > longest) { along = Vector3.UnitY; longest = h.Y; a = h.X; b = h.Z; }
-                if (h.Z > longest) { along = Vector3.UnitZ; longest = h.Z; a = h.X; b = h.Y; }
-                radius = (a + b) * 0.5f;
-                half = MathF.Max(longest - radius, 0f);
-                axis = Vector3.Transform(along, rot);
-                break;
-            }
-        }
-        if (radius <= 1e-4f) return;
+        if (!Capsule(prim, rot, lossyScale, out float radius, out float half, out Vector3 axis)) return;
         Vector3 toObj = pos - camPos;
         float z = Vector3.Dot(toObj, camForward);
         if (z < -(radius + half)) return;
         // Only things small on screen cast contact shadows (not walls, floors, platforms).
-        if (radius + half > maxCasterScreenShare * MathF.Max(z, nearClip) * tanHalf) return;
+        if (!IsSmallCaster(radius, half, z, maxCasterScreenShare)) return;
         float shadowReach = ReachOf(radius);
         if (z > 0.1f)
         {
@@ -205,6 +208,51 @@ internal sealed class ContactShadowSelection
         };
         Footprint(ref o);
         occluders[slot] = o;
+    }
+
+    /// <summary>Whether a caster this big (radius and half length) at this depth is small enough on screen to cast a contact shadow.</summary>
+    public bool IsSmallCaster(float radius, float half, float depth, float maxCasterScreenShare) =>
+        radius + half <= maxCasterScreenShare * MathF.Max(depth, nearClip) * tanHalf;
+
+    /// <summary>
+    /// The capsule a caster of this shape counts as (a box as a capsule along its longest side): its
+    /// radius, half the length of its axis and the axis's direction; false for flat shapes and
+    /// for one too thin to shadow anything.
+    /// </summary>
+    public static bool Capsule(PrimitiveType prim, Quaternion rot, Vector3 lossyScale, out float radius, out float half, out Vector3 axis)
+    {
+        radius = half = 0f;
+        axis = Vector3.UnitY;
+        if (prim is PrimitiveType.Plane or PrimitiveType.Quad) return false;
+        Vector3 s = Vector3.Abs(lossyScale);
+        switch (prim)
+        {
+            case PrimitiveType.Sphere:
+                radius = 0.5f * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                half = 0f;
+                axis = Vector3.UnitY;
+                break;
+            case PrimitiveType.Capsule:
+            case PrimitiveType.Cylinder:
+                radius = 0.5f * MathF.Max(s.X, s.Z);
+                half = MathF.Max(s.Y - radius * (prim == PrimitiveType.Capsule ? 1f : 0.4f), 0f);
+                axis = Vector3.Transform(Vector3.UnitY, rot);
+                break;
+            default:
+            {
+                // A box as a capsule along its longest side.
+                Vector3 h = s * 0.5f;
+                Vector3 along = Vector3.UnitX;
+                float longest = h.X, a = h.Y, b = h.Z;
+                if (h.Y > longest) { along = Vector3.UnitY; longest = h.Y; a = h.X; b = h.Z; }
+                if (h.Z > longest) { along = Vector3.UnitZ; longest = h.Z; a = h.X; b = h.Y; }
+                radius = (a + b) * 0.5f;
+                half = MathF.Max(longest - radius, 0f);
+                axis = Vector3.Transform(along, rot);
+                break;
+            }
+        }
+        return radius > 1e-4f;
     }
 
     /// <summary>Whether a receiver of this bounding radius at this depth is big on screen (drawn with the tile grid).</summary>
@@ -346,10 +394,24 @@ internal sealed class ContactShadowSelection
             uy1 = MathF.Max(uy1, o.MaxY);
             n++;
         }
-        if (n == 0) return 0;
+        gridCount = n;
+        if (n == 0 || !LayGrid(ux0, uy0, ux1, uy1, n)) return 0;
+        BuildRegions();
+        return n;
+    }
+
+    private int gridCount;
+
+    /// <summary>
+    /// The tiles over this rectangle (viewport pixels), each listing the occluders of the grid
+    /// whose rectangle touches it; false when it is empty on the view.
+    /// </summary>
+    private bool LayGrid(float ux0, float uy0, float ux1, float uy1, int n)
+    {
+        Columns = Rows = 0;
         float x0 = MathF.Floor(Math.Clamp(ux0, 0f, vw)), x1 = MathF.Ceiling(Math.Clamp(ux1, 0f, vw));
         float y0 = MathF.Floor(Math.Clamp(uy0, 0f, vh)), y1 = MathF.Ceiling(Math.Clamp(uy1, 0f, vh));
-        if (x1 <= x0 || y1 <= y0) return 0;
+        if (x1 <= x0 || y1 <= y0) return false;
         int cols = Math.Clamp((int)MathF.Ceiling((x1 - x0) / MinTileSize), 1, MaxTileColumns);
         int rows = Math.Clamp((int)MathF.Ceiling((y1 - y0) / MinTileSize), 1, MaxTileRows);
         float tw = (x1 - x0) / cols, th = (y1 - y0) / rows;
@@ -379,21 +441,22 @@ internal sealed class ContactShadowSelection
             }
         }
         Listed = listed;
-        BuildRegions();
-        return n;
+        return true;
     }
 
     /// <summary>
     /// Boxes round the groups of touching tiles that list an occluder, boxes that overlap made one,
     /// then the two whose union adds the least area joined until at most <see cref="MaxRegions"/> are left.
     /// </summary>
-    private void BuildRegions()
+    private void BuildRegions(bool movingOnly = false)
     {
         int cols = Columns, rows = Rows, count = 0;
         Array.Fill(tileLabel, -1, 0, cols * rows);
+        for (int t = 0; t < cols * rows; t++)
+            if (TileRanges[t * 2 + 1] == 0 || (movingOnly && !ListsMoving(t))) tileLabel[t] = int.MaxValue; // not in any region
         for (int start = 0; start < cols * rows; start++)
         {
-            if (tileLabel[start] >= 0 || TileRanges[start * 2 + 1] == 0) continue;
+            if (tileLabel[start] >= 0) continue;
             int x0 = cols, y0 = rows, x1 = -1, y1 = -1, top = 0;
             fill[top++] = start;
             tileLabel[start] = count;
@@ -408,7 +471,7 @@ internal sealed class ContactShadowSelection
                         int nx = tx + dx, ny = ty + dy;
                         if (nx < 0 || ny < 0 || nx >= cols || ny >= rows) continue;
                         int u = ny * cols + nx;
-                        if (tileLabel[u] >= 0 || TileRanges[u * 2 + 1] == 0) continue;
+                        if (tileLabel[u] >= 0) continue;
                         tileLabel[u] = count;
                         fill[top++] = u;
                     }
@@ -443,6 +506,14 @@ internal sealed class ContactShadowSelection
         int inside = 0;
         for (int k = 0; k < count; k++) inside += Regions[k * 4 + 2] * Regions[k * 4 + 3];
         PixelsOutsideRegions = Math.Max((int)(cols * TileWidth * rows * TileHeight) - inside, 0);
+    }
+
+    private bool ListsMoving(int tile)
+    {
+        int start = TileRanges[tile * 2], n = TileRanges[tile * 2 + 1];
+        for (int k = 0; k < n; k++)
+            if (!onReceiver[TileList[start + k]].Baked) return true;
+        return false;
     }
 
     /// <summary>Boxes that overlap become one, until none do (a join can make a box overlap another).</summary>
@@ -482,13 +553,16 @@ internal sealed class ContactShadowSelection
         if (b != count) Array.Copy(boxes, count * 4, boxes, b * 4, 4);
     }
 
-    private void Pack(int k, in Occluder o)
+    private void Pack(int k, in Occluder o) => Pack(Packed, k, o.A, o.B, o.Radius);
+
+    /// <summary>One occluder as the lit shader reads it: end a and the radius, then the axis and one over its length squared (zero for a ball).</summary>
+    public static void Pack(Vector4[] into, int k, Vector3 a, Vector3 b, float radius)
     {
-        Packed[k * 2] = new Vector4(o.A, o.Radius);
-        // The axis and one over its length squared (zero for a ball), which every shaded pixel would otherwise work out.
-        Vector3 ab = o.B - o.A;
+        into[k * 2] = new Vector4(a, radius);
+        // Worked out once here: every shaded pixel would otherwise.
+        Vector3 ab = b - a;
         float e = ab.LengthSquared();
-        Packed[k * 2 + 1] = new Vector4(ab, e > 1e-6f ? 1f / e : 0f);
+        into[k * 2 + 1] = new Vector4(ab, e > 1e-6f ? 1f / e : 0f);
     }
 
     private static void Clear(ref Occluder o)

@@ -10,13 +10,15 @@ namespace Brisvane.Engine.Desktop.Rendering;
 internal static class GpuWarmUp
 {
     /// <summary>One pixel of <paramref name="texture"/> in <paramref name="blend"/>; with <paramref name="glyphs"/>, through <see cref="UI.GlyphShader"/> as glyphs are drawn.</summary>
-    public static void Quad(uint texture, BlendMode blend, bool glyphs = false)
+    public static void Quad(uint texture, BlendMode blend, bool glyphs = false) => Quad(texture, blend, glyphs ? UI.GlyphShader.Get() : null);
+
+    /// <summary>One pixel of <paramref name="texture"/> in <paramref name="blend"/>, through <paramref name="shader"/> when one is given.</summary>
+    public static void Quad(uint texture, BlendMode blend, Shader? shader)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
         Raylib.BeginBlendMode(blend);
-        var shader = glyphs ? UI.GlyphShader.Get() : null;
         if (shader is { } s) Raylib.BeginShaderMode(s);
         Batch.BeginQuads(texture, 4);
         Rlgl.Color4ub(255, 255, 255, 1);
