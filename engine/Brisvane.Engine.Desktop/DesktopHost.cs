@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisvane.Engine.Desktop.Platform;
 using Brisvane.Engine.Desktop.Rendering;
 using Brisvane.Engine.Desktop.UI;
 using Raylib_cs;
@@ -22,7 +23,7 @@ public sealed class DesktopHost
     public const float MaxFrameTime = 0.1f;
 
     private readonly SceneCatalogue catalogue;
-    private bool closeRequested;
+    private volatile bool closeRequested;
 
     public DesktopHost(DesktopOptions options, SceneCatalogue catalogue, string title = "Brisvane")
     {
@@ -88,6 +89,19 @@ public sealed class DesktopHost
     /// <summary>Raised once the run is over, before the world is disposed (read its final state here).</summary>
     public event Action<World>? WorldEnding;
 
+    /// <summary>
+    /// Raised when the display went away under the window (the X server closed): the process ends
+    /// right after, with <see cref="ExitNoDisplay"/>. <see cref="LastWindow"/> is set; save what
+    /// must not be lost here (it runs on the window's thread, inside the display library).
+    /// </summary>
+    public event Action<DesktopHost>? DisplayLost;
+
+    /// <summary>
+    /// A folder beside the executable the game cannot run without (its content): when it is
+    /// missing, the run ends at once with one line saying so and how to get it.
+    /// </summary>
+    public string? RequiredFolder { get; set; }
+
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => closeRequested = true;
 
@@ -101,55 +115,30 @@ public sealed class DesktopHost
             return ExitBadOptions;
         }
         StartupTrace.Mark("host: run");
+        var platform = Platforms.Current;
+        if (MissingFolder(platform) is { } missing) return missing;
         FreedMemory.Configure();
         if (FirstFrameShowsText) UI.FontRasters.Start();
-        var display = DisplayProbe.Open(out int noWindow, out string why);
+        var display = platform.CheckDisplay(Title, out int noWindow, out string why);
         StartupTrace.Mark("host: display probed");
         if (display is null)
         {
             Console.Error.WriteLine(Log.Safe(why));
             return noWindow;
         }
+        if (!OpenWindow(platform, display, out int failed)) return failed;
 
         var windowMode = new WindowModeController(Options);
-        var flags = ConfigFlags.ResizableWindow;
-        // No high-DPI flag: with it the window library scales every drawing call by the display's
-        // scale on top of the letterbox's own scaling (the HUD came out twice as large at 2x). The
-        // window is sized and drawn in device pixels instead, which is as sharp on such displays.
-        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        // Presenting waits for the display where the driver can (no tearing, no frames it cannot show).
-        if (!Options.Unthrottled && Options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
-        RaylibLog.Install();
-        Raylib.SetConfigFlags(flags);
-        // The OpenGL check runs beside the window's opening (it loads the driver too).
-        display.StartOpenGlCheck();
-        RaylibLog.WindowOpening = display;
-        try
-        {
-            Raylib.InitWindow(Options.Width, Options.Height, Title);
-        }
-        finally
-        {
-            RaylibLog.WindowOpening = null;
-        }
-        StartupTrace.Mark("host: window open");
-        string? noOpenGl = display.OpenGlProblem();
-        display.Dispose(); // the window holds its own connection now
-        if (noOpenGl is not null)
-        {
-            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            Console.Error.WriteLine(Log.Safe(noOpenGl));
-            return ExitNoOpenGl;
-        }
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");
-            return ExitFailed;
-        }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         windowMode.Open(RememberedWindow);
+        using var stop = platform.OnStopRequested(RequestClose);
+        platform.OnDisplayLost(() =>
+        {
+            LastWindow = windowMode.Interactive ? windowMode.Placement : null;
+            DisplayLost?.Invoke(this);
+        });
+        using var capture = CapturePointer(platform);
 
         throttled = !Options.Unthrottled && Options.ScreenshotPath is null;
         // The host paces its frames itself (raylib's own limiter spins through the end of each wait).
@@ -178,7 +167,7 @@ public sealed class DesktopHost
             world = new World(new WorldSettings { Seed = seed });
             World = world;
             var presses = new KeyPresses();
-            var input = new WindowInput(presses, MouseButtonEdges.Install()) { Letterbox = CurrentLetterbox(world) };
+            var input = new WindowInput(presses, capture) { Letterbox = CurrentLetterbox(world) };
             world.Input.Source = input;
             StartupTrace.Mark("host: world made");
             for (int i = 0; i < catalogue.Count; i++) world.Scenes.Catalogue.Add(catalogue.NameOf(i), catalogue.BuilderOf(i));
@@ -405,6 +394,82 @@ public sealed class DesktopHost
 
     private RaylibAudioOutput? audio;
     private Task<RaylibAudioOutput>? audioOpening;
+
+    /// <summary>
+    /// Opens the window, the OpenGL check running beside it: false (and the exit code) when there
+    /// is no usable OpenGL or the window library itself is missing, said where the player sees it.
+    /// </summary>
+    private bool OpenWindow(IPlatform platform, IWindowCheck display, out int exitCode)
+    {
+        exitCode = ExitOk;
+        var flags = ConfigFlags.ResizableWindow;
+        // No high-DPI flag on Windows and Linux: with it the window library scales every drawing
+        // call by the display's scale on top of the letterbox's own scaling (the HUD came out twice
+        // as large at 2x). The window is sized and drawn in device pixels instead, which is as
+        // sharp on such displays. A Mac sizes windows in points whatever is asked, and only with
+        // the flag gets a frame buffer of the Retina display's full pixels (the app bundle says it
+        // is high-resolution capable); the letterbox stays in points, which the library scales.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Presenting waits for the display where the driver can (no tearing, no frames it cannot show).
+        if (!Options.Unthrottled && Options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
+        try
+        {
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(flags);
+        }
+        catch (DllNotFoundException)
+        {
+            display.Dispose();
+            platform.ShowProblem(Title, $"{Title} cannot start: its window library ({NativeLibraryName()}) is missing beside the executable. " +
+                "Copy the whole folder the build made (the library and Content/ sit beside the executable), not the executable alone.");
+            exitCode = ExitFailed;
+            return false;
+        }
+        // The OpenGL check runs beside the window's opening (it loads the driver too).
+        display.StartOpenGlCheck();
+        RaylibLog.WindowOpening = display;
+        try
+        {
+            Raylib.InitWindow(Options.Width, Options.Height, Title);
+        }
+        finally
+        {
+            RaylibLog.WindowOpening = null;
+        }
+        StartupTrace.Mark("host: window open");
+        string? noOpenGl = display.OpenGlProblem();
+        display.Dispose(); // the window holds its own connection now
+        if (noOpenGl is null && Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        platform.ShowProblem(Title, noOpenGl ?? $"{Title} cannot open its window: no OpenGL 3.3 context could be made (update the graphics driver; " +
+            "a remote desktop or a virtual machine may offer only an older OpenGL).");
+        exitCode = ExitNoOpenGl;
+        return false;
+    }
+
+    private static string NativeLibraryName() =>
+        OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+
+    private int? MissingFolder(IPlatform platform)
+    {
+        if (RequiredFolder is not { } folder) return null;
+        string full = Path.IsPathRooted(folder) ? folder : Path.Combine(AppContext.BaseDirectory, folder);
+        if (Directory.Exists(full)) return null;
+        platform.ShowProblem(Title, $"{Title} cannot start: its {Path.GetFileName(Path.TrimEndingDirectorySeparator(folder))} folder is missing (looked for {full}). " +
+            "Copy the whole folder the build made, with Content/ beside the executable.");
+        return ExitFailed;
+    }
+
+    /// <summary>The left button's presses as the system delivers them; without, one line says quick clicks may be missed.</summary>
+    private static unsafe IPointerCapture? CapturePointer(IPlatform platform)
+    {
+        var capture = platform.CapturePointer((nint)Raylib.GetWindowHandle(), out string why);
+        if (capture is null) Log.Warning($"Quick clicks may be missed on {platform.Name}: {why}; the mouse button is read once a frame.");
+        else Log.Info($"Mouse presses come from {capture.How}.");
+        return capture;
+    }
 
     /// <summary>
     /// What the first frame does not need starts once it is on screen: the 2D batch, and on

@@ -48,16 +48,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         return new RaylibAudioOutput(false);
     }
 
-    private static void QuietSoundSystem()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (!NativeLibrary.TryLoad("libasound.so.2", out nint lib)) return;
-        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out nint set)) return;
-        ((delegate* unmanaged<nint, int>)set)((nint)(delegate* unmanaged<nint, int, nint, int, nint, void>)&IgnoreSoundSystemError);
-    }
-
-    [UnmanagedCallersOnly]
-    private static void IgnoreSoundSystemError(nint file, int line, nint function, int error, nint format) { }
+    private static void QuietSoundSystem() => Platform.Platforms.Current.QuietSoundSystem();
 
     public void Load(SoundClip clip)
     {

@@ -17,7 +17,7 @@ internal static unsafe class RaylibLog
     /// Set while the window opens: an error of the windowing layer then asks the display probe
     /// first, which ends the process with its own message when there is no usable OpenGL.
     /// </summary>
-    public static DisplayProbe? WindowOpening { get; set; }
+    public static Platform.IWindowCheck? WindowOpening { get; set; }
 
     public static void Install()
     {
@@ -31,7 +31,7 @@ internal static unsafe class RaylibLog
         try
         {
             string message = "raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
-            if (WindowOpening is { } probe && message.StartsWith("raylib: GLFW: Error", StringComparison.Ordinal)) probe.EndIfNoOpenGl();
+            if (WindowOpening is { } probe && message.StartsWith("raylib: GLFW: Error", StringComparison.Ordinal)) probe.EndIfNoOpenGl(message);
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;

@@ -1,70 +1,109 @@
-using System.Numerics;
+using Brisvane.Engine.Desktop.Platform;
 using Raylib_cs;
 
 namespace Brisvane.Engine.Desktop;
 
 /// <summary>
-/// The window's input for the engine: mouse button 0 as the primary pointer (quick clicks kept by
-/// <see cref="MouseButtonEdges"/>), real touch points where the platform reports them, all in
-/// logical pixels (origin bottom-left); the game's keys and the first pad's buttons; focus and
-/// minimised state.
+/// The window's input for the engine, as events in order, in logical pixels (origin bottom-left):
+/// the left mouse button's presses and releases as the system delivered them (the platform's
+/// capture; where there is none, its state once a frame), the pointer's moves, every key press the
+/// window library queued (so two taps within a frame are two) and the key's release, the first
+/// pad's buttons; focus and minimised state. Keys the window takes for itself (F11, Alt+Enter)
+/// never reach the game.
 /// </summary>
 internal sealed class WindowInput : IInputSource
 {
-    private static readonly (KeyboardKey Key, Key As)[] KeyMap =
+    private static readonly (GamepadButton Button, Key As)[] PadButtons =
     {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.M, Key.M), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (GamepadButton.RightFaceDown, Key.PadFaceDown), (GamepadButton.RightFaceRight, Key.PadFaceRight),
+        (GamepadButton.RightFaceLeft, Key.PadFaceLeft), (GamepadButton.RightFaceUp, Key.PadFaceUp),
+        (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.MiddleLeft, Key.PadSelect),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
     };
 
-    private static readonly (GamepadButton Button, Key As)[] PadMap =
-    {
-        (GamepadButton.RightFaceDown, Key.PadConfirm), (GamepadButton.RightFaceRight, Key.PadBack),
-        (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
-    };
+    private readonly IPointerCapture? capture;
+    private readonly CapturedButton[] captured = new CapturedButton[64];
+    private readonly PolledInput polled = new();
+    private readonly List<int> held = new();
+    private bool down, placed;
+    private System.Numerics.Vector2 lastAt;
 
-    private EdgeLatch mouse;
-
-    public WindowInput(KeyPresses presses, MouseButtonEdges? edges = null)
+    public WindowInput(KeyPresses presses, IPointerCapture? capture)
     {
         Presses = presses;
-        Edges = edges;
+        this.capture = capture;
     }
 
     public KeyPresses Presses { get; }
 
     public Letterbox Letterbox { get; set; }
 
-    public MouseButtonEdges? Edges { get; }
-
     public void Sample(InputSample sample)
     {
         var box = Letterbox;
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Edges is { Installed: true } edges)
-            for (int n = edges.TakeEdges(); n > 0; n--) mouse.Edge();
-        sample.MouseDown = mouse.Report(down);
-        sample.MousePosition = box.WindowToLogical(Raylib.GetMousePosition());
-
-        int count = Raylib.GetTouchPointCount();
-        for (int i = 0; i < count; i++)
+        var at = box.WindowToLogical(Raylib.GetMousePosition());
+        bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (capture is null)
         {
-            int id = Raylib.GetTouchPointId(i);
-            Vector2 p = box.WindowToLogical(Raylib.GetTouchPosition(i));
-            sample.Touches.Add(new RawTouch(id, p));
+            polled.Pointer(sample, isDown, at);
         }
-
-        uint keys = 0;
-        foreach (var (key, to) in KeyMap)
-            if (Raylib.IsKeyDown(key) || Presses.Contains(key)) keys |= Input.KeyBit(to);
-        // Alt+Enter belongs to the window (fullscreen), not to the game.
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) keys &= ~Input.KeyBit(Key.Enter);
-        if (Raylib.IsGamepadAvailable(0))
-            foreach (var (button, to) in PadMap)
-                if (Raylib.IsGamepadButtonDown(0, button) || Raylib.IsGamepadButtonPressed(0, button)) keys |= Input.KeyBit(to);
-        sample.KeysDown = keys;
+        else
+        {
+            // Where the pointer is first; then each press and release where the system saw it.
+            if (!placed || at != lastAt) sample.PointerMove(InputEvent.Mouse, at);
+            placed = true;
+            lastAt = at;
+            int n = capture.Take(captured);
+            for (int i = 0; i < n; i++)
+            {
+                var b = captured[i];
+                if (b.Down == down) continue;
+                down = b.Down;
+                var p = b.HasPosition ? box.WindowToLogical(b.WindowPosition) : at;
+                if (down) sample.PointerDown(InputEvent.Mouse, p, b.Time);
+                else sample.PointerUp(InputEvent.Mouse, p, b.Time);
+            }
+            // A change the capture did not see (the button went down outside the window and came in held) is taken from the state.
+            if (n == 0 && isDown != down)
+            {
+                down = isDown;
+                if (down) sample.PointerDown(InputEvent.Mouse, at);
+                else sample.PointerUp(InputEvent.Mouse, at);
+            }
+        }
+        Keys(sample);
+        Pads(sample);
         sample.WindowFocused = Raylib.IsWindowFocused();
         sample.WindowMinimized = Raylib.IsWindowMinimized();
+    }
+
+    private void Keys(InputSample sample)
+    {
+        // Every queued press is a press, in order; a key pressed again before the frame came up in between.
+        foreach (int code in Presses.Codes)
+        {
+            if (held.Contains(code)) sample.KeyUp(new Key(code));
+            else held.Add(code);
+            sample.KeyDown(new Key(code));
+        }
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)held[i])) continue;
+            sample.KeyUp(new Key(held[i]));
+            held.RemoveAt(i);
+        }
+    }
+
+    private void Pads(InputSample sample)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (button, key) in PadButtons)
+        {
+            bool now = Raylib.IsGamepadButtonDown(0, button);
+            // A press and release between two frames: both, in order.
+            if (!now && Raylib.IsGamepadButtonPressed(0, button)) polled.SetKey(sample, key, true);
+            polled.SetKey(sample, key, now);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Brisvane.Engine.Desktop.Platform;
 using Raylib_cs;
 
 namespace Brisvane.Engine.Desktop;
@@ -7,7 +8,7 @@ namespace Brisvane.Engine.Desktop;
 /// for), F11 and Alt+Enter toggling a borderless fullscreen, and the windowed size kept so the
 /// game can remember it.
 /// </summary>
-internal sealed unsafe class WindowModeController
+internal sealed class WindowModeController
 {
     // Where the monitor's work area is not known, this much of the monitor is taken for it
     // (task bars and the title bar take the rest).
@@ -17,6 +18,7 @@ internal sealed unsafe class WindowModeController
     private int windowedWidth, windowedHeight;
     private (int X, int Y, int Width, int Height) area;
     private int settleFrames;
+    private int altFrames;
 
     public WindowModeController(DesktopOptions options)
     {
@@ -43,38 +45,13 @@ internal sealed unsafe class WindowModeController
         int m = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(m);
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (WindowLibrarySymbols.Find("glfwGetMonitors") is { } getMonitors &&
-            WindowLibrarySymbols.Find("glfwGetMonitorWorkarea") is { } getWorkArea)
-        {
-            int count = 0;
-            nint* monitors = ((delegate* unmanaged<int*, nint*>)getMonitors)(&count);
-            if (monitors != null && (uint)m < (uint)count)
-            {
-                int x, y, w, h;
-                ((delegate* unmanaged<nint, int*, int*, int*, int*, void>)getWorkArea)(monitors[m], &x, &y, &w, &h);
-                if (w > 0 && h > 0)
-                {
-                    var (left, top, right, bottom) = FrameSize();
-                    return (x + left, y + top, Math.Max(0, w - left - right), Math.Max(0, h - top - bottom));
-                }
-            }
-        }
+        if (Platforms.Current.TryGetWorkArea(WindowHandle(), origin, new System.Numerics.Vector2(mw, mh), out var area) && area.Width > 0 && area.Height > 0)
+            return area;
         int fw = (int)(mw * WorkAreaShare), fh = (int)(mh * WorkAreaShare);
         return ((int)origin.X + (mw - fw) / 2, (int)origin.Y + (mh - fh) / 2, fw, fh);
     }
 
-    // The title bar and borders the window manager puts around the window (none without one).
-    private static (int Left, int Top, int Right, int Bottom) FrameSize()
-    {
-        if (WindowLibrarySymbols.Find("glfwGetCurrentContext") is not { } current ||
-            WindowLibrarySymbols.Find("glfwGetWindowFrameSize") is not { } frameSize)
-            return (0, 0, 0, 0);
-        nint window = ((delegate* unmanaged<nint>)current)();
-        if (window == 0) return (0, 0, 0, 0);
-        int l = 0, t = 0, r = 0, b = 0;
-        ((delegate* unmanaged<nint, int*, int*, int*, int*, void>)frameSize)(window, &l, &t, &r, &b);
-        return (Math.Max(0, l), Math.Max(0, t), Math.Max(0, r), Math.Max(0, b));
-    }
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     /// <summary>Right after the window opened: fit it (or restore the remembered placement) and centre it.</summary>
     public void Open(WindowPlacement? remembered)
@@ -108,8 +85,20 @@ internal sealed unsafe class WindowModeController
     /// <summary>Once per frame, before the engine's: F11 or Alt+Enter toggles fullscreen; the windowed size is tracked.</summary>
     public void Update(KeyPresses presses)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (presses.Contains(KeyboardKey.F11) || (alt && (presses.Contains(KeyboardKey.Enter) || presses.Contains(KeyboardKey.KpEnter))))
+        // Alt held now, or pressed in this frame or the one before: a quick Alt+Enter can be over
+        // before the frame, its Alt and its Enter even reported a frame apart.
+        if (presses.Contains(KeyboardKey.LeftAlt) || presses.Contains(KeyboardKey.RightAlt)) altFrames = 2;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) || altFrames > 0;
+        if (altFrames > 0) altFrames--;
+        bool toggle = presses.Contains(KeyboardKey.F11) || (alt && (presses.Contains(KeyboardKey.Enter) || presses.Contains(KeyboardKey.KpEnter)));
+        // The window's keys are not the game's: an Enter that toggled fullscreen presses no panel button.
+        presses.Remove(KeyboardKey.F11);
+        if (alt)
+        {
+            presses.Remove(KeyboardKey.Enter);
+            presses.Remove(KeyboardKey.KpEnter);
+        }
+        if (toggle)
             Toggle();
         else if (!Fullscreen && !Raylib.IsWindowMinimized())
         {

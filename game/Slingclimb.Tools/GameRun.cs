@@ -232,7 +232,7 @@ public sealed class GameRun
         return moment switch
         {
             // Hips pulled well down from their rest: a long drag in progress.
-            "pull" => !player.stick && world.Input.GetPointer() && slingshot is not null && player.Transform.ChildCount > 0 &&
+            "pull" => !player.stick && Slingclimb.Climbing.ClimbPointer.Of(world).Held && slingshot is not null && player.Transform.ChildCount > 0 &&
                       Force.newHipsPosition.Y - player.Transform.GetChild(0).Position.Y > 1.5f,
             "flight" => player.stick && !player.jetPack && player.rb is { } rb && rb.Velocity.Y > 8f,
             _ => true,

@@ -19,6 +19,24 @@ public sealed class Replay
     /// <summary>The bit of <see cref="Frame.Keys"/> that says the window had lost the focus or was minimised.</summary>
     public const uint WindowAway = 1u << 31;
 
+    /// <summary>
+    /// The keys a frame records, one bit each in this order (the order files have always used),
+    /// the keypad's Enter recorded as Enter.
+    /// </summary>
+    public static readonly Key[] KeyBits =
+    {
+        Key.Escape, Key.Enter, Key.Space, Key.M, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.PadFaceDown, Key.PadFaceRight, Key.PadStart, Key.PadUp, Key.PadDown,
+    };
+
+    /// <summary>The bit a key is recorded as, or 0 for a key the recording does not keep.</summary>
+    public static uint KeyBit(Key key)
+    {
+        if (key == Key.KeypadEnter) key = Key.Enter;
+        int i = Array.IndexOf(KeyBits, key);
+        return i < 0 ? 0u : 1u << i;
+    }
+
     public Replay(int seed) => Seed = seed;
 
     public int Seed { get; }
@@ -151,11 +169,12 @@ public sealed class Replay
     }
 }
 
-/// <summary>Wraps an input source and records what it reports, frame by frame.</summary>
+/// <summary>Wraps an input source and records what each frame saw of it, frame by frame.</summary>
 public sealed class RecordingInput : IInputSource
 {
     private readonly IInputSource inner;
     private readonly World world;
+    private readonly InputFrameState seen = new();
 
     public RecordingInput(IInputSource inner, World world, Replay replay)
     {
@@ -169,17 +188,24 @@ public sealed class RecordingInput : IInputSource
     public void Sample(InputSample sample)
     {
         inner.Sample(sample);
-        // The frame has begun: its time is known.
-        Replay.Frames.Add(new Replay.Frame(world.Time.UnscaledDeltaTime, sample.MouseDown || sample.Touches.Count > 0,
-            sample.Touches.Count > 0 ? sample.Touches[0].Position : sample.MousePosition,
-            sample.KeysDown | (sample.WindowFocused && !sample.WindowMinimized ? 0u : Replay.WindowAway)));
+        // What the frame will see, worked out the way the world's input does it; the frame has begun, so its time is known.
+        seen.Apply(sample);
+        uint keys = 0;
+        var codes = seen.ActiveKeyCodes;
+        for (int i = 0; i < codes.Count; i++)
+            if (seen.IsKeyDown(new Key(codes[i]))) keys |= Replay.KeyBit(new Key(codes[i]));
+        var touches = seen.Touches;
+        Replay.Frames.Add(new Replay.Frame(world.Time.UnscaledDeltaTime, seen.MouseDown || touches.Count > 0,
+            touches.Count > 0 ? touches[0].Position : seen.MousePosition,
+            keys | (sample.WindowFocused && !sample.WindowMinimized ? 0u : Replay.WindowAway)));
     }
 }
 
-/// <summary>Feeds a recorded pointer back, one frame per call.</summary>
+/// <summary>Feeds a recorded game back, one frame per call, as the events that lead to each recorded frame.</summary>
 public sealed class ReplayInput : IInputSource
 {
     private readonly Replay replay;
+    private readonly PolledInput states = new();
     private int next;
 
     public ReplayInput(Replay replay) => this.replay = replay;
@@ -192,9 +218,8 @@ public sealed class ReplayInput : IInputSource
     {
         if (next >= replay.Frames.Count) return;
         var f = replay.Frames[next++];
-        sample.MouseDown = f.Down;
-        sample.MousePosition = f.Position;
-        sample.KeysDown = f.Keys & ~Replay.WindowAway;
+        states.Pointer(sample, f.Down, f.Position);
+        for (int i = 0; i < Replay.KeyBits.Length; i++) states.SetKey(sample, Replay.KeyBits[i], (f.Keys & (1u << i)) != 0);
         sample.WindowFocused = (f.Keys & Replay.WindowAway) == 0;
     }
 }

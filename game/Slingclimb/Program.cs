@@ -98,7 +98,12 @@ public static class Program
         StartupTrace.Mark("play: options read");
         var jitProfile = StartupJitProfile.Start("Slingclimb");
         // The boot screen's first frame shows no text (the logo fades in after it).
-        var host = new DesktopHost(options, GameCatalogue.Build(game), "Slingclimb") { FirstFrameShowsText = options.Scene is { } scene && scene != BootScene.Name };
+        var host = new DesktopHost(options, GameCatalogue.Build(game), "Slingclimb")
+        {
+            FirstFrameShowsText = options.Scene is { } scene && scene != BootScene.Name,
+            // The levels and names beside the executable: without them there is no game to play.
+            RequiredFolder = "Content",
+        };
         if (session is not null)
         {
             RestoreWindow(session, host);
@@ -111,6 +116,8 @@ public static class Program
         }
         if (jitProfile is not null) host.FrameShown += _ => jitProfile.KeepAfterFirstFrame();
         if (!run.AttachTo(new DesktopRunWindow(host))) return ExitCodes.Failed;
+        // The display gone for good (the X server closed): the window size is kept before the process ends.
+        if (session is not null) host.DisplayLost += h => RememberWindow(session, h);
         int code = host.Run();
         jitProfile?.End();
         if (session is not null) RememberWindow(session, host);

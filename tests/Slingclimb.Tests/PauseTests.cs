@@ -186,10 +186,10 @@ public class PauseTests
         game.Step();
 
         // Holding the pad's A for a second pulls fully; letting go launches.
-        game.Input.KeyDown(Key.PadConfirm);
+        game.Input.KeyDown(Key.PadFaceDown);
         game.Step(60);
         Assert.IsType<PlayingGameState>(game.State);
-        game.Input.KeyUp(Key.PadConfirm);
+        game.Input.KeyUp(Key.PadFaceDown);
         game.Step();
         Assert.True(p.stick);
         game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
@@ -199,13 +199,13 @@ public class PauseTests
         game.Step();
         var pause = Pause(game);
         Assert.True(pause.Paused);
-        foreach (var k in new[] { Key.PadDown, Key.PadDown, Key.PadConfirm })
+        foreach (var k in new[] { Key.PadDown, Key.PadDown, Key.PadFaceDown })
         {
             game.Input.KeyTap(k);
             game.Step(2);
         }
         Assert.True(pause.SettingsShown);
-        game.Input.KeyTap(Key.PadBack);
+        game.Input.KeyTap(Key.PadFaceRight);
         game.Step();
         Assert.False(pause.SettingsShown);
         Assert.True(pause.Paused);
@@ -305,7 +305,7 @@ public class KeyReplayTests
 
             var loaded = Slingclimb.Tools.Replay.Load(path, out var error)!;
             Assert.Null(error);
-            Assert.Contains(loaded.Frames, f => (f.Keys & Input.KeyBit(Key.Space)) != 0);
+            Assert.Contains(loaded.Frames, f => (f.Keys & Slingclimb.Tools.Replay.KeyBit(Key.Space)) != 0);
             using var again = GameFixture.Started(playerRun, 3, GameFixture.Course(120f));
             var input = new Slingclimb.Tools.ReplayInput(loaded);
             again.World.Input.Source = input;

@@ -1,22 +1,16 @@
-using System.Runtime.InteropServices;
-
 namespace Brisvane.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Gives memory freed by the drawing library and the GL (images freed once uploaded, the shader
 /// compiler's working memory) back to the system: the C library keeps freed memory in its heap
 /// for reuse, and after the start-up's uploads and compiles that was 70 MB of the window's
-/// resident memory here. Raw native calls of the drawing code (glibc's mallopt and malloc_trim;
-/// nothing elsewhere), kept beside the others it makes (GlDepth, StagedTextureUpload, FrameTargets).
+/// resident memory here. The calls themselves (glibc's mallopt and malloc_trim; nothing
+/// elsewhere) are the platform seam's.
 /// </summary>
 internal static class FreedMemory
 {
-    private static bool unavailable = !OperatingSystem.IsLinux();
-
     /// <summary>Blocks of at least this many bytes are mapped for themselves and unmapped when freed.</summary>
     public const int OwnMappingBytes = 1 << 20;
-
-    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
 
     /// <summary>
     /// Before the window opens: big blocks (glyph atlases on their way up, painted pictures' mip
@@ -25,36 +19,8 @@ internal static class FreedMemory
     /// after the first glyph atlas), and the blocks after it went into the workers' heaps, which
     /// it never hands back: 55 MB of the title's resident memory was such freed space.
     /// </summary>
-    public static void Configure()
-    {
-        if (unavailable) return;
-        try
-        {
-            _ = MallOpt(MmapThreshold, OwnMappingBytes);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true; // not glibc
-        }
-    }
+    public static void Configure() => Platform.Platforms.Current.MapBigBlocksApart(OwnMappingBytes);
 
     /// <summary>Hands the C library's free memory back to the system (a few milliseconds; between frames).</summary>
-    public static void Trim()
-    {
-        if (unavailable) return;
-        try
-        {
-            _ = MallocTrim(0); // 1 when memory was given back, 0 when there was none to give
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true; // not glibc
-        }
-    }
-
-    [DllImport("libc", EntryPoint = "mallopt")]
-    private static extern int MallOpt(int parameter, int value);
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
+    public static void Trim() => Platform.Platforms.Current.ReturnFreedMemory();
 }

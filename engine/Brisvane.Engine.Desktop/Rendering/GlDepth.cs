@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Brisvane.Engine.Desktop.Rendering;
 
 /// <summary>
@@ -27,22 +25,6 @@ internal static unsafe class GlDepth
         if (depthFunc != null) depthFunc(LessOrEqual);
     }
 
-    private static delegate* unmanaged<uint, void> Load()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            try
-            {
-                if (NativeLibrary.TryLoad(name, out nint lib) && NativeLibrary.TryGetExport(lib, "glDepthFunc", out nint f))
-                    return (delegate* unmanaged<uint, void>)f;
-            }
-            catch (Exception ex) when (ex is BadImageFormatException or DllNotFoundException)
-            {
-            }
-        }
-        return null;
-    }
+    // The raw entry point comes from the platform seam, where every native lookup of the host lives.
+    private static delegate* unmanaged<uint, void> Load() => (delegate* unmanaged<uint, void>)Platform.Platforms.Current.GlFunction("glDepthFunc");
 }

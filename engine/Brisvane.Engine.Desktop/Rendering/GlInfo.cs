@@ -13,23 +13,10 @@ internal static unsafe class GlInfo
     /// <summary>The renderer's name (a GPU's, or "llvmpipe (LLVM ...)" for the software GL); asked with a current context.</summary>
     public static string? Renderer()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            try
-            {
-                if (NativeLibrary.TryLoad(name, out nint lib) && NativeLibrary.TryGetExport(lib, "glGetString", out nint f))
-                {
-                    byte* text = ((delegate* unmanaged<uint, byte*>)f)(GlRenderer);
-                    return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
-                }
-            }
-            catch (Exception ex) when (ex is BadImageFormatException or DllNotFoundException)
-            {
-            }
-        }
-        return null;
+        // The raw entry point comes from the platform seam, where every native lookup of the host lives.
+        var getString = (delegate* unmanaged<uint, byte*>)Platform.Platforms.Current.GlFunction("glGetString");
+        if (getString == null) return null;
+        byte* text = getString(GlRenderer);
+        return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
     }
 }

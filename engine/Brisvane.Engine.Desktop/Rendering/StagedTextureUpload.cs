@@ -87,16 +87,7 @@ internal sealed unsafe class StagedTextureUpload
         _ => 0,
     };
 
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> FindTexSubImage()
-    {
-        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in libraries)
-        {
-            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out IntPtr fn))
-                return (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)fn;
-        }
-        return null;
-    }
+    // The raw entry point comes from the platform seam, where every native lookup of the host lives.
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> FindTexSubImage() =>
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Platform.Platforms.Current.GlFunction("glTexSubImage2D");
 }

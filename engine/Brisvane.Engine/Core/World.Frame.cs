@@ -50,8 +50,8 @@ public sealed partial class World
         }
         LastFramePhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
 
-        // 4. UI pointer events, then frame hooks
-        UI.ProcessPointer();
+        // 4. the frame's press, moves and keys given out (UI first), then frame hooks
+        Input.Route();
         frameHooks.Run();
 
         // 5. routines, tweens and delayed calls

@@ -88,14 +88,16 @@ public sealed class HeadlessHost : IDisposable
     public void Tap(float x, float y) => Tap(new Vector2(x, y));
 
     /// <summary>
-    /// Clicks a button the way a player would: a tap at the centre of its rectangle. The button
-    /// fires on the release over it, so its listeners have run when this returns.
+    /// Clicks a button the way a player would: once it takes presses (a button that just appeared
+    /// waits <see cref="UIEventSystem.AppearDelay"/>), a tap at the centre of its rectangle. The
+    /// button fires on the release over it, so its listeners have run when this returns.
     /// </summary>
     public void Click(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
         var rect = button.SceneObject.RectTransform
             ?? throw new ArgumentException($"The button on '{button.SceneObject.Name}' has no UI rectangle to click.", nameof(button));
+        for (int i = 0; i < 600 && button.IsActiveAndEnabled && !World.UI.TakesPresses(button); i++) Step();
         Tap(rect.WorldRect.Center);
     }
 

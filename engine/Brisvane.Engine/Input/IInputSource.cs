@@ -3,6 +3,9 @@ namespace Brisvane.Engine;
 /// <summary>Where input comes from: the desktop window, a script, a replay.</summary>
 public interface IInputSource
 {
-    /// <summary>Fills the sample with the state for the frame that is starting (it arrives cleared of touches).</summary>
+    /// <summary>
+    /// Adds what happened since the last call, in order, to the sample (it arrives with no events,
+    /// the window focused and not minimised).
+    /// </summary>
     void Sample(InputSample sample);
 }

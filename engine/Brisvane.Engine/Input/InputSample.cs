@@ -2,48 +2,49 @@ using System.Numerics;
 
 namespace Brisvane.Engine;
 
-/// <summary>The raw input state a source reports once per frame. Positions are logical screen pixels, origin bottom-left.</summary>
+/// <summary>
+/// What a source reports once per frame: the input events since the last frame, in order, and
+/// the window's state. Positions are logical screen pixels, origin bottom-left.
+/// </summary>
 public sealed class InputSample
 {
-    /// <summary>Mouse button 0 is held.</summary>
-    public bool MouseDown;
+    private readonly List<InputEvent> events = new(64);
 
-    public Vector2 MousePosition;
-
-    /// <summary>Fingers that are down (real touch screens); the mouse is not listed here.</summary>
-    public readonly List<RawTouch> Touches = new();
-
-    /// <summary>Keys and pad buttons held, one bit per <see cref="Key"/>.</summary>
-    public uint KeysDown;
+    /// <summary>The events in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => events;
 
     /// <summary>The window has the keyboard focus (sources without a window leave it true).</summary>
-    public bool WindowFocused = true;
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>The window is minimised.</summary>
-    public bool WindowMinimized;
+    public bool WindowMinimized { get; set; }
 
-    public void SetKey(Key key, bool down)
-    {
-        if (down) KeysDown |= Input.KeyBit(key);
-        else KeysDown &= ~Input.KeyBit(key);
-    }
+    public void Add(InputEvent e) => events.Add(e);
+
+    public void PointerDown(int pointer, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerDown, pointer, at, time));
+
+    public void PointerMove(int pointer, Vector2 to, double time = 0) => events.Add(new(InputEventKind.PointerMove, pointer, to, time));
+
+    public void PointerUp(int pointer, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerUp, pointer, at, time));
+
+    public void PointerCancel(int pointer, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerCancel, pointer, at, time));
+
+    public void KeyDown(Key key, double time = 0) => events.Add(InputEvent.KeyDown(key, time));
+
+    public void KeyUp(Key key, double time = 0) => events.Add(InputEvent.KeyUp(key, time));
 
     public void Clear()
     {
-        MouseDown = false;
-        Touches.Clear();
-        KeysDown = 0;
+        events.Clear();
         WindowFocused = true;
         WindowMinimized = false;
     }
 
     public void CopyFrom(InputSample other)
     {
-        MouseDown = other.MouseDown;
-        MousePosition = other.MousePosition;
-        Touches.Clear();
-        Touches.AddRange(other.Touches);
-        KeysDown = other.KeysDown;
+        ArgumentNullException.ThrowIfNull(other);
+        events.Clear();
+        events.AddRange(other.events);
         WindowFocused = other.WindowFocused;
         WindowMinimized = other.WindowMinimized;
     }

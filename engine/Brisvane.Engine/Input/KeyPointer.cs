@@ -7,21 +7,28 @@ namespace Brisvane.Engine;
 /// down) the pointer is down at <see cref="Origin"/> and drags straight down at
 /// <see cref="DragPerSecond"/>, up to <see cref="MaxDrag"/>; letting go releases it where it got
 /// to. So holding longer pulls further, through the same code a finger goes through. The game
-/// switches it on where a press means a pull or a grab and off over panels.
+/// sets the keys and numbers, and switches it on where a press means a pull and off over panels.
+/// A key already held when it is switched on is not its press: it waits for that key's release.
 /// </summary>
 public sealed class KeyPointer
 {
+    private Key[] keys = [];
+
     public bool Enabled { get; set; }
 
-    /// <summary>The keys that hold the pointer (bits of <see cref="Key"/>).</summary>
-    public uint Keys { get; set; } = Input.KeyBit(Key.Space) | Input.KeyBit(Key.Enter) | Input.KeyBit(Key.PadConfirm);
+    /// <summary>The keys that hold the pointer.</summary>
+    public IReadOnlyList<Key> Keys
+    {
+        get => keys;
+        set => keys = value is null ? [] : [.. value];
+    }
 
     /// <summary>Where the held pointer goes down, in logical pixels.</summary>
-    public Vector2 Origin { get; set; } = new(540f, 1100f);
+    public Vector2 Origin { get; set; }
 
-    public float DragPerSecond { get; set; } = 800f;
+    public float DragPerSecond { get; set; }
 
-    public float MaxDrag { get; set; } = 700f;
+    public float MaxDrag { get; set; }
 
     /// <summary>True while keys hold the pointer (the frame of their release included).</summary>
     public bool Active { get; internal set; }
@@ -29,4 +36,6 @@ public sealed class KeyPointer
     internal bool Armed;
     internal double Since;
     internal Vector2 Last;
+
+    internal void Disarm() => Armed = false;
 }

@@ -12,7 +12,6 @@ public sealed class Button : Behaviour
     [Authored] public WiredEvent onClick = new();
     [Authored] private float pressedScale = 0.93f;
     [Authored] private Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);
-    [Authored] private bool claimsPointer;
 
     public event Action? Clicked;
 
@@ -33,18 +32,19 @@ public sealed class Button : Behaviour
 
     public Color PressedTint { get => pressedTint; set => pressedTint = value; }
 
-    /// <summary>
-    /// A press that lands on this button is the button's alone: the game's pointer reads see
-    /// nothing of it until the pointer is up again (a button over the play area, such as pause).
-    /// </summary>
-    public bool ClaimsPointer { get => claimsPointer; set => claimsPointer = value; }
+    /// <summary>When the button last appeared (was enabled), on the unscaled clock.</summary>
+    public double EnabledAt { get; private set; }
 
     /// <summary>Held down by the pointer right now (the window draws it pressed).</summary>
     public bool IsPressed { get; internal set; }
 
     public RectTransform? RectTransform => SceneObject.RectTransform;
 
-    public override void HandleEnable() => World.UI.Register(this);
+    public override void HandleEnable()
+    {
+        EnabledAt = World.Time.UnscaledTimeAsDouble;
+        World.UI.Register(this);
+    }
 
     public override void HandleDisable()
     {

@@ -3,19 +3,61 @@ using System.Numerics;
 namespace Brisvane.Engine;
 
 /// <summary>
-/// Routes the pointer to buttons: the button under the pointer when it goes down is pressed, and
-/// clicked if the pointer comes up over it again. The topmost button wins (later canvases and
-/// later siblings draw on top).
+/// The UI's part of the input: a press the router gives it lands on the button under it (the
+/// topmost: later canvases and later siblings draw on top), which is clicked if the press comes
+/// up over it again. While a <see cref="Modal"/> panel is up, only its own buttons take presses,
+/// and every press is the UI's. A button takes no press in its first <see cref="AppearDelay"/>
+/// seconds: a tap aimed at the game as a panel comes up is not the panel's.
 /// </summary>
 public sealed class UIEventSystem
 {
     private readonly World world;
     private readonly List<Button> buttons = new();
     private Button? pressed;
+    private SceneObject? modal;
 
     internal UIEventSystem(World world) => this.world = world;
 
     public Button? PressedButton => pressed;
+
+    /// <summary>
+    /// The panel that alone takes input (a pause panel): while it is up, buttons outside it take
+    /// no press, and the game sees no press at all. A press under way when it comes up is taken
+    /// from its owner; the press that closes it stays the UI's until it is up.
+    /// </summary>
+    public SceneObject? Modal
+    {
+        get => modal;
+        set
+        {
+            bool was = ModalUp;
+            modal = value;
+            Changed(was);
+        }
+    }
+
+    /// <summary>Seconds after a button appears (is enabled) before it takes a press.</summary>
+    public double AppearDelay
+    {
+        get => appearDelay;
+        set
+        {
+            if (double.IsFinite(value) && value >= 0) appearDelay = value;
+            else Log.Error($"UI.{nameof(AppearDelay)} cannot be {value}; it stays {appearDelay}.");
+        }
+    }
+
+    private double appearDelay;
+
+    internal bool ModalUp => modal is not null;
+
+    private void Changed(bool was)
+    {
+        bool now = ModalUp;
+        if (now && !was) world.Input.ModalOpened();
+        else if (!now && was) world.Input.ModalClosed();
+        if (now && pressed is not null && !Inside(pressed)) Unpress();
+    }
 
     internal void Register(Button b)
     {
@@ -28,33 +70,60 @@ public sealed class UIEventSystem
         if (pressed == b) pressed = null;
     }
 
-    internal void ProcessPointer()
+    /// <summary>A new press at a point: true when a button took it.</summary>
+    internal bool TryPress(Vector2 at)
     {
-        if (buttons.Count == 0 && pressed is null) return;
-        var input = world.Input;
-        // Keys holding the pointer pull and grab; they press no button (Enter on a panel is the game's).
-        if (input.PointerWentDown && !input.PointerFromKeys)
+        if (buttons.Count == 0) return false;
+        pressed = ButtonAt(at);
+        if (pressed is null) return false;
+        if (!Ready(pressed))
         {
-            pressed = ButtonAt(input.PointerPosition);
-            if (pressed is not null)
-            {
-                pressed.IsPressed = true;
-                if (pressed.ClaimsPointer) input.ClaimPointer();
-            }
-        }
-        else if (input.PointerWentUp && pressed is not null)
-        {
-            var b = pressed;
             pressed = null;
-            b.IsPressed = false;
-            if (b.IsAlive && b.IsActiveAndEnabled && ButtonAt(input.PointerPosition) == b) b.Click();
+            return false;
         }
+        pressed.IsPressed = true;
+        return true;
     }
 
-    /// <summary>The topmost live, interactable button whose rectangle holds the screen point.</summary>
+    /// <summary>The press the UI had came up at a point: the pressed button is clicked if it is under it.</summary>
+    internal void Release(Vector2 at)
+    {
+        if (pressed is null) return;
+        var b = pressed;
+        pressed = null;
+        b.IsPressed = false;
+        if (b.IsAlive && b.IsActiveAndEnabled && ButtonAt(at) == b) b.Click();
+    }
+
+    private void Unpress()
+    {
+        if (pressed is null) return;
+        pressed.IsPressed = false;
+        pressed = null;
+    }
+
+    private bool Ready(Button b) => appearDelay <= 0 || world.Time.UnscaledTimeAsDouble - b.EnabledAt >= appearDelay;
+
+    /// <summary>Whether a press on the button now would be its own (it has been up for <see cref="AppearDelay"/>, and is inside the modal panel if one is up).</summary>
+    public bool TakesPresses(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.IsActiveAndEnabled && button.Interactable && Ready(button) && Inside(button);
+    }
+
+    private bool Inside(Button b)
+    {
+        if (modal is null) return true;
+        for (var t = b.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == modal) return true;
+        return false;
+    }
+
+    /// <summary>The topmost live, interactable button whose rectangle holds the screen point (inside the modal panel while one is up).</summary>
     public Button? ButtonAt(Vector2 screen)
     {
         if (buttons.Count == 0) return null;
+        if (modal is not null) return modal.IsAlive ? Walk(modal, screen) : null;
         Button? best = null;
         // By index: the list is seen through an interface, whose enumerator would be a new object on every press.
         var canvases = world.Rendering.Canvases;

@@ -41,9 +41,9 @@ public sealed class PullMeterUI : Behaviour
         if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
         if (!slingshot.IsPresent()) slingshot = Find(SceneNames.Slingshot)?.GetComponent<Force>();
         var cam = World.Rendering.MainCamera;
-        var input = Input;
+        var input = ClimbPointer.Of(World);
         bool pulling = player is not null && slingshot is not null && cam is not null && !player.stick && !player.end && !player.jetPack &&
-                       input.GetPointer() && input.PointerPosition.Y < slingshot.mousePressDownPos.Y && player.Transform.ChildCount > 0;
+                       input.Held && input.Position.Y < slingshot.mousePressDownPos.Y && player.Transform.ChildCount > 0;
         Show(pulling);
         if (!pulling) return;
 

@@ -24,6 +24,9 @@ public static class GameScene
 {
     public const string Name = "Game";
 
+    /// <summary>Seconds a button waits after it appears before it takes a press: shorter than anyone reads a panel and aims at it.</summary>
+    public const double PanelButtonDelay = 0.2;
+
     /// <summary>Builds the game scene into a world, from the options of this run.</summary>
     public static void Build(World world, GameOptions options)
     {
@@ -41,6 +44,9 @@ public static class GameScene
         }
 
         GameSounds.Install(world);
+        // A panel that comes up as the player taps at the climb (the win panel on a last grab)
+        // takes none of those taps: its buttons wait this long after they appear.
+        world.UI.AppearDelay = PanelButtonDelay;
         // Popups, score and ranking animations start tweens on every star: their handles are made
         // here, not on the first star of an attempt.
         world.Tweens.Reserve(64);

@@ -47,9 +47,9 @@ public sealed class ConsentPanel : Behaviour
     {
         if (ui is null) return;
         var input = Input;
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadUp)) Select(0);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadDown)) Select(1);
-        else if (selected >= 0 && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadConfirm)))
+        if (GameKeys.Pressed(input, GameKeys.UpOrLeft)) Select(0);
+        else if (GameKeys.Pressed(input, GameKeys.DownOrRight)) Select(1);
+        else if (selected >= 0 && GameKeys.Pressed(input, GameKeys.ConfirmOrSpace))
             Answer(selected == 0);
     }
 

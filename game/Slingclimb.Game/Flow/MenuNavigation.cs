@@ -26,9 +26,9 @@ internal sealed class MenuNavigation(PauseUiRefs ui, GameUiRefs? gameUi)
     public void Navigate(Input input, bool settingsShown)
     {
         var buttons = settingsShown ? settingsButtons : pauseButtons;
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) Select(buttons, (selected + 1) % buttons.Length);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) Select(buttons, (selected + buttons.Length - 1) % buttons.Length);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadConfirm) || input.GetKeyDown(Key.Space))
+        if (GameKeys.Pressed(input, GameKeys.Down)) Select(buttons, (selected + 1) % buttons.Length);
+        else if (GameKeys.Pressed(input, GameKeys.Up)) Select(buttons, (selected + buttons.Length - 1) % buttons.Length);
+        else if (GameKeys.Pressed(input, GameKeys.ConfirmOrSpace))
         {
             if ((uint)selected < (uint)buttons.Length) Press(buttons[selected]);
         }
@@ -37,7 +37,7 @@ internal sealed class MenuNavigation(PauseUiRefs ui, GameUiRefs? gameUi)
     /// <summary>Enter or A on the title, win or lose panel presses its button.</summary>
     public void PressPanelButton(Input input)
     {
-        if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.PadConfirm)) return;
+        if (!GameKeys.Pressed(input, GameKeys.Confirm)) return;
         if (gameUi is null) return;
         Button? b = FlowState.Current switch
         {

@@ -57,7 +57,6 @@ public class PauseController : Behaviour
         ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
         ui.HudPause.onClick.Add(controller, c => c.Pause(), "Pause");
         ui.TitleNewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
-        ui.HudPause.ClaimsPointer = true;
     }
 
     public override void HandleCreate()
@@ -82,14 +81,14 @@ public class PauseController : Behaviour
     {
         if (ui is null || pause is null || navigation is null) return;
         var input = Input;
-        if (input.GetKeyDown(Key.M)) ToggleMute();
+        if (GameKeys.Pressed(input, GameKeys.Mute)) ToggleMute();
 
         bool wentAway = pause.WindowWentAway(Session);
-        bool escape = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadStart);
+        bool escape = GameKeys.Pressed(input, GameKeys.Pause);
 
         if (pause.Paused)
         {
-            if (escape || input.GetKeyDown(Key.PadBack))
+            if (escape || GameKeys.Pressed(input, GameKeys.Back))
             {
                 if (SettingsShown) ShowSettings(false);
                 else Resume();

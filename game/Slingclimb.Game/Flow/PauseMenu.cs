@@ -61,7 +61,8 @@ internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navi
         Paused = true;
         savedTimeScale = world.Time.TimeScale;
         world.Time.TimeScale = 0f;
-        world.Input.Suspended = true;
+        // Only the pause panel takes input now: the HUD's buttons behind it take no press, the climb sees none.
+        world.UI.Modal = ui.Root;
         world.Input.KeyPointer.Enabled = false;
         world.Audio.MusicShare = PausedMusicShare;
         ui.PausePanel.SetActive(true);
@@ -75,7 +76,7 @@ internal sealed class PauseMenu(World world, PauseUiRefs ui, MenuNavigation navi
         if (!Paused) return;
         Paused = false;
         world.Time.TimeScale = savedTimeScale;
-        world.Input.Suspended = false;
+        world.UI.Modal = null;
         world.Audio.MusicShare = 1f;
         ui.PausePanel.SetActive(false);
         ui.SettingsPanel.SetActive(false);

@@ -24,7 +24,6 @@ internal static class ConsentUi
         Ui.Box(panel, new Color(0.04f, 0.05f, 0.14f, 0.7f));
         // A button the size of the screen, under the card's: a press anywhere else goes nowhere.
         var veil = panel.AddComponent<Button>();
-        veil.ClaimsPointer = true;
 
         var card = GameUi.RibbonCard(w, panel.Transform, "BEFORE YOU PLAY", Palette.Sky, new Vector2(0f, 20f), new Vector2(860f, 900f), -110f, 740f).Transform;
         var ask = Ui.Label(w, card, "Question", Ui.Center, new Vector2(0f, 200f), new Vector2(740f, 90f), "Send how your levels go?", 54f, Palette.Ink,

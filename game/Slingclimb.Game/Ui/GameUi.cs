@@ -225,7 +225,6 @@ internal static class GameUi
             Palette.White);
         Ui.Box(w, b.Transform, "Icon", Ui.Center, Vector2.Zero, new Vector2(70f, 70f), Palette.White, 0f, GameArt.IconRetry).RaycastTarget = false;
         // A press on it is the button's alone: in flight it must not also grab the wall.
-        b.ClaimsPointer = true;
         return b;
     }
 

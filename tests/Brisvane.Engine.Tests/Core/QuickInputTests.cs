@@ -12,46 +12,78 @@ public class QuickInputTests : IDisposable
 
     private Input Input => host.World.Input;
 
-    [Theory]
-    // edges since the last frame, the button now, what the last frame saw -> what this frame sees
-    [InlineData(0, false, false, false)]
-    [InlineData(1, true, false, true)]
-    [InlineData(2, false, false, true)]   // a click inside one frame: down now, up next frame
-    [InlineData(2, true, true, false)]    // a quick release and press while held: up for a frame
-    [InlineData(3, true, false, true)]
-    [InlineData(4, false, false, true)]
-    public void A_latch_keeps_a_change_that_came_and_went_between_frames(int edges, bool now, bool before, bool expected)
+    // The keys and numbers are a game's; these are a slingshot's.
+    private KeyPointer PullKeys()
     {
-        var latch = new EdgeLatch();
+        var kp = Input.KeyPointer;
+        kp.Keys = [Key.Space, Key.Enter];
+        kp.Origin = new Vector2(540f, 1100f);
+        kp.DragPerSecond = 800f;
+        kp.MaxDrag = 700f;
+        return kp;
+    }
+
+    [Theory]
+    // presses and releases since the last frame (d = down, u = up), whether the last frame saw it down -> what this frame and the next see
+    [InlineData("", false, false, false)]
+    [InlineData("d", false, true, true)]
+    [InlineData("du", false, true, false)]    // a click inside one frame: down now, up next frame
+    [InlineData("ud", true, false, true)]     // a quick release and press while held: up for a frame
+    [InlineData("dud", false, true, false)]   // a click, then a press that stays: down, up, down
+    [InlineData("dudu", false, true, false)]  // two clicks inside one frame: down, up, then down again
+    [InlineData("u", true, false, false)]
+    public void A_latch_keeps_every_press_that_came_and_went_between_frames(string edges, bool before, bool expected, bool next)
+    {
+        var latch = new PressLatch();
         if (before)
         {
-            latch.Edge();
-            latch.Report(true);
+            latch.Press();
+            latch.Report();
         }
-        for (int i = 0; i < edges; i++) latch.Edge();
-        Assert.Equal(expected, latch.Report(now));
-        Assert.Equal(now, latch.Report(now));
+        foreach (char c in edges)
+        {
+            if (c == 'd') latch.Press();
+            else latch.Release();
+        }
+        Assert.Equal(expected, latch.Report());
+        Assert.Equal(next, latch.Report());
+        if (edges is "dud" or "dudu")
+        {
+            Assert.True(latch.Report());
+            Assert.Equal(edges == "dud", latch.Report());
+        }
     }
 
     [Fact]
     public void A_click_inside_one_frame_is_a_press_then_a_release_and_clicks_a_button()
     {
+        // Nothing under it: the game sees the press one frame and the release the next.
+        host.Input.Press(540, 960);
+        host.Input.Release();
+        host.Step();
+        Assert.True(Input.GetPointerDown());
+        host.Step();
+        Assert.True(Input.GetPointerUp());
+
         var w = host.World;
         var canvas = w.CreateUIObject("Canvas");
         canvas.AddComponent<Canvas>();
         var buttonObj = w.CreateUIObject("Play", canvas.Transform);
         buttonObj.RectTransform!.Layout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
         int clicks = 0;
-        buttonObj.AddComponent<Button>().onClick.Add(() => clicks++);
+        var button = buttonObj.AddComponent<Button>();
+        button.onClick.Add(() => clicks++);
         host.Step();
 
+        // On a button: the button has it, pressed one frame and clicked the next; the game sees none of it.
         host.Input.Press(540, 960);
         host.Input.Release();
         host.Step();
-        Assert.True(Input.GetPointerDown());
+        Assert.True(Input.Frame.MouseDown && button.IsPressed);
+        Assert.False(Input.GetPointerDown());
         Assert.Equal(0, clicks);
         host.Step();
-        Assert.True(Input.GetPointerUp());
+        Assert.False(Input.Frame.MouseDown || Input.GetPointerUp());
         Assert.Equal(1, clicks);
         host.Step();
         Assert.False(Input.GetPointer() || Input.GetPointerUp());
@@ -89,7 +121,7 @@ public class QuickInputTests : IDisposable
     [Fact]
     public void Held_keys_drag_the_pointer_down_from_the_origin_and_release_it_where_they_got_to()
     {
-        var kp = Input.KeyPointer;
+        var kp = PullKeys();
         host.Input.KeyDown(Key.Space);
         host.Step();
         Assert.False(Input.GetPointer()); // off until the game switches it on
@@ -125,7 +157,7 @@ public class QuickInputTests : IDisposable
         b.RectTransform!.Stretch();
         int clicks = 0;
         b.AddComponent<Button>().onClick.Add(() => clicks++);
-        Input.KeyPointer.Enabled = true;
+        PullKeys().Enabled = true;
         host.Step();
         host.Input.KeyDown(Key.Enter);
         host.Step(3);

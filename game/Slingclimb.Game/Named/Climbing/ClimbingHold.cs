@@ -1,5 +1,6 @@
 using Brisvane.Engine;
 using Slingclimb;
+using Slingclimb.Climbing;
 
 /// <summary>
 /// A hold's trigger volume: an arm or the left leg that passes through is caught at once; the
@@ -14,7 +15,7 @@ public class ClimbingHold : Behaviour
         bool qualifies = name.Contains(SceneNames.RightArm, StringComparison.Ordinal)
                          || name.Contains(SceneNames.LeftArm, StringComparison.Ordinal)
                          || name.Contains(SceneNames.LeftLeg, StringComparison.Ordinal)
-                         || (name.Contains(SceneNames.RightLeg, StringComparison.Ordinal) && Input.GetPointerDown());
+                         || (name.Contains(SceneNames.RightLeg, StringComparison.Ordinal) && ClimbPointer.Of(World).Down);
         if (!qualifies) return;
         Stick.Pin(obj);
     }

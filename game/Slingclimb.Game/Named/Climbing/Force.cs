@@ -39,23 +39,24 @@ public class Force : Behaviour
             if (force is null) return;
             // A new climber starts from where the pointer is: a press made before it existed (the
             // panel button that created it, say) must not launch it on its release.
-            if (Usable(Input.PointerPosition)) mousePressDownPos = new Vector3(Input.PointerPosition, 0f);
+            var at = ClimbPointer.Of(World).Position;
+            if (Usable(at)) mousePressDownPos = new Vector3(at, 0f);
         }
         if (!tutovalidation && tuto is not null) tuto.SetActive(true);
         if (force.stick || force.end || force.jetPack) return;
 
-        var input = Input;
+        var input = ClimbPointer.Of(World);
         // A pointer position that is not a number (a broken replay, a faulty input source) gives a
         // drag of no length anyone can tell: the frame neither presses, pulls nor launches.
-        if (!Usable(input.PointerPosition)) return;
-        var pointer = new Vector3(input.PointerPosition, 0f);
-        if (input.GetPointerDown())
+        if (!Usable(input.Position)) return;
+        var pointer = new Vector3(input.Position, 0f);
+        if (input.Down)
         {
             mousePressDownPos = pointer;
             pullSteps = 0;
         }
 
-        if (input.GetPointer() && pointer.Y < mousePressDownPos.Y)
+        if (input.Held && pointer.Y < mousePressDownPos.Y)
         {
             tutovalidation = true;
             if (tuto is not null) tuto.SetActive(false);
@@ -74,7 +75,7 @@ public class Force : Behaviour
             }
         }
 
-        if (input.GetPointerUp() && pointer.Y < mousePressDownPos.Y)
+        if (input.Up && pointer.Y < mousePressDownPos.Y)
         {
             var rb = force.rb;
             if (rb is not null) rb.Velocity = Vector3.Zero;

@@ -74,7 +74,7 @@ public class Player : Behaviour
     {
         if (checkForWall is null) return;
         // A press in flight with no wall to take: the grab misses (only a sound; the rules are unchanged).
-        bool tries = Input.GetPointerDown() && !jetPack && !end && stick;
+        bool tries = ClimbPointer.Of(World).Down && !jetPack && !end && stick;
         if (!Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers))
         {
             if (tries) GameSounds.Play(GameSounds.Miss);
@@ -93,7 +93,7 @@ public class Player : Behaviour
             if (platform is not null) platform.Enabled = false;
         }
 
-        if (Input.GetPointerDown() && !jetPack && !end && stick)
+        if (ClimbPointer.Of(World).Down && !jetPack && !end && stick)
         {
             if (jetpack.IsPresent() && jetpack.ActiveSelf) jetpack.SetActive(false);
             ClimberLimbs.Play(impact);

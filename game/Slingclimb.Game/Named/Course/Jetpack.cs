@@ -1,5 +1,6 @@
 using Brisvane.Engine;
 using Slingclimb;
+using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 
 /// <summary>
@@ -28,7 +29,7 @@ public class Jetpack : Behaviour
             }
             return;
         }
-        if (obj.Tag == SceneTags.Player && Input.GetPointer() && !used)
+        if (obj.Tag == SceneTags.Player && ClimbPointer.Of(World).Held && !used)
         {
             player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
             if (player is not null)

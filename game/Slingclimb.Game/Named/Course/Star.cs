@@ -1,5 +1,6 @@
 using Brisvane.Engine;
 using Slingclimb;
+using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 
 /// <summary>
@@ -12,7 +13,7 @@ public class Star : Behaviour
 
     public override void HandleTriggerStay(Collider other)
     {
-        if (other.SceneObject.Tag != SceneTags.Player || !Input.GetPointer() || grab) return;
+        if (other.SceneObject.Tag != SceneTags.Player || !ClimbPointer.Of(World).Held || grab) return;
         grab = true;
         Player.starsCount++;
         GameSounds.Play(GameSounds.Star);

@@ -1,5 +1,6 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
+using Slingclimb.Climbing;
 
 /// <summary>
 /// The start of an attempt: fresh climbers from the characters template, the star count at 0, a
@@ -23,6 +24,6 @@ public class StartGameState : StartGameStateBase
 
     public override void HandleFrame()
     {
-        if (Input.GetPointerDown()) GameInstance.GameflowMgr?.SwitchGameState<PlayingGameState>();
+        if (ClimbPointer.Of(World).Down) GameInstance.GameflowMgr?.SwitchGameState<PlayingGameState>();
     }
 }
