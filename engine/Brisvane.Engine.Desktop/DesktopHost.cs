@@ -30,7 +30,8 @@ public sealed class DesktopHost
         Options = options ?? throw new ArgumentNullException(nameof(options));
         this.catalogue = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
         Title = title;
-        Render = new RenderSettings { Shadows = options.Shadows };
+        // BRISVANE_SURFACE_CACHE=0 lights every pixel of the big faces each frame, for comparing the look and the cost.
+        Render = new RenderSettings { Shadows = options.Shadows, SurfaceCache = Environment.GetEnvironmentVariable("BRISVANE_SURFACE_CACHE") != "0" };
         // Runs that end on their own are replayable: a fixed frame time, as fast as the machine goes.
         if (options.ScreenshotPath is not null) FixedFrameTime = 1f / 60f;
     }
