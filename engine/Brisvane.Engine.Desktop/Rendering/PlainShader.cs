@@ -21,26 +21,10 @@ internal static class PlainShader
         }
         """;
 
-    private static Shader shader;
-    private static bool made, valid;
+    private static readonly FragmentShader shader = new(Fragment, "The plain colour shader did not compile; the sky is drawn with the default one.");
 
-    public static Shader? Get()
-    {
-        if (!made)
-        {
-            made = true;
-            shader = Raylib.LoadShaderFromMemory(null, Fragment);
-            valid = Raylib.IsShaderValid(shader);
-            if (!valid) Log.Error("The plain colour shader did not compile; the sky is drawn with the default one.");
-        }
-        return valid ? shader : null;
-    }
+    public static Shader? Get() => shader.Get();
 
     /// <summary>Drops the shader with the window (a later window makes its own).</summary>
-    public static void Unload()
-    {
-        if (made && valid) Raylib.UnloadShader(shader);
-        made = valid = false;
-        shader = default;
-    }
+    public static void Unload() => shader.Unload();
 }

@@ -200,7 +200,8 @@ internal sealed class SceneDescription(GpuCache cache, RenderSettings settings)
     private float describeTan, describeAspect, describeNear;
     private Letterbox describeBox;
 
-    private static ulong Add(ulong h, Engine.Material? m)
+    /// <summary>Adds to a hash everything of a material its pixels depend on.</summary>
+    public static ulong Add(ulong h, Engine.Material? m)
     {
         h = FrameChanges.Hash.AddRef(h, m);
         if (m is null) return h;

@@ -93,13 +93,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         camRight = Vector3.Transform(Vector3.UnitX, camRot);
         camUp = Vector3.Transform(Vector3.UnitY, camRot);
         Matrix4x4 view = ViewMatrix(camPos, camRot), projection = Projection(cam.FieldOfView, world.Screen.Aspect, cam.NearClip, cam.FarClip);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(projection);
-
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        ViewState(view, projection);
 
         shaders.BeginFrame();
         SetFrameUniforms(scene);
@@ -112,12 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Scissor(vx, vy, vw, vh);
             Rlgl.Viewport(vx, vy, vw, vh);
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(1);
+            ViewState(view, projection);
         }
         batching = shaders.Works(LitShader.Build.Batched, false, pointCount > 0);
 
@@ -210,6 +199,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>What <see cref="Draw(World, PixelRect, PixelRect?, uint)"/> would draw, for <see cref="FrameChanges"/> (see <see cref="SceneDescription"/>).</summary>
     public void Describe(World world, Letterbox box, FrameChanges changes) => description.Describe(world, box, changes);
+
+    /// <summary>The camera's matrices, the depth test and writes, back faces culled: what the opaque meshes are drawn with.</summary>
+    private static void ViewState(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+    }
 
     /// <summary>
     /// World to GL eye space. The world is left-handed (z into the screen); GL looks down -z, so

@@ -236,7 +236,7 @@ internal sealed class SurfaceCache : IDisposable
             ref var f = ref faces[i];
             key = FrameChanges.Hash.AddRef(key, f.Renderer);
             key = FrameChanges.Hash.Add(key, f.World);
-            key = MaterialHash(key, f.Material);
+            key = SceneDescription.Add(key, f.Material);
         }
         resetting = false;
         float ideal = faceCount > 0 ? IdealDensity() : 0f;
@@ -490,20 +490,6 @@ internal sealed class SurfaceCache : IDisposable
     private static int Mod(int v, int m) => ((v % m) + m) % m;
 
     private static int Align(int v) => (v + 63) & ~63;
-
-    private static ulong MaterialHash(ulong h, Engine.Material m)
-    {
-        h = FrameChanges.Hash.AddRef(h, m);
-        h = FrameChanges.Hash.Add(h, m.Color);
-        h = FrameChanges.Hash.Add(h, m.Emission);
-        h = FrameChanges.Hash.Add(h, m.Smoothness);
-        h = FrameChanges.Hash.Add(h, m.TextureScale);
-        h = FrameChanges.Hash.Add(h, m.Version);
-        var tex = m.MainTexture;
-        h = FrameChanges.Hash.AddRef(h, tex);
-        if (tex is not null) h = FrameChanges.Hash.Add(FrameChanges.Hash.Add(h, tex.Version), (int)tex.FilterMode);
-        return h;
-    }
 
     /// <summary>The texture and its framebuffer (colour only: the faces are drawn far to near).</summary>
     private unsafe bool Make(int w, int h)

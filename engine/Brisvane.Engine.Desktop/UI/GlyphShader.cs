@@ -1,3 +1,4 @@
+using Brisvane.Engine.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Brisvane.Engine.Desktop.UI;
@@ -22,26 +23,10 @@ internal static class GlyphShader
         }
         """;
 
-    private static Shader shader;
-    private static bool made, valid;
+    private static readonly FragmentShader shader = new(Fragment, "The glyph shader did not compile; texts are drawn as boxes of their colour.");
 
-    public static Shader? Get()
-    {
-        if (!made)
-        {
-            made = true;
-            shader = Raylib.LoadShaderFromMemory(null, Fragment);
-            valid = Raylib.IsShaderValid(shader);
-            if (!valid) Log.Error("The glyph shader did not compile; texts are drawn as boxes of their colour.");
-        }
-        return valid ? shader : null;
-    }
+    public static Shader? Get() => shader.Get();
 
     /// <summary>Drops the shader with the window (a later window makes its own).</summary>
-    public static void Unload()
-    {
-        if (made && valid) Raylib.UnloadShader(shader);
-        made = valid = false;
-        shader = default;
-    }
+    public static void Unload() => shader.Unload();
 }
