@@ -15,10 +15,10 @@ internal sealed class SceneDescription(GpuCache cache, RenderSettings settings)
     /// a hash of what its pixels depend on and the window pixels it can reach (its shadows and
     /// the dark ring where it touches something included).
     /// </summary>
-    public void Describe(World world, Letterbox box, FrameChanges changes)
+    public void Describe(World world, Letterbox box, FrameChanges changes, bool fromSurfaceCache)
     {
         var scene = world.Rendering;
-        ulong g = FrameChanges.Hash.Start;
+        ulong g = FrameChanges.Hash.Add(FrameChanges.Hash.Start, fromSurfaceCache);
         g = FrameChanges.Hash.Add(g, scene.SkyTopColor);
         g = FrameChanges.Hash.Add(g, scene.SkyBottomColor);
         g = FrameChanges.Hash.Add(g, scene.AmbientColor);

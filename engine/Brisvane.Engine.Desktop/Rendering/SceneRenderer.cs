@@ -198,7 +198,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>What <see cref="Draw(World, PixelRect, PixelRect?, uint)"/> would draw, for <see cref="FrameChanges"/> (see <see cref="SceneDescription"/>).</summary>
-    public void Describe(World world, Letterbox box, FrameChanges changes) => description.Describe(world, box, changes);
+    /// <remarks>
+    /// Whether the last frame drew the big faces from the surface cache is part of the whole
+    /// picture's look: when that changes, the next frame is drawn whole, so a kept picture never
+    /// holds faces lit both ways.
+    /// </remarks>
+    public void Describe(World world, Letterbox box, FrameChanges changes) => description.Describe(world, box, changes, surfaces.Active);
 
     /// <summary>The camera's matrices, the depth test and writes, back faces culled: what the opaque meshes are drawn with.</summary>
     private static void ViewState(Matrix4x4 view, Matrix4x4 projection)

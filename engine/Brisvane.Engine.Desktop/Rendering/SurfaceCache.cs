@@ -78,8 +78,12 @@ internal sealed class SurfaceCache : IDisposable
     private Caster[] still = new Caster[64];
     private int stillCount;
     private readonly Dictionary<object, CasterState> casters = new(256);
+    // What is still to be made (kept from frame to frame until it is), and this frame's share of it.
     private Texels[] pending = new Texels[16];
     private int pendingCount;
+    private Texels[] making = new Texels[16];
+    private int makingCount;
+    private bool fresh;
 
     private uint fbo, texture;
     private int width, height;
@@ -117,7 +121,15 @@ internal sealed class SurfaceCache : IDisposable
     public ReadOnlySpan<Face> Faces => faces.AsSpan(0, faceCount);
 
     /// <summary>The bands to make this frame, in <see cref="Texels"/>, before the faces are drawn from the cache.</summary>
-    public ReadOnlySpan<Texels> Pending => pending.AsSpan(0, pendingCount);
+    public ReadOnlySpan<Texels> Pending => making.AsSpan(0, makingCount);
+
+    /// <summary>
+    /// The most texels made in one frame, as a share of the view's pixels: a cache started again
+    /// (a new level, a new size) is made over a few frames, its faces lit as before until it is
+    /// whole, so no frame pays for all of it; nothing is made in the frame that starts it (a
+    /// scene's first frame takes long enough as it is).
+    /// </summary>
+    public const float MakeShare = 0.35f;
 
     /// <summary>The casters whose shadows go into the cache (they have not moved since it was made).</summary>
     public ReadOnlySpan<Caster> Still => still.AsSpan(0, stillCount);
@@ -128,7 +140,7 @@ internal sealed class SurfaceCache : IDisposable
         frame++;
         faceCount = 0;
         stillCount = 0;
-        pendingCount = 0;
+        makingCount = 0;
         Active = false;
         camPos = position;
         camForward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -223,6 +235,7 @@ internal sealed class SurfaceCache : IDisposable
     public bool IsBaked(object owner) => Active && casters.TryGetValue(owner, out var s) && !s.Moving && s.Seen == frame;
 
     private bool resetting;
+    private int startedIn;
 
     /// <summary>
     /// Called before the casters are offered: whether this frame starts the cache again (its faces,
@@ -254,6 +267,7 @@ internal sealed class SurfaceCache : IDisposable
         if (key != epoch)
         {
             epoch = key;
+            startedIn = frame;
             casters.Clear();
             hasWindow = false;
             resetting = true;
@@ -279,6 +293,8 @@ internal sealed class SurfaceCache : IDisposable
         if (needW > MaxSide || needH > MaxSide) return false;
         if (texture == 0 || needW > width || needH > height || needW * 2 < width || needH * 2 < height)
         {
+            // Not in the frame that starts the cache: that one is often a scene's first.
+            if (startedIn == frame) return false;
             // Made with room to spare, so a view that grows a little (the camera coming nearer) does not make it all again.
             if (!Make(Math.Min(MaxSide, Align(needW + needW / 8)), Math.Min(MaxSide, Align(needH + needH / 8)))) return false;
             hasWindow = false;
@@ -295,6 +311,7 @@ internal sealed class SurfaceCache : IDisposable
             {
                 pendingCount = 0;
                 AddPending(next);
+                fresh = true;
             }
             else AddOutside(next, next.Intersect(window));
             window = next;
@@ -308,8 +325,33 @@ internal sealed class SurfaceCache : IDisposable
             var r = pending[i].Intersect(window);
             if (!r.IsEmpty) pending[pendingCount++] = r;
         }
-        Active = true;
+        TakeShare(fresh ? 0 : (long)(MakeShare * viewHeight * viewHeight * aspect));
+        fresh = false;
+        // Drawn from only once all the view can show is made.
+        Active = pendingCount == 0;
         return true;
+    }
+
+    /// <summary>This frame's bands: what is pending, newest first, up to <paramref name="budget"/> texels (a band beyond it cut by rows).</summary>
+    private void TakeShare(long budget)
+    {
+        while (pendingCount > 0 && budget > 0)
+        {
+            var r = pending[pendingCount - 1];
+            long area = Area(r);
+            Texels part = r;
+            if (area <= budget) pendingCount--;
+            else
+            {
+                int rows = (int)Math.Max(1, budget / (r.X1 - r.X0));
+                part = r with { Y1 = r.Y0 + rows };
+                pending[pendingCount - 1] = r with { Y0 = r.Y0 + rows };
+                area = Area(part);
+            }
+            if (makingCount == making.Length) Array.Resize(ref making, makingCount * 2);
+            making[makingCount++] = part;
+            budget -= area;
+        }
     }
 
     /// <summary>The texels of this frame's cached faces that the view can show, or false when the view does not meet their plane squarely.</summary>
