@@ -564,14 +564,6 @@ internal sealed class SurfaceCache : IDisposable
         width = height = 0;
     }
 
-    /// <summary>Starts again from nothing (the next frame makes all it shows).</summary>
-    public void Forget()
-    {
-        epoch = 0;
-        hasWindow = false;
-        casters.Clear();
-    }
-
     public void Dispose()
     {
         Release();
