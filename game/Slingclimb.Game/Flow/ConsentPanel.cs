@@ -45,7 +45,8 @@ public sealed class ConsentPanel : Behaviour
     // chosen to begin with: neither answer is the one a key press falls on.
     public override void HandleFrame()
     {
-        if (ui is null) return;
+        // A card over this one (the quit question) has the keys.
+        if (ui is null || World.UI.Modal is not null) return;
         var input = Input;
         if (GameKeys.Pressed(input, GameKeys.UpOrLeft)) Select(0);
         else if (GameKeys.Pressed(input, GameKeys.DownOrRight)) Select(1);
@@ -72,10 +73,10 @@ public sealed class ConsentPanel : Behaviour
 
     public static void Wire(ConsentPanel panel, ConsentUiRefs ui)
     {
-        ui.Yes.onClick.Add(panel, p => p.Answer(true), "AnswerYes");
-        ui.No.onClick.Add(panel, p => p.Answer(false), "AnswerNo");
+        ui.Yes.OnClick.Add(panel, p => p.Answer(true), "AnswerYes");
+        ui.No.OnClick.Add(panel, p => p.Answer(false), "AnswerNo");
         // The veil only catches presses that miss the card's buttons.
-        ui.Veil.onClick.Add(panel, _ => { }, "Nothing");
+        ui.Veil.OnClick.Add(panel, _ => { }, "Nothing");
     }
 
     private void Select(int index)
