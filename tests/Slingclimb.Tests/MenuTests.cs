@@ -163,6 +163,33 @@ public class MenuTests
         Assert.False(game.Player!.stick);
     }
 
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    public void A_tap_still_aimed_at_the_climb_as_an_end_panel_comes_up_is_not_its_buttons(string end)
+    {
+        using var game = GameFixture.Started(1, Courses);
+        var ui = game.Scene!.Ui;
+        if (end == "win") GameFixture.WinQuickly(game);
+        else
+        {
+            GameFixture.Pull(game, 200f);
+            game.RunUntil(() => game.State is LoseGameState, 60 * 120);
+        }
+        var menu = end == "win" ? ui.WinMenuButton : ui.LoseMenuButton;
+        var at = menu.SceneObject.RectTransform!.WorldRect.Center;
+        // A grab tap already on its way when the panel appeared: half a second is within a reaction.
+        game.Host.RunSeconds(0.5f - (float)(game.World.Time.UnscaledTimeAsDouble - menu.EnabledAt));
+        game.Host.Tap(at);
+        game.Step(2);
+        Assert.False(game.State is TitleScreenGameState, "a stray tap left the run for the title");
+        // Read and meant, it is the button's.
+        game.Host.RunSeconds(0.4f);
+        game.Host.Tap(at);
+        game.Step(2);
+        Assert.IsType<TitleScreenGameState>(game.State);
+    }
+
     [Fact]
     public void New_game_asks_first_and_only_a_yes_goes_back_to_level_one_keeping_the_bests()
     {

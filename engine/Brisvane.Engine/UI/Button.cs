@@ -35,6 +35,23 @@ public sealed class Button : Behaviour
 
     public Color PressedTint { get => pressedTint; set => pressedTint = value; }
 
+    /// <summary>
+    /// Seconds after it appears before this button takes a press, for a button that needs longer than
+    /// the UI's <see cref="UIEventSystem.AppearDelay"/> (one that comes up while the player is still
+    /// tapping at the game); null keeps the UI's.
+    /// </summary>
+    public double? AppearDelay
+    {
+        get => appearDelay;
+        set
+        {
+            if (value is null || (double.IsFinite(value.Value) && value.Value >= 0)) appearDelay = value;
+            else Log.Error($"{nameof(Button)}.{nameof(AppearDelay)} of {SceneObject.Name} cannot be {value}; it stays {appearDelay?.ToString() ?? "the UI's"}.");
+        }
+    }
+
+    private double? appearDelay;
+
     /// <summary>When the button last appeared (was enabled), on the unscaled clock.</summary>
     public double EnabledAt { get; private set; }
 

@@ -7,7 +7,8 @@ namespace Brisvane.Engine;
 /// topmost: later canvases and later siblings draw on top), which is clicked if the press comes
 /// up over it again. While a <see cref="Modal"/> panel is up, only its own buttons take presses,
 /// and every press is the UI's. A button takes no press in its first <see cref="AppearDelay"/>
-/// seconds: a tap aimed at the game as a panel comes up is not the panel's.
+/// seconds (or its own <see cref="Button.AppearDelay"/>): a tap aimed at the game as a panel comes
+/// up is not the panel's.
 /// </summary>
 public sealed class UIEventSystem
 {
@@ -102,7 +103,11 @@ public sealed class UIEventSystem
         pressed = null;
     }
 
-    private bool Ready(Button b) => appearDelay <= 0 || world.Time.UnscaledTimeAsDouble - b.EnabledAt >= appearDelay;
+    private bool Ready(Button b)
+    {
+        double delay = b.AppearDelay ?? appearDelay;
+        return delay <= 0 || world.Time.UnscaledTimeAsDouble - b.EnabledAt >= delay;
+    }
 
     /// <summary>Whether a press on the button now would be its own (it has been up for <see cref="AppearDelay"/>, and is inside the modal panel if one is up).</summary>
     public bool TakesPresses(Button button)

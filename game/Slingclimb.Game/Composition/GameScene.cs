@@ -27,6 +27,13 @@ public static class GameScene
     /// <summary>Seconds a button waits after it appears before it takes a press: shorter than anyone reads a panel and aims at it.</summary>
     public const double PanelButtonDelay = 0.2;
 
+    /// <summary>
+    /// The end panels' buttons wait longer: they come up the moment a climb ends, while the player
+    /// may still be tapping to grab (a tap already on its way lands 0.25-0.45 s after the panel), and
+    /// MAIN MENU there leaves the run. Anyone reading LEVEL CLEAR! first takes longer than this.
+    /// </summary>
+    public const double EndPanelButtonDelay = 0.8;
+
     /// <summary>Builds the game scene into a world, from the options of this run.</summary>
     public static void Build(World world, GameOptions options)
     {

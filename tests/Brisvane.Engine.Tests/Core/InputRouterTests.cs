@@ -118,14 +118,18 @@ public class InputRouterTests : IDisposable
     }
 
     [Theory]
-    // seconds since the button appeared when the press lands -> the button's, or the game's
-    [InlineData(0.05, false)]
-    [InlineData(0.15, false)]
-    [InlineData(0.25, true)]
-    public void A_panel_takes_no_press_within_a_moment_of_appearing(double after, bool buttons)
+    // seconds since the button appeared when the press lands, the button's own wait -> the button's, or the game's
+    [InlineData(0.05, null, false)]
+    [InlineData(0.15, null, false)]
+    [InlineData(0.25, null, true)]
+    [InlineData(0.5, 0.8, false)]
+    [InlineData(0.85, 0.8, true)]
+    [InlineData(0.05, 0.0, true)]
+    public void A_panel_takes_no_press_within_a_moment_of_appearing(double after, double? own, bool buttons)
     {
         W.UI.AppearDelay = 0.2;
-        var (canvas, _, clicks) = Panel("Next", new Vector2(540, 960));
+        var (canvas, button, clicks) = Panel("Next", new Vector2(540, 960));
+        button.AppearDelay = own;
         canvas.SetActive(false);
         var game = new Recorder();
         W.Input.Router.Add(game);
