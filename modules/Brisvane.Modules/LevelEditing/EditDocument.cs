@@ -30,6 +30,7 @@ public sealed class EditDocument
     private LevelWriting written = new();
     private List<EditProblem> problems = new();
     private List<string> notes = new();
+    private bool finalNewline = true;
     private EditThing? dragOriginal;
     private Snapshot? dragStart;
 
@@ -119,6 +120,7 @@ public sealed class EditDocument
     {
         if (!TryRead(System.Text.Encoding.UTF8.GetBytes(Format.NewLevel), out var read, out string? problem))
             throw new InvalidOperationException($"The new level of this format cannot be read: {problem}");
+        finalNewline = true;
         Replace(read!);
         onDisk = null;
         ClearHistory();
@@ -131,6 +133,7 @@ public sealed class EditDocument
     public bool Load(ReadOnlyMemory<byte> bytes, out string? problem)
     {
         if (!TryRead(bytes, out var read, out problem)) return false;
+        finalNewline = EndsWithNewline(bytes);
         Replace(read!);
         onDisk = bytes.ToArray();
         ClearHistory();
@@ -149,6 +152,7 @@ public sealed class EditDocument
         var before = Take();
         int at = SelectedId is { } id ? things.FindIndex(t => t.Id == id) : -1;
         var kind = at >= 0 ? things[at].Kind : null;
+        finalNewline = EndsWithNewline(bytes);
         Replace(read!);
         onDisk = bytes.ToArray();
         SelectedId = at >= 0 && at < things.Count && ReferenceEquals(things[at].Kind, kind) ? things[at].Id : null;
@@ -195,14 +199,15 @@ public sealed class EditDocument
             Format.Read(doc.RootElement, reading);
             var list = new List<EditThing>();
             // The file's own fields first, then the things as the file lists them.
-            foreach (var (kind, values) in reading.Things.Where(t => !t.Kind.Placeable).Concat(reading.Things.Where(t => t.Kind.Placeable)))
-                list.Add(new EditThing(nextId++, kind, values));
-            foreach (var kind in Format.Kinds.Where(k => !k.Placeable && !list.Any(t => ReferenceEquals(t.Kind, k))))
-                list.Insert(0, new EditThing(nextId++, kind, kind.Omitted()));
+            foreach (var kind in Format.Kinds.Where(k => !k.Placeable)) list.Add(new EditThing(nextId++, kind, reading.Own(kind)));
+            foreach (var (kind, values) in reading.Things) list.Add(new EditThing(nextId++, kind, values));
             read = new Read(list, reading.Kept.ToArray(), reading.Notes.ToList());
             return true;
         }
     }
+
+    // Files kept without a last newline stay so: an opened file saved unchanged is the same file.
+    private static bool EndsWithNewline(ReadOnlyMemory<byte> bytes) => bytes.Length == 0 || bytes.Span[^1] == (byte)'\n';
 
     private string FirstProblem(ReadOnlyMemory<byte> bytes)
     {
@@ -406,9 +411,16 @@ public sealed class EditDocument
         ContentVersion++;
     }
 
-    private (byte[] Bytes, LevelWriting Writing, List<EditProblem> Problems) Evaluate(IReadOnlyList<EditThing> list, (string Name, string Json)[] keep)
+    /// <summary>The file some things would make with the fields this document keeps as they were (a variant of the level, played from a height).</summary>
+    public byte[] FileOf(IReadOnlyList<EditThing> list)
     {
-        var writing = new LevelWriting();
+        ArgumentNullException.ThrowIfNull(list);
+        return Write(list, kept).Bytes;
+    }
+
+    private (byte[] Bytes, LevelWriting Writing) Write(IReadOnlyList<EditThing> list, (string Name, string Json)[] keep)
+    {
+        var writing = new LevelWriting { FinalNewline = finalNewline };
         Format.Write(list, writing);
         foreach (var (name, raw) in keep)
             writing.Field(name, w =>
@@ -416,7 +428,12 @@ public sealed class EditDocument
                 using var doc = JsonDocument.Parse(raw);
                 doc.RootElement.WriteTo(w);
             });
-        var bytes = writing.ToBytes(Format.Rules);
+        return (writing.ToBytes(Format.Rules), writing);
+    }
+
+    private (byte[] Bytes, LevelWriting Writing, List<EditProblem> Problems) Evaluate(IReadOnlyList<EditThing> list, (string Name, string Json)[] keep)
+    {
+        var (bytes, writing) = Write(list, keep);
         var found = Format.Check(bytes, FileName).Select(p => new EditProblem(p, Format.Concerns(p, writing))).ToList();
         return (bytes, writing, found);
     }

@@ -48,6 +48,12 @@ public sealed record EditField
     /// </summary>
     public bool Hidden { get; init; }
 
+    /// <summary>
+    /// Whether the field is a field of the file's entry (or of the file itself) under its name;
+    /// false for one the game writes another way (the wall's bottom, written as its first segment's).
+    /// </summary>
+    public bool InFile { get; init; } = true;
+
     /// <summary>Left out of the file while it holds <see cref="FileDefault"/> (the loader fills it in).</summary>
     public bool OmitWhenDefault { get; init; }
 

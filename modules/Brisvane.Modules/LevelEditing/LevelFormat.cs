@@ -54,6 +54,9 @@ public class LevelFormat
 
     public double ViewTop { get; init; } = 100;
 
+    /// <summary>Heights the view marks with a thin line and a word (where the climb starts).</summary>
+    public IReadOnlyList<(double Height, string Label)> Guides { get; init; } = Array.Empty<(double, string)>();
+
     /// <summary>The grid places and drags snap to, while snapping is on.</summary>
     public double Grid { get; init; } = 1;
 
@@ -64,16 +67,17 @@ public class LevelFormat
     public IReadOnlyList<string> Check(ReadOnlyMemory<byte> json, string fileName) => check(json, fileName);
 
     /// <summary>
-    /// Reads a file's root object into things. By default each property is the list of a list
-    /// kind, a field of a kind that is the file's own, or a field of the rules kept as it is.
+    /// Reads a file's root object into things. Each property goes to <see cref="ReadField"/> first;
+    /// by default it is then the list of a list kind, a field of a kind that is the file's own, or a
+    /// field of the rules kept as it is.
     /// </summary>
-    public virtual void Read(JsonElement root, LevelReading reading)
+    public void Read(JsonElement root, LevelReading reading)
     {
         ArgumentNullException.ThrowIfNull(reading);
-        var singles = Kinds.Where(k => !k.Placeable).Select(k => (Kind: k, Values: k.Omitted())).ToList();
         foreach (var p in root.EnumerateObject())
         {
             string name = p.Name;
+            if (ReadField(name, p.Value, reading)) continue;
             if (Kinds.Any(k => k.List == name))
             {
                 if (p.Value.ValueKind != JsonValueKind.Array)
@@ -89,24 +93,27 @@ public class LevelFormat
                 }
                 continue;
             }
-            int s = singles.FindIndex(k => k.Kind.IndexOf(name) >= 0);
-            if (s >= 0)
+            var single = Kinds.FirstOrDefault(k => !k.Placeable && k.Field(name) is { InFile: true });
+            if (single is not null)
             {
-                var (kind, values) = singles[s];
-                int f = kind.IndexOf(name);
-                values[f] = reading.Value(kind.Fields[f], p.Value, name);
+                int f = single.IndexOf(name);
+                reading.Own(single)[f] = reading.Value(single.Fields[f], p.Value, name);
             }
             else if (Rules.Root.Fields.Any(r => r.Name == name)) reading.Keep(name, p.Value);
             else reading.Note($"\"{LogText.Safe(name)}\" is not a {Rules.Kind} field; it is left out");
         }
-        foreach (var (kind, values) in singles) reading.Add(kind, values);
     }
 
+    /// <summary>A field of the file the game reads its own way (the wall as the gaps in it); true when it took it.</summary>
+    protected virtual bool ReadField(string name, JsonElement value, LevelReading reading) => false;
+
     /// <summary>
-    /// Writes the things into a file's fields. By default each kind that is the file's own writes its
-    /// fields, and each list gathers the things of its kinds in the order they were made.
+    /// Writes the things into a file's fields: each kind that is the file's own writes its fields
+    /// (those in the file), and each list of the file gathers the things of its kinds in the order
+    /// they were made; then <see cref="WriteMore"/>. A list kind whose list is no field of the file
+    /// is the game's to write there.
     /// </summary>
-    public virtual void Write(IReadOnlyList<EditThing> things, LevelWriting writing)
+    public void Write(IReadOnlyList<EditThing> things, LevelWriting writing)
     {
         ArgumentNullException.ThrowIfNull(things);
         ArgumentNullException.ThrowIfNull(writing);
@@ -116,6 +123,7 @@ public class LevelFormat
             for (int i = 0; i < t.Kind.Fields.Count; i++)
             {
                 var f = t.Kind.Fields[i];
+                if (!f.InFile) continue;
                 var v = t.Values[i];
                 if (f.Kind == EditFieldKind.Number) writing.Field(f.Name, v.Number);
                 else if (!string.IsNullOrEmpty(v.Text)) writing.Field(f.Name, v.Text);
@@ -124,10 +132,15 @@ public class LevelFormat
         }
         foreach (string list in Kinds.Where(k => k.Placeable).Select(k => k.List!).Distinct())
         {
+            if (!Rules.Root.Fields.Any(r => r.Name == list)) continue;
             var entries = things.Where(t => t.Kind.List == list).ToList();
             if (entries.Count > 0) writing.List(list, entries);
         }
+        WriteMore(things, writing);
     }
+
+    /// <summary>What the game writes its own way (the wall from the gaps in it).</summary>
+    protected virtual void WriteMore(IReadOnlyList<EditThing> things, LevelWriting writing) { }
 
     /// <summary>
     /// The thing a problem is about: by default the thing its leading path came from

@@ -12,6 +12,7 @@ namespace Brisvane.Modules;
 public sealed class LevelReading
 {
     private readonly List<(ThingKind Kind, EditValue[] Values)> things = new();
+    private readonly List<(ThingKind Kind, EditValue[] Values)> own = new();
     private readonly List<(string Name, string Json)> kept = new();
     private readonly List<string> notes = new();
 
@@ -24,15 +25,31 @@ public sealed class LevelReading
 
     internal IReadOnlyList<(ThingKind Kind, EditValue[] Values)> Things => things;
 
+    /// <summary>
+    /// The values of a kind that is the file's own fields (there is one such thing): what the file
+    /// leaves out reads as the loader reads it. Change them in place while reading.
+    /// </summary>
+    public EditValue[] Own(ThingKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        if (kind.Placeable) throw new ArgumentException($"There are many {kind.Name}s; add each one.", nameof(kind));
+        foreach (var (k, v) in own)
+            if (ReferenceEquals(k, kind)) return v;
+        var values = kind.Omitted();
+        own.Add((kind, values));
+        return values;
+    }
+
     internal IReadOnlyList<(string Name, string Json)> Kept => kept;
 
     public void Note(string text) => notes.Add(text);
 
-    /// <summary>A thing read from the file.</summary>
+    /// <summary>A thing of a list kind read from the file.</summary>
     public void Add(ThingKind kind, EditValue[] values)
     {
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(values);
+        if (!kind.Placeable) throw new ArgumentException($"The {kind.Name} is the file's own; set its values with Own.", nameof(kind));
         things.Add((kind, values));
     }
 

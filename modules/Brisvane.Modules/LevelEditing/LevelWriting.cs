@@ -65,6 +65,7 @@ public sealed class LevelWriting
         {
             var f = fields[i];
             var v = thing.Values[i];
+            if (!f.InFile) continue;
             if (f.OmitWhenDefault && f.FileDefault is { } d && (f.Kind == EditFieldKind.Number ? Math.Abs(v.Number - d.Number) < 1e-9 : v.Text == d.Text)) continue;
             w.WritePropertyName(f.Name);
             if (f.Kind == EditFieldKind.Number) w.WriteNumberValue(Tidy(v.Number));
@@ -80,9 +81,13 @@ public sealed class LevelWriting
         return v == 0 ? 0 : v;
     }
 
+    /// <summary>Whether the file ends with a newline (as files kept in version control usually do); a file read without one is written without one.</summary>
+    public bool FinalNewline { get; set; } = true;
+
     /// <summary>The file: pretty-printed (two spaces, "\n" lines, a last newline), fields in the rules' order, then any others.</summary>
-    internal byte[] ToBytes(LevelFileRules rules)
+    public byte[] ToBytes(LevelFileRules rules)
     {
+        ArgumentNullException.ThrowIfNull(rules);
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions
         {
@@ -109,7 +114,7 @@ public sealed class LevelWriting
             }
             w.WriteEndObject();
         }
-        stream.WriteByte((byte)'\n');
+        if (FinalNewline) stream.WriteByte((byte)'\n');
         return stream.ToArray();
     }
 
