@@ -121,7 +121,12 @@ public class PauseController : Behaviour
     public void Quit()
     {
         Session?.Save();
-        World.RequestQuit();
+        if (Composition.GameSceneContent.Current?.Options.Leave is { } leave)
+        {
+            Resume();
+            leave(World);
+        }
+        else World.RequestQuit();
     }
 
     public void ShowSettings(bool show) => settings?.Show(show, Paused, navigation, Session);
