@@ -277,7 +277,9 @@ public sealed class LevelEditorUi
             }
             cells.Add(row);
         }
-        var verdict = Ui.Label(world, card.Transform, "Verdict", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(920f, 56f), "", 28f, Ink, TextAnchor.MiddleLeft);
+        // The verdict may say what range it asks for, too: two lines.
+        var verdict = Ui.Label(world, card.Transform, "Verdict", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(880f, 92f), "", 27f, Ink, TextAnchor.MiddleLeft);
+        verdict.WordWrap = true;
         var close = Ui.Button(world, card.Transform, "Close", new Vector2(1f, 1f), new Vector2(-55f, -45f), new Vector2(76f, 64f), "×", Color.FromHex("#4A5578"), Color.White);
         card.SceneObject.SetActive(false);
         return new CheckParts(card.SceneObject, title, bar, status, cells, verdict, close);
