@@ -46,7 +46,7 @@ internal sealed class WindowInput : IInputSource
         bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (capture is null)
         {
-            polled.Pointer(sample, isDown, at);
+            polled.SetPointer(sample, isDown, at);
         }
         else
         {

@@ -249,7 +249,7 @@ public sealed class AutoplayBot
                hit.SceneObject.Layer == ClimberTuning.ClimbableLayer;
     }
 
-    private bool PickupNear(Player player, float reach)
+    private static bool PickupNear(Player player, float reach)
     {
         if (player.Transform.ChildCount == 0) return false;
         var hips = player.Transform.GetChild(0).Position;

@@ -218,7 +218,7 @@ public sealed class ReplayInput : IInputSource
     {
         if (next >= replay.Frames.Count) return;
         var f = replay.Frames[next++];
-        states.Pointer(sample, f.Down, f.Position);
+        states.SetPointer(sample, f.Down, f.Position);
         for (int i = 0; i < Replay.KeyBits.Length; i++) states.SetKey(sample, Replay.KeyBits[i], (f.Keys & (1u << i)) != 0);
         sample.WindowFocused = (f.Keys & Replay.WindowAway) == 0;
     }

@@ -15,19 +15,15 @@ internal static class EndlessLevelFiles
     /// <summary>Seeds of one endless step are tried from here on; steps stay apart.</summary>
     private const int SeedsPerStep = 100;
 
-    public static Task<LevelDefinition?> Prepare(int step)
-    {
-        // The check runs whole games of its own, from a flow of control of their own: the game
-        // instance, the current world and the log's sinks are ambient for a flow, and a checked
-        // game that found this game's instance alive would take itself for a second one and go.
-        using (ExecutionContext.SuppressFlow())
-            return Task.Run(() => Make(step));
-    }
+    // The check runs whole games of its own on a worker. Each has its world (made current as it
+    // is made) and its world's game instance, so nothing of the game being played is in their way.
+    public static Task<LevelDefinition?> Prepare(int step) => Task.Run(() => Make(step));
 
     private static LevelDefinition? Make(int step)
     {
         try
         {
+            // The log's sinks come along with the worker; the checked games' lines are not the player's.
             Log.ClearSinks();
             var found = LevelCheck.NextOfferable(step * SeedsPerStep);
             if (found is not { } f) return null;

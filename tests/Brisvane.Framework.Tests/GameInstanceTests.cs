@@ -30,8 +30,8 @@ public class GameInstanceTests : IDisposable
     /// <summary>Looks the UI manager up from its creation hook, at its own startup priority.</summary>
     public class EarlyProbe : Behaviour
     {
-        public static UIManager? seen = null;
-        public static bool looked;
+        internal static UIManager? seen;
+        internal static bool looked;
 
         public override void HandleCreate()
         {
@@ -81,6 +81,24 @@ public class GameInstanceTests : IDisposable
         Assert.Null(host.World.Find("Second"));
         Assert.Null(host.World.Find("SecondManagers"));
         Assert.Same(firstManager, GameInstance.GetPersistentManager<ManagerA>());
+    }
+
+    [Fact]
+    public void Two_worlds_run_in_one_flow_of_control_each_keep_their_own_game_instance()
+    {
+        // A tool checking a level runs whole games from the flow of control of the game being played.
+        ManagerA? mine = null, theirs = null;
+        host.Load("Boot", w => mine = ((Component)AddInstance(w, "Mine")).SceneObject.CreateChild("Managers").AddComponent<ManagerA>());
+        host.Step();
+        using var other = new HeadlessHost();
+        other.Load("Boot", w => theirs = ((Component)AddInstance(w, "Theirs")).SceneObject.CreateChild("Managers").AddComponent<ManagerA>());
+        other.Step();
+
+        Assert.NotNull(other.World.Find("Theirs"));
+        Assert.Same(theirs, GameInstance.GetPersistentManager<ManagerA>());
+        host.Step();
+        Assert.Same(mine, GameInstance.GetPersistentManager<ManagerA>());
+        Assert.Same(host.World.Find("Mine"), GameInstance.SceneObject);
     }
 
     [Fact]

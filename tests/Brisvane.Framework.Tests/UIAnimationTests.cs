@@ -42,7 +42,7 @@ public class UIAnimationTests : IDisposable
         return made;
     }
 
-    private UIAnimationGroup MakeGroup(params Timed[] members)
+    private static UIAnimationGroup MakeGroup(params Timed[] members)
     {
         var group = members[0].SceneObject.World.CreateObject("Group").AddComponent<UIAnimationGroup>();
         group.animations = members;

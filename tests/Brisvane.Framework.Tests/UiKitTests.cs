@@ -10,7 +10,7 @@ public class UiKitTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private Transform Canvas(World w)
+    private static Transform Canvas(World w)
     {
         var canvas = w.CreateUIObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -28,7 +28,7 @@ public class UiKitTests : IDisposable
             var canvas = Canvas(w);
             button = Ui.Button(w, canvas, "Play", new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(500, 160), "PLAY",
                 Color.Green, Color.White, icon: Sprite.FromTexture(new Texture2D("Icon", 4, 4)));
-            button.onClick.Add(() => clicks++);
+            button.OnClick.Add(() => clicks++);
         });
         host.Step();
 

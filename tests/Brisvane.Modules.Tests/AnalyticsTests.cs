@@ -24,7 +24,7 @@ public class AnalyticsTests : IDisposable
 
         private string Number(Level? level) => level is null ? "none" : GetLevelIndex(level).ToString();
 
-        public override void OnInitialized(ClientPrivacyStatus? status) => reports.Add($"init:{status?.CountryCode ?? "none"}");
+        public override void OnInitialized(ClientPrivacyStatus? clientPrivacyStatus) => reports.Add($"init:{clientPrivacyStatus?.CountryCode ?? "none"}");
 
         public override void OnLevelLoaded(Level? level) => reports.Add($"loaded:{GetLevelName(level)}");
 

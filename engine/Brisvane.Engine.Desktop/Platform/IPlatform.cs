@@ -8,8 +8,8 @@ namespace Brisvane.Engine.Desktop.Platform;
 /// window library does not expose, the mouse button's presses and releases as the system delivers
 /// them, the monitor's work area, a message the player sees when the game cannot start, the end
 /// of the display connection and the signals that ask the game to stop. One implementation per
-/// operating system, each in its own file; <see cref="Platforms.Current"/> picks it. No other
-/// file of the host makes a native call.
+/// operating system, each in files of its own; <see cref="Platforms.Current"/> picks it. No file
+/// of the host outside this folder makes a native call.
 /// </summary>
 internal interface IPlatform
 {

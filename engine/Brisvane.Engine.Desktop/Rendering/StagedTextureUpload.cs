@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Brisvane.Engine.Desktop.Platform;
 using Raylib_cs;
 
 namespace Brisvane.Engine.Desktop.Rendering;
@@ -15,8 +15,6 @@ internal sealed unsafe class StagedTextureUpload
 
     private const int GlTexture2D = 0x0DE1, GlRg = 0x8227, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texSubImage = FindTexSubImage();
-
     private Raylib_cs.Image image;
     private int level, row;
     private byte* levelData;
@@ -24,7 +22,7 @@ internal sealed unsafe class StagedTextureUpload
     public StagedTextureUpload(Raylib_cs.Image image)
     {
         this.image = image;
-        if (texSubImage == null || GlFormat(image.Format) == 0)
+        if (!OpenGl.HasTexSubImage2D || GlFormat(image.Format) == 0)
         {
             Texture = Raylib.LoadTextureFromImage(image);
             Finish();
@@ -47,7 +45,7 @@ internal sealed unsafe class StagedTextureUpload
         int rowBytes = Raylib.GetPixelDataSize(width, 1, image.Format);
         int rows = Math.Clamp(BytesPerStep / Math.Max(rowBytes, 1), 1, height - row);
         Rlgl.EnableTexture(Texture.Id);
-        texSubImage(GlTexture2D, level, 0, row, width, rows, GlFormat(image.Format), GlUnsignedByte, levelData + (long)row * rowBytes);
+        OpenGl.TexSubImage2D(GlTexture2D, level, 0, row, width, rows, GlFormat(image.Format), GlUnsignedByte, levelData + (long)row * rowBytes);
         Rlgl.DisableTexture();
         row += rows;
         if (row >= height)
@@ -86,8 +84,4 @@ internal sealed unsafe class StagedTextureUpload
         PixelFormat.UncompressedR8G8B8A8 => GlRgba,
         _ => 0,
     };
-
-    // The raw entry point comes from the platform seam, where every native lookup of the host lives.
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> FindTexSubImage() =>
-        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Platform.Platforms.Current.GlFunction("glTexSubImage2D");
 }

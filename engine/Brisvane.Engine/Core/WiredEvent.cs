@@ -11,7 +11,7 @@ public sealed class WiredEvent
 
     public int Count => listeners.Count;
 
-    /// <summary>Wires an operation of a target, e.g. <c>onClick.Add(winState, s => s.Win())</c>.</summary>
+    /// <summary>Wires an operation of a target, e.g. <c>OnClick.Add(winState, s => s.Win())</c>.</summary>
     public WiredEvent Add<T>(T target, Action<T> call, string? label = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -82,8 +82,6 @@ public sealed class SaveFile
     /// <summary>How long a save waits for another process's save of the same file before it goes ahead anyway.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
-    private static int writes;
-
     /// <summary>The lock file beside the data, held while a process reads, changes and writes it.</summary>
     public string LockPath => Path + ".lock";
 
@@ -109,8 +107,7 @@ public sealed class SaveFile
         problem = null;
         string? dir = System.IO.Path.GetDirectoryName(Path);
         // Each write has a temporary file of its own, so two writes at once never share one.
-        string temp = Path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" +
-                      Interlocked.Increment(ref writes).ToString(CultureInfo.InvariantCulture);
+        string temp = Path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
         try
         {
             if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);

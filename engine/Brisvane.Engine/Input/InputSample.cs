@@ -21,13 +21,13 @@ public sealed class InputSample
 
     public void Add(InputEvent e) => events.Add(e);
 
-    public void PointerDown(int pointer, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerDown, pointer, at, time));
+    public void PointerDown(int pointerId, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerDown, pointerId, at, time));
 
-    public void PointerMove(int pointer, Vector2 to, double time = 0) => events.Add(new(InputEventKind.PointerMove, pointer, to, time));
+    public void PointerMove(int pointerId, Vector2 to, double time = 0) => events.Add(new(InputEventKind.PointerMove, pointerId, to, time));
 
-    public void PointerUp(int pointer, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerUp, pointer, at, time));
+    public void PointerUp(int pointerId, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerUp, pointerId, at, time));
 
-    public void PointerCancel(int pointer, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerCancel, pointer, at, time));
+    public void PointerCancel(int pointerId, Vector2 at, double time = 0) => events.Add(new(InputEventKind.PointerCancel, pointerId, at, time));
 
     public void KeyDown(Key key, double time = 0) => events.Add(InputEvent.KeyDown(key, time));
 

@@ -15,16 +15,16 @@ public sealed class PolledInput
     private Vector2 position;
 
     /// <summary>The pointer's state now: a move if it moved (held or not), then a press or a release if that changed.</summary>
-    public void Pointer(InputSample sample, bool isDown, Vector2 at, int pointer = InputEvent.Mouse)
+    public void SetPointer(InputSample sample, bool isDown, Vector2 at, int pointerId = InputEvent.Mouse)
     {
         ArgumentNullException.ThrowIfNull(sample);
-        if (!placed || at != position) sample.PointerMove(pointer, at);
+        if (!placed || at != position) sample.PointerMove(pointerId, at);
         placed = true;
         position = at;
         if (isDown == down) return;
         down = isDown;
-        if (isDown) sample.PointerDown(pointer, at);
-        else sample.PointerUp(pointer, at);
+        if (isDown) sample.PointerDown(pointerId, at);
+        else sample.PointerUp(pointerId, at);
     }
 
     /// <summary>A key's state now: a down or an up if it changed.</summary>

@@ -1,6 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -52,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool jointsDirty;
     private bool massDirty;
     private int nextColliderId;
+    private int lastRagdollGroup;
 
     internal PhysicsWorld(World world)
     {
@@ -102,82 +101,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Trigger overlaps and solid contacts going on now.</summary>
     public int ContactCount => triggerPairs.Count + collisionPairs.Count;
 
-    // The solver is made on first use: most worlds of UI and flow tests never need one.
-    private JWorld Solver => solver ??= CreateSolver();
-
-    private JWorld CreateSolver()
-    {
-        WarmSolverOnce();
-        var w = new JWorld
-        {
-            AllowDeactivation = false,
-            Gravity = gravity.ToJ(),
-            SubstepCount = substeps,
-            BroadPhaseFilter = new ContactFilter(),
-        };
-        // Room for a busy scene up front, so steps do not grow tables while they run.
-        byShapeId.EnsureCapacity(256);
-        impulses.EnsureCapacity(256);
-        events.Capacity = 256;
-        queuedExits.Capacity = 64;
-        proxies.Capacity = 64;
-        spareBodies.EnsureCapacity(64);
-        // The first pairs are made here too: a trigger or contact that begins in play takes one.
-        triggerPairs.Reserve(128, madeAhead: 32, withRecords: false);
-        collisionPairs.Reserve(128, madeAhead: 32, withRecords: true);
-        // The first comparison of a key type (a pair's key, a shape id, a collider taken off a list)
-        // makes its comparer: made now, not when the first contact begins or the first star goes.
-        _ = EqualityComparer<long>.Default;
-        _ = EqualityComparer<ulong>.Default;
-        _ = EqualityComparer<Collider>.Default;
-        ReserveSolverPools(w, 256);
-        w.PreSubStep += preSubStep;
-        w.PostSubStep += postSubStep;
-        return w;
-    }
-
-    // Per thread: the broad phase's statics are per thread, and worlds may be stepped side by side.
-    [ThreadStatic] private static bool solverWarmed;
-
-    // Some of the solver's paths make what they keep the first time they run in a process (a
-    // thread's statics for the broad phase, cached callables for taking a shape off a body): run
-    // them once on a world of its own, thrown away, so that they are not first run in play.
-    private static void WarmSolverOnce()
-    {
-        if (solverWarmed) return;
-        solverWarmed = true;
-        var w = new JWorld { AllowDeactivation = false };
-        var a = w.CreateRigidBody();
-        a.AddShape(new SphereShape(1f));
-        a.AddShape(new SphereShape(1f));
-        var b = w.CreateRigidBody();
-        b.AddShape(new SphereShape(1f));
-        b.Position = new JVector(0.5f, 0f, 0f);
-        w.Step(1f / 60f, false);
-        a.RemoveShape(a.Shapes[0], MassInertiaUpdateMode.Preserve);
-        w.Step(1f / 60f, false);
-        w.Remove(b);
-        w.Clear();
-    }
-
-    // The solver keeps the islands of removed bodies, the records of ended contacts, the free
-    // nodes of its broad-phase tree and the tree's moved proxies in collections that double as
-    // they fill; in play (a taken star's body goes, the last attempt's climbers go, many parts move
-    // at once) that doubling is an allocation, so they get their room with the world. Only their
-    // capacity changes, nothing the solver computes. They are private to the library and looked
-    // up by name: should a later version rename them, they just grow as before.
-    [DynamicDependency("EnsureCapacity", "Jitter2.DataStructures.SlimBag`1", "Jitter2")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The method is kept by the dependency above; when it is missing the bag just grows as it would.")]
-    private static void ReserveSolverPools(JWorld w, int capacity)
-    {
-        const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
-        if (typeof(JWorld).GetField("islandPool", Private)?.GetValue(w) is Stack<Jitter2.Collision.Island> islands) islands.EnsureCapacity(capacity);
-        if (typeof(JWorld).GetField("arbiterPool", Private)?.GetValue(w) is Stack<Jitter2.Dynamics.Arbiter> arbiters) arbiters.EnsureCapacity(capacity);
-        var tree = w.DynamicTree;
-        if (typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Private)?.GetValue(tree) is Stack<int> freeNodes) freeNodes.EnsureCapacity(capacity);
-        if (typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)?.GetValue(tree) is { } moved)
-            moved.GetType().GetMethod("EnsureCapacity", BindingFlags.Public | Private, [typeof(int)])?.Invoke(moved, [capacity]);
-    }
+    /// <summary>A collision group of its own for a ragdoll built without one (far above the groups a game picks).</summary>
+    internal int NewRagdollGroup() => ++lastRagdollGroup + 1_000_000;
 
     // ------------------------------------------------------------------ registration
 
@@ -453,7 +378,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rotation = Quaternion.Normalize(inv * child.Rotation);
     }
 
-    internal void UpdateMass(RigidBody b)
+    internal static void UpdateMass(RigidBody b)
     {
         var jb = b.body;
         if (jb is null) return;

@@ -36,8 +36,6 @@ public sealed class Ragdoll
         LeftUpperLegName, LeftLegName, RightUpperLegName, RightLegName,
     };
 
-    private static int lastGroup;
-
     private readonly RigidBody[] bodies;
     private readonly BallSocketJoint[] joints;
     private readonly SceneObject[] limbs;
@@ -106,7 +104,7 @@ public sealed class Ragdoll
         var world = parent.World;
         float k = blueprint.Scale > 0f && float.IsFinite(blueprint.Scale) ? blueprint.Scale : 1f;
         if (k != blueprint.Scale) Log.Error($"Ragdoll scale {blueprint.Scale} is not a positive number; 1 is used.", parent);
-        int group = blueprint.CollisionGroup != 0 ? blueprint.CollisionGroup : Interlocked.Increment(ref lastGroup) + 1_000_000;
+        int group = blueprint.CollisionGroup != 0 ? blueprint.CollisionGroup : world.Physics.NewRagdollGroup();
 
         bool live = !parent.IsTemplate;
         if (live) world.BeginBatch();

@@ -57,7 +57,7 @@ public sealed class RigidBody : Behaviour
                 return;
             }
             mass = value;
-            if (body is not null) World.Physics.UpdateMass(this);
+            if (body is not null) PhysicsWorld.UpdateMass(this);
         }
     }
 

@@ -261,13 +261,11 @@ public sealed class ParticleEffect : Behaviour
         tree.Clear();
     }
 
-    // Effects are played on every grab: the effects of the tree are gathered into one list kept
-    // for the purpose (per thread, as worlds may run side by side) rather than a new array each time.
-    [ThreadStatic] private static List<ParticleEffect>? treeScratch;
-
+    // Effects are played on every grab: the effects of the tree are gathered into one list the
+    // world keeps for the purpose rather than a new array each time.
     private List<ParticleEffect> Tree(bool includeInactive)
     {
-        var list = treeScratch ??= new List<ParticleEffect>();
+        var list = World.Rendering.effectScratch;
         list.Clear();
         SceneObject.GetComponentsInChildren(includeInactive, list);
         return list;
@@ -312,9 +310,11 @@ public sealed class ParticleEffect : Behaviour
                 i--;
                 continue;
             }
-            p.Velocity.Y += g * dt;
-            p.Velocity *= damp;
-            p.Position += p.Velocity * dt;
+            var v = p.Velocity;
+            v.Y += g * dt;
+            v *= damp;
+            p.Velocity = v;
+            p.Position += v * dt;
             p.Rotation += p.AngularVelocity * dt;
         }
 

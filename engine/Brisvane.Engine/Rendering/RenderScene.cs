@@ -13,6 +13,9 @@ public sealed class RenderScene
     private readonly List<ParticleEffect> effects = new();
     private readonly List<Canvas> canvases = new();
 
+    /// <summary>An effect's tree, gathered when it plays or stops (one list for the world's effects, cleared before each use).</summary>
+    internal readonly List<ParticleEffect> effectScratch = new();
+
     internal RenderScene(World world) => this.world = world;
 
     public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f, 1f);

@@ -41,7 +41,7 @@ internal sealed class SplinePath
 
         int n = list.Count;
         if (n == 1)
-            return new SplinePath(new[] { start, start, start }, new float[3], new[] { start }, new[] { 0f });
+            return new SplinePath(new[] { start, start, start }, new float[3], new[] { start }, new float[1]);
 
         // Ghost points mirror the neighbours, so the ends run straight out of the first and last points.
         list.Insert(0, 2f * list[0] - list[1]);

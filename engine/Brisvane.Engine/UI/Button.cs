@@ -2,20 +2,23 @@ namespace Brisvane.Engine;
 
 /// <summary>
 /// A pressable UI element: a press that goes down and comes back up over it clicks it, raising
-/// <see cref="Clicked"/> and then its wired <see cref="onClick"/> listeners.
+/// <see cref="Clicked"/> and then its wired <see cref="OnClick"/> listeners.
 /// </summary>
 [StartupPriority(EnginePriority.UI)]
 public sealed class Button : Behaviour
 {
     [Authored(Optional = true)] private Graphic? targetGraphic;
     [Authored] private bool interactable = true;
-    [Authored] public WiredEvent onClick = new();
+    [Authored] private WiredEvent onClick = new();
     [Authored] private float pressedScale = 0.93f;
     [Authored] private Color pressedTint = new(0.82f, 0.82f, 0.82f, 1f);
 
     public event Action? Clicked;
 
     public bool Interactable { get => interactable; set => interactable = value; }
+
+    /// <summary>The listeners wired to a click, in the order they were added (a template's are copied to its clones).</summary>
+    public WiredEvent OnClick => onClick;
 
     /// <summary>The graphic drawn pressed (tinted and scaled); none draws the button's own object.</summary>
     public Graphic? TargetGraphic { get => targetGraphic; set => targetGraphic = value; }

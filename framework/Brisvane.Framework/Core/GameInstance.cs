@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Brisvane.Engine;
 
 namespace Brisvane.Framework;
@@ -15,14 +16,14 @@ public class GameInstance : Behaviour
     private const string InvalidManagerWarning =
         "Removed an invalid persistent manager. Make sure to refresh the list of persistent managers before launching.";
 
-    // Per flow of control like the current world, so games run side by side each find their own.
-    private static readonly AsyncLocal<GameInstance?> current = new();
+    // One per world: games run side by side, or one after another in the same flow of control
+    // (a tool's checked games beside the player's), each find their own. The static accessors
+    // ask the world that runs (World.Current); the instance's own hooks ask their own world.
+    private static readonly ConditionalWeakTable<World, GameInstance> perWorld = new();
 
-    private static GameInstance? instance
-    {
-        get => current.Value;
-        set => current.Value = value;
-    }
+    private static GameInstance? instance => World.Current is { } world ? Of(world) : null;
+
+    private static GameInstance? Of(World world) => perWorld.TryGetValue(world, out var found) ? found : null;
 
     [Authored(Optional = true)] public ScenesInfo? scenesInfo;
     [Authored] public List<PersistentManager?> managers = new();
@@ -67,13 +68,14 @@ public class GameInstance : Behaviour
     public override void HandleCreate()
     {
         var self = ((Component)this).SceneObject;
-        if (instance.IsPresent() && instance != this)
+        var other = Of(World);
+        if (other.IsPresent() && other != this)
         {
             World.Destroy(self);
             return;
         }
 
-        instance = this;
+        perWorld.AddOrUpdate(World, this);
         if (scenesInfo is not null) scenesInfo = Asset.Clone(scenesInfo);
 
         for (int i = 0; i < managers.Count; i++)
@@ -100,7 +102,7 @@ public class GameInstance : Behaviour
 
     public override void HandleDestroy()
     {
-        if (instance == this) instance = null;
+        if (Of(World) == this) perWorld.Remove(World);
     }
 
     // ------------------------------------------------------------------ lookups
@@ -128,7 +130,7 @@ public class GameInstance : Behaviour
         Debug.Assert(live is not null, "Scene managers can only be looked up through an existing game instance");
         var gameflow = live?.gameflowMgr;
         if (gameflow is null) return null;
-        return gameflow.GetManager(typeof(T), considerSubclass) as T;
+        return gameflow.GetManager<T>(considerSubclass);
     }
 
     public static T? GetGameflowManager<T>() where T : GameflowManager => Instance?.gameflowMgr as T;

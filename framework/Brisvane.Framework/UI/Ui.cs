@@ -66,7 +66,7 @@ public static partial class Ui
         float fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f) =>
         Label(Element(w, parent, name, anchor, position, size), text, fontSize, color, align, bold, outline);
 
-    /// <summary>A rounded button with a label; the caller wires <see cref="Button.onClick"/>.</summary>
+    /// <summary>A rounded button with a label; the caller wires <see cref="Button.OnClick"/>.</summary>
     public static Button Button(World w, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
         Color color, Color textColor, Sprite? icon = null)
     {

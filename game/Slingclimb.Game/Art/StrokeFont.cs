@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 
 namespace Slingclimb.Art;
@@ -12,7 +13,7 @@ internal static class StrokeFont
 
     private sealed record Glyph(float Width, List<Vector2>[] Strokes);
 
-    private static readonly Dictionary<char, Glyph> Glyphs = Build();
+    private static readonly FrozenDictionary<char, Glyph> Glyphs = Build().ToFrozenDictionary();
 
     /// <summary>Width of a text in cap heights, for a stroke weight and extra tracking (also in cap heights).</summary>
     public static float Measure(string text, float weight, float tracking)

@@ -147,10 +147,10 @@ public static class GameScene
         lose.levelManager = levelManager;
         flow.uiManager = ui.Manager;
 
-        ui.PlayButton.onClick.Add(title, s => s.StartGame(), "StartGame");
-        ui.NextButton.onClick.Add(win, s => s.Win(), "Win");
-        ui.RetryButton.onClick.Add(lose, s => s.Lose(), "Lose");
-        ui.RestartButton.onClick.Add(playing, s => s.Restart(), "Restart");
+        ui.PlayButton.OnClick.Add(title, s => s.StartGame(), "StartGame");
+        ui.NextButton.OnClick.Add(win, s => s.Win(), "Win");
+        ui.RetryButton.OnClick.Add(lose, s => s.Lose(), "Lose");
+        ui.RestartButton.OnClick.Add(playing, s => s.Restart(), "Restart");
         ui.Hud.AddComponent<HudVisibility>().hud = ui.HudContent;
 
         var pauseUi = PauseUi.Build(world, ui);

@@ -72,10 +72,10 @@ public sealed class ConsentPanel : Behaviour
 
     public static void Wire(ConsentPanel panel, ConsentUiRefs ui)
     {
-        ui.Yes.onClick.Add(panel, p => p.Answer(true), "AnswerYes");
-        ui.No.onClick.Add(panel, p => p.Answer(false), "AnswerNo");
+        ui.Yes.OnClick.Add(panel, p => p.Answer(true), "AnswerYes");
+        ui.No.OnClick.Add(panel, p => p.Answer(false), "AnswerNo");
         // The veil only catches presses that miss the card's buttons.
-        ui.Veil.onClick.Add(panel, _ => { }, "Nothing");
+        ui.Veil.OnClick.Add(panel, _ => { }, "Nothing");
     }
 
     private void Select(int index)

@@ -44,19 +44,19 @@ public class PauseController : Behaviour
     /// <summary>Wires the pause UI's buttons to the controller (while the scene is built, so missing ones are reported).</summary>
     public static void Wire(PauseController controller, PauseUiRefs ui)
     {
-        ui.Resume.onClick.Add(controller, c => c.Resume(), "Resume");
-        ui.Restart.onClick.Add(controller, c => c.RestartLevel(), "RestartLevel");
-        ui.Settings.onClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
-        ui.Quit.onClick.Add(controller, c => c.Quit(), "Quit");
-        ui.VolumeDown.onClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
-        ui.VolumeUp.onClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
-        ui.Sound.onClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
-        ui.Analytics.onClick.Add(controller, c => c.ToggleAnalytics(), "ToggleAnalytics");
-        ui.FrameRate.onClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
-        ui.NewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
-        ui.Back.onClick.Add(controller, c => c.ShowSettings(false), "Back");
-        ui.HudPause.onClick.Add(controller, c => c.Pause(), "Pause");
-        ui.TitleNewGame.onClick.Add(controller, c => c.NewGame(), "NewGame");
+        ui.Resume.OnClick.Add(controller, c => c.Resume(), "Resume");
+        ui.Restart.OnClick.Add(controller, c => c.RestartLevel(), "RestartLevel");
+        ui.Settings.OnClick.Add(controller, c => c.ShowSettings(true), "ShowSettings");
+        ui.Quit.OnClick.Add(controller, c => c.Quit(), "Quit");
+        ui.VolumeDown.OnClick.Add(controller, c => c.ChangeVolume(-VolumeStep), "VolumeDown");
+        ui.VolumeUp.OnClick.Add(controller, c => c.ChangeVolume(VolumeStep), "VolumeUp");
+        ui.Sound.OnClick.Add(controller, c => c.ToggleMute(), "ToggleMute");
+        ui.Analytics.OnClick.Add(controller, c => c.ToggleAnalytics(), "ToggleAnalytics");
+        ui.FrameRate.OnClick.Add(controller, c => c.CycleFrameRate(), "CycleFrameRate");
+        ui.NewGame.OnClick.Add(controller, c => c.NewGame(), "NewGame");
+        ui.Back.OnClick.Add(controller, c => c.ShowSettings(false), "Back");
+        ui.HudPause.OnClick.Add(controller, c => c.Pause(), "Pause");
+        ui.TitleNewGame.OnClick.Add(controller, c => c.NewGame(), "NewGame");
     }
 
     public override void HandleCreate()

@@ -16,6 +16,9 @@ public static class LevelGenerator
 {
     private const float RivalCatchLine = 11.3f;
 
+    // The three stars, as shares of the climb's height.
+    private static readonly float[] StarHeights = { 0.3f, 0.58f, 0.86f };
+
     private static readonly string[][] themes =
     {
         new[] { "#F2D3A0", "#FF7A3D", "#4F9DFF", "#D6ECFF" }, new[] { "#E8C4F0", "#A050FF", "#6A7BFF", "#E5E0FF" },
@@ -81,7 +84,7 @@ public static class LevelGenerator
         if (jetpacks.Count > 0)
             sb.Append("  \"jetpacks\": [").Append(string.Join(", ", jetpacks.Select(j => $"{{ \"x\": {N(PlayerLane)}, \"y\": {N(j.From)}, \"to\": {N(j.To)} }}"))).Append("],\n");
         sb.Append("  \"stars\": [");
-        sb.Append(string.Join(", ", new[] { 0.3f, 0.58f, 0.86f }.Select(f => $"{{ \"x\": {N(PlayerLane + r.Range(-4, 5))}, \"y\": {N(MathF.Round(end * f))} }}")));
+        sb.Append(string.Join(", ", StarHeights.Select(f => $"{{ \"x\": {N(PlayerLane + r.Range(-4, 5))}, \"y\": {N(MathF.Round(end * f))} }}")));
         sb.Append("],\n  \"ranking\": [0, 1, 2, 3],\n");
         var t = themes[(int)((uint)seed % (uint)themes.Length)];
         sb.Append($"  \"theme\": {{ \"wall\": \"{t[0]}\", \"accent\": \"{t[1]}\", \"skyTop\": \"{t[2]}\", \"skyBottom\": \"{t[3]}\" }}\n}}\n");

@@ -18,11 +18,11 @@ public class StackerTests : IDisposable
         host.Step();
     }
 
-    private string? State => GameInstance.GameflowMgr?.CurrentState?.Name;
+    private static string? State => GameInstance.GameflowMgr?.CurrentState?.Name;
 
     private Tower Tower => GameContent.Tower(host.World)!;
 
-    private Button ButtonOf(string state) =>
+    private static Button ButtonOf(string state) =>
         GameInstance.GameflowMgr!.GetComponentsInChildren<GameState>().First(s => s.Name == state).uiPanel!.GetComponentInChildren<Button>()!;
 
     /// <summary>Waits until the sliding block is this far right of the top's centre (the press lands a frame later), then taps.</summary>

@@ -79,9 +79,9 @@ public static class GameContent
         tower.playing = playing;
         tower.levelManager = levels;
 
-        play.onClick.Add(title, s => s.Play(), "Play");
-        next.onClick.Add(win, s => s.Next(), "Next");
-        retry.onClick.Add(lose, s => s.Retry(), "Retry");
+        play.OnClick.Add(title, s => s.Play(), "Play");
+        next.OnClick.Add(win, s => s.Next(), "Next");
+        retry.OnClick.Add(lose, s => s.Retry(), "Retry");
 
         foreach (var level in levels.levelPrefabs) scene.AddTemplate(level!.SceneObject);
         edit?.Invoke(scene);

@@ -66,9 +66,9 @@ public static class GameContent
         playing.scoreManager = score;
         tapTarget.playing = playing;
 
-        play.onClick.Add(title, s => s.Play(), "Play");
-        next.onClick.Add(win, s => s.Next(), "Next");
-        retry.onClick.Add(lose, s => s.Retry(), "Retry");
+        play.OnClick.Add(title, s => s.Play(), "Play");
+        next.OnClick.Add(win, s => s.Next(), "Next");
+        retry.OnClick.Add(lose, s => s.Retry(), "Retry");
 
         scene.Finish();
     }

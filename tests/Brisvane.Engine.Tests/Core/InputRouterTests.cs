@@ -43,7 +43,7 @@ public class InputRouterTests : IDisposable
         obj.RectTransform!.Layout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), center, new Vector2(200, 100));
         int clicks = 0;
         var b = obj.AddComponent<Button>();
-        b.onClick.Add(() => clicks++);
+        b.OnClick.Add(() => clicks++);
         return (canvas, b, () => clicks);
     }
 
@@ -75,7 +75,7 @@ public class InputRouterTests : IDisposable
         var (pauseCanvas, resume, resumeClicks) = Panel("Resume", new Vector2(540, 960), sortingOrder: 10);
         var game = new Recorder();
         W.Input.Router.Add(game);
-        resume.onClick.Add(() => W.UI.Modal = null);
+        resume.OnClick.Add(() => W.UI.Modal = null);
         W.UI.Modal = pauseCanvas;
         host.Step();
 
@@ -200,10 +200,10 @@ public class InputRouterTests : IDisposable
     {
         var polled = new PolledInput();
         var sample = new InputSample();
-        polled.Pointer(sample, false, new Vector2(1, 1));
-        polled.Pointer(sample, true, new Vector2(1, 1));
-        polled.Pointer(sample, true, new Vector2(2, 3));
-        polled.Pointer(sample, false, new Vector2(2, 3));
+        polled.SetPointer(sample, false, new Vector2(1, 1));
+        polled.SetPointer(sample, true, new Vector2(1, 1));
+        polled.SetPointer(sample, true, new Vector2(2, 3));
+        polled.SetPointer(sample, false, new Vector2(2, 3));
         polled.SetKey(sample, Key.Enter, true);
         polled.SetKey(sample, Key.Enter, true);
         polled.SetKey(sample, Key.Enter, false);

@@ -72,7 +72,7 @@ public class QuickInputTests : IDisposable
         buttonObj.RectTransform!.Layout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
         int clicks = 0;
         var button = buttonObj.AddComponent<Button>();
-        button.onClick.Add(() => clicks++);
+        button.OnClick.Add(() => clicks++);
         host.Step();
 
         // On a button: the button has it, pressed one frame and clicked the next; the game sees none of it.
@@ -156,7 +156,7 @@ public class QuickInputTests : IDisposable
         var b = w.CreateUIObject("Under", canvas.Transform);
         b.RectTransform!.Stretch();
         int clicks = 0;
-        b.AddComponent<Button>().onClick.Add(() => clicks++);
+        b.AddComponent<Button>().OnClick.Add(() => clicks++);
         PullKeys().Enabled = true;
         host.Step();
         host.Input.KeyDown(Key.Enter);

@@ -46,7 +46,7 @@ public class UITests : IDisposable
         buttonObj.RectTransform!.Layout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
         var button = buttonObj.AddComponent<Button>();
         int clicks = 0;
-        button.onClick.Add(() => clicks++);
+        button.OnClick.Add(() => clicks++);
         host.Step();
 
         host.Input.Press(540, 960);

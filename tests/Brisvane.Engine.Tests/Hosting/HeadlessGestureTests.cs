@@ -17,7 +17,7 @@ public class HeadlessGestureTests : IDisposable
         var o = host.World.CreateUIObject(name, canvas.Transform);
         o.RectTransform!.Layout(anchor, anchor, new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
         var button = o.AddComponent<Button>();
-        button.onClick.Add(() => clicks.Add(name));
+        button.OnClick.Add(() => clicks.Add(name));
         return button;
     }
 
