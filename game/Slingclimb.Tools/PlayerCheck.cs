@@ -47,7 +47,7 @@ public static class PlayerCheck
     {
         ArgumentNullException.ThrowIfNull(attempts);
         var inv = CultureInfo.InvariantCulture;
-        var rows = new List<IReadOnlyList<string>> { new[] { "player", "won", "time", "falls", "worst spot" } };
+        var rows = new List<IReadOnlyList<string>> { Header };
         foreach (var p in HumanModel.Players)
         {
             var mine = attempts.Where(a => a.Player == p.Name).OrderBy(a => a.Seed).ToList();
@@ -120,6 +120,8 @@ public static class PlayerCheck
 
     private static double Percent(int won, int of) => of == 0 ? 0 : 100.0 * won / of;
 
-    private static double Median(IReadOnlyList<float> sorted) =>
+    private static readonly string[] Header = { "player", "won", "time", "falls", "worst spot" };
+
+    private static double Median(List<float> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) * 0.5;
 }

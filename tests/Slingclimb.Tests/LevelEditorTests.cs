@@ -51,7 +51,7 @@ public sealed class LevelEditorTests : IDisposable
 
     private static string Status(LevelEditor editor) => editor.Ui.StatusLabel.Text;
 
-    private Vector2 At(LevelEditor editor, double x, double y) => editor.View.ToScreen(x, y);
+    private static Vector2 At(LevelEditor editor, double x, double y) => editor.View.ToScreen(x, y);
 
     private static string Lf(string text) => text.ReplaceLineEndings("\n");
 

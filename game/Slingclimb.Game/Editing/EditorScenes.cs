@@ -46,7 +46,7 @@ public static class EditorScenes
             {
                 var back = EditorButton(world);
                 var ret = back.SceneObject.AddComponent<EditorReturn>();
-                back.onClick.Add(ret, r => r.Leave(), "Leave");
+                back.OnClick.Add(ret, r => r.Leave(), "Leave");
             },
             Leave = EditorReturn.Leave,
         };

@@ -56,8 +56,11 @@ public static class LevelPicture
         var theme = new LevelTheme(Color.FromHex("#E9C89A"), Color.FromHex("#FF7A3D"), Color.FromHex("#5FA8FF"), Color.FromHex("#D8ECFF"));
         return new LevelDefinition(doc.FileName, level.Text("title"), (float)One(LevelEditFormat.Finish).Number("end"), wall,
             All(LevelEditFormat.Hold).Select(h => new HoldSpec(F(h, "x"), F(h, "y"))).ToList(), platforms, jetpacks,
-            All(LevelEditFormat.Star).Select(s => new StarSpec(F(s, "x"), F(s, "y"))).ToList(), new[] { 0f, 1f, 2f, 3f }, theme);
+            All(LevelEditFormat.Star).Select(s => new StarSpec(F(s, "x"), F(s, "y"))).ToList(), Ranking, theme);
     }
+
+    // A picture has no scores to rank; the loader's own default stands in.
+    private static readonly float[] Ranking = { 0f, 1f, 2f, 3f };
 
     /// <summary>Marks the object the picture is built under, so the next picture finds the one it replaces.</summary>
     public sealed class Holder : Behaviour

@@ -39,7 +39,7 @@ public sealed class EditDocument
         Format = format ?? throw new ArgumentNullException(nameof(format));
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         FileName = fileName;
-        LoadNew();
+        StartNewLevel();
     }
 
     public LevelFormat Format { get; }
@@ -116,7 +116,7 @@ public sealed class EditDocument
     // ------------------------------------------------------------------ loading
 
     /// <summary>Starts again from the format's new level (a file that does not exist yet).</summary>
-    public void LoadNew()
+    public void StartNewLevel()
     {
         if (!TryRead(System.Text.Encoding.UTF8.GetBytes(Format.NewLevel), out var read, out string? problem))
             throw new InvalidOperationException($"The new level of this format cannot be read: {problem}");

@@ -264,7 +264,7 @@ public sealed class LevelEditor : Behaviour, IInputHandler
         dragging = false;
         if (!View.Area.Contains(press.Position)) return true;
         var doc = Document;
-        var under = marks!.ThingAt(doc, View, Session.Format, press.Position);
+        var under = ThingMarks.ThingAt(doc, View, Session.Format, press.Position);
         // While placing, a press on a thing (the one just placed, say) takes it to drag, not another
         // on top; bands across the wall (a gap, the finish) do not stop a placement.
         if (placing is { } kind && (under is not { } u || doc.Find(u)?.Kind.Look?.Shape == ThingShape.Band))
@@ -353,7 +353,7 @@ public sealed class LevelEditor : Behaviour, IInputHandler
     {
         Setup = setup ?? throw new ArgumentNullException(nameof(setup));
         Ui = ui ?? throw new ArgumentNullException(nameof(ui));
-        void On(Button b, EditorCommand c) => b.onClick.Add(this, e => e.Run(c), c.ToString());
+        void On(Button b, EditorCommand c) => b.OnClick.Add(this, e => e.Run(c), c.ToString());
         On(ui.Undo, EditorCommand.Undo);
         On(ui.Redo, EditorCommand.Redo);
         On(ui.Save, EditorCommand.Save);
@@ -366,21 +366,21 @@ public sealed class LevelEditor : Behaviour, IInputHandler
         On(ui.Grid, EditorCommand.Grid);
         On(ui.ZoomIn, EditorCommand.ZoomIn);
         On(ui.ZoomOut, EditorCommand.ZoomOut);
-        ui.HelpClose.onClick.Add(this, e => e.ShowHelp(false), "CloseHelp");
-        ui.CheckClose.onClick.Add(this, e => e.CloseCheck(), "CloseCheck");
-        ui.ProblemsBar.onClick.Add(this, e => e.OpenProblems(!e.problemsOpen), "ToggleProblems");
-        foreach (var (kind, button, _) in ui.Palette) button.onClick.Add(this, e => e.Arm(kind), "Arm " + kind.Name);
+        ui.HelpClose.OnClick.Add(this, e => e.ShowHelp(false), "CloseHelp");
+        ui.CheckClose.OnClick.Add(this, e => e.CloseCheck(), "CloseCheck");
+        ui.ProblemsBar.OnClick.Add(this, e => e.OpenProblems(!e.problemsOpen), "ToggleProblems");
+        foreach (var (kind, button, _) in ui.Palette) button.OnClick.Add(this, e => e.Arm(kind), "Arm " + kind.Name);
         for (int i = 0; i < ui.Rows.Count; i++)
         {
             int row = i;
-            ui.Rows[i].Minus.onClick.Add(this, e => e.NudgeField(row, -1), "Minus");
-            ui.Rows[i].Plus.onClick.Add(this, e => e.NudgeField(row, 1), "Plus");
-            ui.Rows[i].Value.onClick.Add(this, e => e.Click(row), "Type");
+            ui.Rows[i].Minus.OnClick.Add(this, e => e.NudgeField(row, -1), "Minus");
+            ui.Rows[i].Plus.OnClick.Add(this, e => e.NudgeField(row, 1), "Plus");
+            ui.Rows[i].Value.OnClick.Add(this, e => e.Click(row), "Type");
         }
         for (int i = 0; i < ui.ProblemItems.Count; i++)
         {
             int item = i;
-            ui.ProblemItems[i].Button.onClick.Add(this, e => e.GoToProblem(item), "GoToProblem");
+            ui.ProblemItems[i].Button.OnClick.Add(this, e => e.GoToProblem(item), "GoToProblem");
         }
     }
 

@@ -12,7 +12,6 @@ namespace Brisvane.Modules;
 /// </summary>
 public sealed class LevelFileStore
 {
-    private static int temps;
     private (bool Exists, long Length, long Written) seen;
 
     public LevelFileStore(string path, int maxBytes)
@@ -62,7 +61,7 @@ public sealed class LevelFileStore
         }
         string dir = System.IO.Path.GetDirectoryName(target) ?? ".";
         string temp = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(target) + ".tmp-" +
-            Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Interlocked.Increment(ref temps).ToString(CultureInfo.InvariantCulture));
+            Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

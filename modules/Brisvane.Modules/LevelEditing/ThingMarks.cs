@@ -144,7 +144,7 @@ internal sealed class ThingMarks
     /// The thing whose mark is under a screen point, or null: of several, the smallest (a hold on a
     /// board, a board in a gap), then the one made last.
     /// </summary>
-    public int? ThingAt(EditDocument doc, EditorView view, LevelFormat format, Vector2 at)
+    public static int? ThingAt(EditDocument doc, EditorView view, LevelFormat format, Vector2 at)
     {
         var (x, y) = view.ToLevel(at);
         // A finger's width around small things, in level units.
