@@ -163,6 +163,15 @@ public sealed class LevelEditorTests : IDisposable
         host.Step(2);
         Assert.Equal(viewY, Editor().View.CenterY, 6);
         Assert.False(Editor().Document.Dirty);
+
+        // MAIN MENU on the pause panel comes back to the editor too, not to the game's title.
+        Keys(new Key('P'));
+        host.RunUntil(() => host.World.Scenes.ActiveScene.Name == Slingclimb.Composition.GameScene.Name, 120);
+        host.Step(10);
+        host.World.FindObjectOfType<Slingclimb.Flow.PauseController>()!.MainMenu();
+        host.RunUntil(() => host.World.FindObjectOfType<LevelEditor>() is not null, 120);
+        host.Step(2);
+        Assert.Equal(viewY, Editor().View.CenterY, 6);
     }
 
     [Fact]

@@ -145,7 +145,10 @@ public class PauseTests
         game.Step(60);
         game.Input.KeyTap(Key.Escape);
         game.Step(2);
-        Assert.False(Pause(game).Paused); // the title
+        Assert.False(Pause(game).Paused); // the title: it asks whether to quit instead
+        Assert.Equal("QUIT?", Pause(game).Asked);
+        game.Input.KeyTap(Key.Escape);
+        game.Step(2);
         game.Click(game.Scene!.Ui.PlayButton);
         game.Input.KeyTap(Key.Escape);
         game.Step();

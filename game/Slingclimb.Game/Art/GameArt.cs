@@ -26,10 +26,15 @@ public static class GameArt
     private static readonly Lazy<Sprite> iconCrown = SpriteOf(IconArt.BuildCrown);
     private static readonly Lazy<Sprite> iconFinishFlag = SpriteOf(IconArt.BuildFinishFlag);
     private static readonly Lazy<Sprite> iconAvatar = SpriteOf(IconArt.BuildAvatar);
+    private static readonly Lazy<Sprite> iconLock = SpriteOf(IconArt.BuildLock);
+    private static readonly Lazy<Sprite> iconHome = SpriteOf(IconArt.BuildHome);
+    private static readonly Lazy<Sprite> iconGear = SpriteOf(IconArt.BuildGear);
+    private static readonly Lazy<Sprite> iconGrid = SpriteOf(IconArt.BuildGrid);
     private static readonly Lazy<Texture2D> wallPanel = TextureOf(SurfaceArt.BuildWallPanel);
     private static readonly Lazy<Texture2D> rockGap = TextureOf(SurfaceArt.BuildRockGap);
     private static readonly Lazy<Texture2D> finishChecker = TextureOf(SurfaceArt.BuildFinishChecker);
     private static readonly Lazy<Texture2D> holdGrip = TextureOf(SurfaceArt.BuildHoldGrip);
+    private static readonly Lazy<Texture2D> hazardTape = TextureOf(SurfaceArt.BuildHazardTape);
     private static readonly Lazy<Sprite> particleDot = SpriteOf(ParticleArt.BuildDot);
     private static readonly Lazy<Sprite> sparkle = SpriteOf(ParticleArt.BuildSparkle);
 
@@ -57,6 +62,10 @@ public static class GameArt
     public static Sprite IconCrown => iconCrown.Value;
     public static Sprite IconFinishFlag => iconFinishFlag.Value;
     public static Sprite IconAvatar => iconAvatar.Value;
+    public static Sprite IconLock => iconLock.Value;
+    public static Sprite IconHome => iconHome.Value;
+    public static Sprite IconGear => iconGear.Value;
+    public static Sprite IconGrid => iconGrid.Value;
 
     /// <summary>Climbable wall panels (512, tileable, light for tinting).</summary>
     public static Texture2D WallPanel => wallPanel.Value;
@@ -69,6 +78,9 @@ public static class GameArt
 
     /// <summary>Grippy resin for the climbing holds (256, tileable, light for tinting).</summary>
     public static Texture2D HoldGrip => holdGrip.Value;
+
+    /// <summary>Black and yellow hazard stripes for the edges of what cannot be grabbed (256, tileable).</summary>
+    public static Texture2D HazardTape => hazardTape.Value;
 
     public static Sprite ParticleDot => particleDot.Value;
     public static Sprite Sparkle => sparkle.Value;
@@ -131,7 +143,7 @@ public static class GameArt
         [
             () => StudioLogo, () => HoldGrip, () => WallPanel, () => Flags, () => StarLit, () => StarSlot, () => StarSmall,
             () => IconHand, () => IconArrowDown, () => IconPlay, () => IconRetry, () => IconNext, () => IconTrophy, () => IconCrown,
-            () => IconFinishFlag, () => IconAvatar, () => RockGap, () => FinishChecker, () => ParticleDot, () => Sparkle,
+            () => IconFinishFlag, () => IconAvatar, () => IconLock, () => IconHome, () => IconGear, () => IconGrid, () => RockGap, () => FinishChecker, () => HazardTape, () => ParticleDot, () => Sparkle,
         ];
         var task = Paint(all, Math.Max(1, Environment.ProcessorCount / 2 - 1));
         return Interlocked.CompareExchange(ref prewarm, task, null) ?? task;
@@ -144,8 +156,9 @@ public static class GameArt
         ("StarSmall", StarSmall.Texture), ("IconHand", IconHand.Texture), ("IconArrowDown", IconArrowDown.Texture),
         ("IconPlay", IconPlay.Texture), ("IconRetry", IconRetry.Texture), ("IconNext", IconNext.Texture),
         ("IconTrophy", IconTrophy.Texture), ("IconCrown", IconCrown.Texture), ("IconFinishFlag", IconFinishFlag.Texture),
-        ("IconAvatar", IconAvatar.Texture), ("WallPanel", WallPanel), ("RockGap", RockGap), ("FinishChecker", FinishChecker),
-        ("HoldGrip", HoldGrip), ("ParticleDot", ParticleDot.Texture), ("Sparkle", Sparkle.Texture),
+        ("IconAvatar", IconAvatar.Texture), ("IconLock", IconLock.Texture), ("IconHome", IconHome.Texture), ("IconGear", IconGear.Texture),
+        ("IconGrid", IconGrid.Texture), ("WallPanel", WallPanel), ("RockGap", RockGap), ("FinishChecker", FinishChecker),
+        ("HoldGrip", HoldGrip), ("HazardTape", HazardTape), ("ParticleDot", ParticleDot.Texture), ("Sparkle", Sparkle.Texture),
     ];
 
     /// <summary>

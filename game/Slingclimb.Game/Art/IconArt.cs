@@ -163,4 +163,55 @@ public static class IconArt
         c.Erase(Intersect(Outline(shoulders, 0.012f * S), Offset(head, 0.03f * S)));
         return c.ToTexture("IconAvatar");
     }
+    /// <summary>A padlock: a level not reached yet.</summary>
+    public static Texture2D BuildLock()
+    {
+        var c = new ArtCanvas(Size, Size);
+        var shackle = Intersect(Ring(P(0.5f, 0.4f), 0.19f * S, 0.055f * S), p => p.Y - 0.47f * S);
+        var legs = Union(Rect(0.255f * S, 0.38f * S, 0.1f * S, 0.1f * S), Rect(0.645f * S, 0.38f * S, 0.1f * S, 0.1f * S));
+        var body = Rect(0.2f * S, 0.46f * S, 0.6f * S, 0.42f * S, 0.08f * S);
+        c.Fill(Union(shackle, legs, body), White);
+        c.Erase(Union(Circle(P(0.5f, 0.62f), 0.055f * S), Rect(0.475f * S, 0.62f * S, 0.05f * S, 0.14f * S, 0.02f * S)));
+        return c.ToTexture("IconLock");
+    }
+
+    /// <summary>A house: back to the title screen.</summary>
+    public static Texture2D BuildHome()
+    {
+        var c = new ArtCanvas(Size, Size);
+        var roof = Polyline([P(0.14f, 0.5f), P(0.5f, 0.18f), P(0.86f, 0.5f)], 0.07f * S);
+        var house = Rect(0.26f * S, 0.46f * S, 0.48f * S, 0.38f * S, 0.04f * S);
+        c.Fill(Union(roof, house), White);
+        c.Erase(Rect(0.43f * S, 0.6f * S, 0.14f * S, 0.3f * S, 0.03f * S));
+        return c.ToTexture("IconHome");
+    }
+
+    /// <summary>A cog: the settings.</summary>
+    public static Texture2D BuildGear()
+    {
+        var c = new ArtCanvas(Size, Size);
+        var centre = P(0.5f, 0.5f);
+        var teeth = new Func<Vector2, float>[9];
+        teeth[0] = Circle(centre, 0.29f * S);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            teeth[i + 1] = Segment(centre + dir * 0.25f * S, centre + dir * 0.38f * S, 0.065f * S);
+        }
+        c.Fill(Union(teeth), White);
+        c.Erase(Circle(centre, 0.12f * S));
+        return c.ToTexture("IconGear");
+    }
+
+    /// <summary>Nine squares: the list of levels.</summary>
+    public static Texture2D BuildGrid()
+    {
+        var c = new ArtCanvas(Size, Size);
+        var squares = new Func<Vector2, float>[9];
+        for (int i = 0; i < 9; i++)
+            squares[i] = Rect((0.17f + i % 3 * 0.24f) * S, (0.17f + i / 3 * 0.24f) * S, 0.19f * S, 0.19f * S, 0.04f * S);
+        c.Fill(Union(squares), White);
+        return c.ToTexture("IconGrid");
+    }
 }

@@ -114,4 +114,28 @@ public static class SurfaceArt
         });
         return c.ToTexture("HoldGrip");
     }
+    /// <summary>
+    /// Hazard tape: black and yellow stripes at 45 degrees, slightly worn, tileable both ways. It
+    /// edges what cannot be grabbed.
+    /// </summary>
+    public static Texture2D BuildHazardTape()
+    {
+        const int n = TileSize;
+        const float period = n / 2f;
+        var c = new ArtCanvas(n, n);
+        c.Paint((x, y) =>
+        {
+            float t = (x + y + 1f) % period / period;
+            // Soft edges between the stripes, so the tape does not shimmer when it is small.
+            float edge = MathF.Min(MathF.Abs(t - 0.5f), MathF.Min(t, 1f - t)) * period;
+            float sharp = Math.Clamp(edge / 1.5f, 0f, 1f) * 0.5f;
+            float k = t < 0.5f ? 0.5f + sharp : 0.5f - sharp;
+            float wear = (ArtNoise.Fractal(x / (float)n, y / (float)n, 8, 3, 401) - 0.5f) * 0.1f;
+            var amber = new Color(1f, 0.8f, 0.12f);
+            var black = new Color(0.1f, 0.1f, 0.12f);
+            var col = Color.Lerp(black, amber, k);
+            return new Color(col.R * (1f + wear), col.G * (1f + wear), col.B * (1f + wear));
+        });
+        return c.ToTexture("HazardTape");
+    }
 }

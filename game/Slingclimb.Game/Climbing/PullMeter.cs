@@ -6,8 +6,8 @@ using Slingclimb.Art;
 namespace Slingclimb.Climbing;
 
 /// <summary>
-/// The pull meter's look, in the HUD: a band of dots from the press point to the hips and a power
-/// gauge under the progress bars, all shown and moved by <see cref="PullMeterUI"/>.
+/// The pull meter's look, in the HUD: a band of dots from the press point to the finger and a power
+/// gauge above the press point, all shown and moved by <see cref="PullMeterUI"/>.
 /// </summary>
 internal static class PullMeter
 {
@@ -23,7 +23,7 @@ internal static class PullMeter
             dot.OutlineColor = Palette.Ink.WithAlpha(0.6f);
             band[i] = dot.SceneObject.RectTransform!;
         }
-        // Under the progress bars, where nothing else is drawn during a pull.
+        // Placed over the press point by the meter during a pull.
         var gauge = Ui.Element(w, meter.Transform, "Power", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 1610f), new Vector2(300f, 46f));
         var track = Ui.Box(gauge, Palette.Ink.WithAlpha(0.75f), 23f);
         track.RaycastTarget = false;

@@ -4,13 +4,20 @@ using Brisvane.Engine;
 namespace Slingclimb.Climbing;
 
 /// <summary>
-/// Shows the pull while the player drags: a band of dots from the press point to the climber's
-/// hips, and a power gauge under the HUD's bars that fills (green to red) as the drag nears the full
+/// Shows the pull while the player drags: a band of dots from the press point to the finger, and a
+/// power gauge just above the press point that fills (green to red) as the drag nears the full
 /// pull. Hidden whenever the climber is not being pulled.
 /// </summary>
 public sealed class PullMeterUI : Behaviour
 {
     public const int BandDots = 9;
+
+    /// <summary>How far above the press point the power gauge shows (logical pixels).</summary>
+    public const float GaugeAbovePress = 110f;
+
+    // The gauge stays on screen and under the HUD's bars.
+    private const float ScreenWidth = 1080f, ScreenHeight = 1920f, GaugeTop = 330f;
+    private static readonly Vector2 GaugeMargin = new(170f, 60f);
 
     [Authored(Optional = true)] public RectTransform[]? band = Array.Empty<RectTransform>();
     [Authored(Optional = true)] public Image[]? bandImages = Array.Empty<Image>();
@@ -40,18 +47,17 @@ public sealed class PullMeterUI : Behaviour
     {
         if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
         if (!slingshot.IsPresent()) slingshot = Find(SceneNames.Slingshot)?.GetComponent<Force>();
-        var cam = World.Rendering.MainCamera;
         var input = ClimbPointer.Of(World);
-        bool pulling = player is not null && slingshot is not null && cam is not null && !player.stick && !player.end && !player.jetPack &&
+        bool pulling = player is not null && slingshot is not null && !player.stick && !player.end && !player.jetPack &&
                        input.Held && input.Position.Y < slingshot.mousePressDownPos.Y && player.Transform.ChildCount > 0;
         Show(pulling);
         if (!pulling) return;
 
         float power = Slingshot.Power(slingshot!.slingShotStepBack);
         var color = Color.Lerp(weak, strong, power);
-        var hips = cam!.WorldToScreenPoint(player!.Transform.GetChild(0).Position);
+        // From where the press began to the finger now: the band is the drag itself.
         var from = new Vector2(slingshot.mousePressDownPos.X, slingshot.mousePressDownPos.Y);
-        var to = new Vector2(hips.X, hips.Y);
+        var to = input.Position;
         for (int i = 0; band is not null && i < band.Length; i++)
         {
             float t = (i + 0.5f) / band.Length;
@@ -62,6 +68,10 @@ public sealed class PullMeterUI : Behaviour
             dot.SetSize(size, size);
             if (bandImages is not null && i < bandImages.Length && bandImages[i] is { } img) img.Color = color;
         }
+        // The gauge rides just above the press point, where the eye is during a pull, not at the top of the screen.
+        if (gauge is not null)
+            gauge.Position = new Vector3(Math.Clamp(from.X, GaugeMargin.X, ScreenWidth - GaugeMargin.X),
+                Math.Clamp(from.Y + GaugeAbovePress, GaugeMargin.Y, ScreenHeight - GaugeTop), 0f);
         if (fill is not null) fill.SetSize(MathF.Max(1f, fillWidth * power), fill.Height);
         if (fillImage is not null) fillImage.Color = color;
         int percent = (int)MathF.Round(power * 100f);

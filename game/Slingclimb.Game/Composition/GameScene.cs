@@ -136,6 +136,11 @@ public static class GameScene
         // Restarting from the pause panel.
         scene.Transition(playing, start);
         scene.Transition(start, start);
+        // Back to the title from the pause and the end panels.
+        scene.Transition(start, title);
+        scene.Transition(playing, title);
+        scene.Transition(win, title);
+        scene.Transition(lose, title);
 
         start.characters = characters;
         start.rndFlagAndName = ui.RivalName;
@@ -154,13 +159,16 @@ public static class GameScene
         ui.Hud.AddComponent<HudVisibility>().hud = ui.HudContent;
 
         var pauseUi = PauseUi.Build(world, ui);
+        var menuUi = MenuUi.Build(world, ui);
         var pause = pauseUi.Root.AddComponent<PauseController>();
         pause.ui = pauseUi;
         pause.gameUi = ui;
+        pause.menuUi = menuUi;
         pause.levelManager = levelManager;
         pause.Session = options.Session;
         PauseController.Wire(pause, pauseUi);
-        ButtonSounds(ui.Manager.SceneObject, pauseUi.Root);
+        PauseController.Wire(pause, menuUi, ui);
+        ButtonSounds(ui.Manager.SceneObject, pauseUi.Root, menuUi.Root);
 
         var consentUi = ConsentUi.Build(world);
         var consent = consentUi.Root.AddComponent<ConsentPanel>();
@@ -168,6 +176,7 @@ public static class GameScene
         consent.playButton = ui.PlayButton;
         consent.Session = options.Session;
         ConsentPanel.Wire(consent, consentUi);
+        pause.consent = consent;
         ButtonSounds(consentUi.Root);
 
         var progress = flow.SceneObject.AddComponent<ProgressKeeper>();

@@ -17,6 +17,12 @@ namespace Slingclimb.Composition;
 /// </summary>
 internal static class LevelTemplates
 {
+    /// <summary>A star's size across its points (world units): about fifty pixels in a window 1080 high (its glow about eighty).</summary>
+    public const float StarSize = 5.2f;
+
+    /// <summary>Height of the hazard tape along each edge of a gap.</summary>
+    public const float GapTapeHeight = 2.4f;
+
     public static Level Build(World world, LevelDefinition def, int index)
     {
         var root = world.CreateTemplate($"Level {index + 1} {def.Title}");
@@ -32,6 +38,9 @@ internal static class LevelTemplates
         var edgeMat = Meshes.Lit("Wall Edge", Ui.Darker(def.Theme.Wall, 0.72f), 0.2f);
         var gapMat = Meshes.Lit("Gap", Color.FromHex("#3A3550"), 0.05f, GameArt.RockGap);
         var accent = def.Theme.Accent;
+        // Square tiles along the strip keep the stripes at 45 degrees.
+        var tape = Meshes.Lit("Gap Tape", Color.White, 0.2f, GameArt.HazardTape, new Vector2(LaneWidth / GapTapeHeight, 1f));
+        tape.Emission = new Color(0.14f, 0.12f, 0.04f, 1f);
 
         // The player's half of the wall has the level's gaps; the rival's half runs unbroken from the
         // bottom to the top (a climber whose wall ray misses falls, and a rival has no way to choose
@@ -53,8 +62,14 @@ internal static class LevelTemplates
             var stop = gaps.CreateChild($"Gap {i} Back");
             stop.Transform.LocalPosition = new Vector3(-LaneWidth * 0.5f, (lo + hi) * 0.5f, GapBackFront + (WallDepth - GapBackFront) * 0.5f);
             stop.AddComponent<BoxCollider>().Size = new Vector3(LaneWidth, hi - lo, WallDepth - GapBackFront);
-            Meshes.Add(gaps, $"Gap {i} Warning", PrimitiveType.Cube, Meshes.Glow("Gap Warning", accent, 0.35f),
-                new Vector3(-LaneWidth * 0.5f, lo + 0.25f, -0.05f), new Vector3(LaneWidth, 0.5f, 0.1f), castShadows: false);
+            // Hazard tape along both edges of the opening: nothing in between can be grabbed. It sits
+            // between a platform's face and the gap's back, so a platform moving past is never taped.
+            for (int edge = 0; edge < 2; edge++)
+            {
+                float y = edge == 0 ? lo + GapTapeHeight * 0.5f : hi - GapTapeHeight * 0.5f;
+                Meshes.Add(gaps, edge == 0 ? $"Gap {i} Tape Bottom" : $"Gap {i} Tape Top", PrimitiveType.Cube, tape,
+                    new Vector3(-LaneWidth * 0.5f, y, (FrontInset + GapBackFront) * 0.5f), new Vector3(LaneWidth, GapTapeHeight, 0.04f), castShadows: false);
+            }
         }
 
         Ground(root, def);
@@ -128,8 +143,9 @@ internal static class LevelTemplates
         plate.Layer = ClimberTuning.ClimbableLayer;
         plate.Transform.LocalPosition = new Vector3(ClimberTuning.PlayerLane, h.Y, 1f + FrontInset);
         plate.AddComponent<BoxCollider>().Size = new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f);
+        // Part of the wall's face, so it casts no shadow of its own onto the wall.
         Meshes.Add(plate, "Board", PrimitiveType.Cube, Meshes.Lit("Plate", Ui.Lighter(def.Theme.Wall, 0.15f), 0.2f, GameArt.WallPanel),
-            Vector3.Zero, new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f));
+            Vector3.Zero, new Vector3(HoldPlateSize.X, HoldPlateSize.Y, 2f), castShadows: false);
     }
 
     private static void Platform(SceneObject root, string name, PlatformSpec p, LevelTheme theme)
@@ -150,10 +166,13 @@ internal static class LevelTemplates
         piece.Transform.LocalPosition = new Vector3(0f, 0f, 1f + FrontInset);
         piece.AddComponent<BoxCollider>().Size = new Vector3(p.Width, p.Height, 2f);
         var board = Meshes.Lit("Platform", Ui.Lighter(theme.Accent, 0.35f), 0.3f, GameArt.WallPanel);
-        Meshes.Add(piece, "Board", PrimitiveType.Cube, board, Vector3.Zero, new Vector3(p.Width, p.Height, 2f));
+        // Flush with the wall's face: a shadow of its own would smear up the wall behind it as a dark column.
+        Meshes.Add(piece, "Board", PrimitiveType.Cube, board, Vector3.Zero, new Vector3(p.Width, p.Height, 2f), castShadows: false);
         var stripe = Meshes.Glow("Platform Stripe", theme.Accent, 0.4f);
-        Meshes.Add(piece, "Stripe Top", PrimitiveType.Cube, stripe, new Vector3(0f, p.Height * 0.5f - 0.3f, -1.05f), new Vector3(p.Width, 0.6f, 0.1f));
-        Meshes.Add(piece, "Stripe Bottom", PrimitiveType.Cube, stripe, new Vector3(0f, -p.Height * 0.5f + 0.3f, -1.05f), new Vector3(p.Width, 0.6f, 0.1f));
+        Meshes.Add(piece, "Stripe Top", PrimitiveType.Cube, stripe, new Vector3(0f, p.Height * 0.5f - 0.3f, -1.05f), new Vector3(p.Width, 0.6f, 0.1f),
+            castShadows: false);
+        Meshes.Add(piece, "Stripe Bottom", PrimitiveType.Cube, stripe, new Vector3(0f, -p.Height * 0.5f + 0.3f, -1.05f), new Vector3(p.Width, 0.6f, 0.1f),
+            castShadows: false);
     }
 
     private static void JetpackPickup(SceneObject root, string name, JetpackSpec j, Color accent)
@@ -165,24 +184,43 @@ internal static class LevelTemplates
         trigger.IsTrigger = true;
         pickup.AddComponent<Jetpack>().maxHight = j.To;
 
+        // Big, warm and moving, so it reads at a glance as something to take: a rocket pack in the
+        // rival-red of danger and speed, a glowing disc behind it that breathes, and a flame under it.
+        var rim = Meshes.Glow("Jetpack Rim", Palette.Gold.WithAlpha(0.8f), 1f);
+        var halo = Meshes.Glow("Jetpack Halo", Ui.Lighter(accent, 0.55f).WithAlpha(0.6f), 0.9f);
+        for (int k = 0; k < 2; k++)
+        {
+            var disc = Meshes.Add(pickup, k == 0 ? "Rim" : "Halo", PrimitiveType.Cylinder, k == 0 ? rim : halo, new Vector3(0f, 0f, 0.6f - k * 0.05f),
+                k == 0 ? new Vector3(7.4f, 0.04f, 7.4f) : new Vector3(6.6f, 0.04f, 6.6f), MathUtil.FromEuler(90f, 0f, 0f), castShadows: false);
+            var breathe = disc.SceneObject.AddComponent<Breathe>();
+            breathe.period = 1.1f;
+            breathe.amount = 0.18f;
+        }
+
         var model = pickup.CreateChild("Model");
-        model.Transform.LocalScale = new Vector3(1.7f);
+        model.Transform.LocalScale = new Vector3(2.6f);
         var bob = model.AddComponent<FloatingAnimation>();
         bob.yOffset = 0.8f;
         bob.duration = 0.9f;
         bob.yRotationSpeed = 90f;
-        var metal = Meshes.Lit("Pickup Metal", Color.FromHex("#E3E8F0"), 0.85f);
+        var tank = Meshes.Glow("Pickup Tank", Color.FromHex("#FF5A36"), 0.35f);
         var body = Meshes.Lit("Pickup Body", accent, 0.5f);
+        var fin = Meshes.Glow("Pickup Fin", Palette.Gold, 0.3f);
         for (int side = -1; side <= 1; side += 2)
         {
-            Meshes.Add(model, side < 0 ? "Tank L" : "Tank R", PrimitiveType.Capsule, metal, new Vector3(side * 0.75f, 0f, 0f), new Vector3(1f, 1.2f, 1f));
-            Meshes.Add(model, side < 0 ? "Fin L" : "Fin R", PrimitiveType.Cube, body, new Vector3(side * 1.35f, -0.9f, 0f), new Vector3(0.35f, 1f, 0.8f));
+            Meshes.Add(model, side < 0 ? "Tank L" : "Tank R", PrimitiveType.Capsule, tank, new Vector3(side * 0.75f, 0f, 0f), new Vector3(1f, 1.2f, 1f));
+            Meshes.Add(model, side < 0 ? "Fin L" : "Fin R", PrimitiveType.Cube, fin, new Vector3(side * 1.35f, -0.9f, 0f), new Vector3(0.35f, 1f, 0.8f));
         }
         Meshes.Add(model, "Core", PrimitiveType.Cube, body, Vector3.Zero, new Vector3(1.2f, 1.6f, 1f));
+        var flame = Meshes.Glow("Pickup Flame", Color.FromHex("#FFD25A"), 1f);
+        var lick = Meshes.Add(model, "Flame", PrimitiveType.Sphere, flame, new Vector3(0f, -1.55f, 0f), new Vector3(0.9f, 1.3f, 0.9f), castShadows: false);
+        var flicker = lick.SceneObject.AddComponent<Breathe>();
+        flicker.period = 0.3f;
+        flicker.amount = 0.3f;
         Effects.Shimmer(pickup, "Shimmer", accent);
 
         // A faint guide up to where the ride ends.
-        var beam = Meshes.Glow("Jet Guide", accent.WithAlpha(0.25f), 0.5f);
+        var beam = Meshes.Glow("Jet Guide", accent.WithAlpha(0.32f), 0.6f);
         float len = j.To - j.Y;
         Meshes.Add(pickup, "Guide", PrimitiveType.Cube, beam, new Vector3(0f, len * 0.5f, 0.6f), new Vector3(0.35f, len, 0.05f), castShadows: false);
         Meshes.Add(pickup, "Target", PrimitiveType.Cylinder, beam, new Vector3(0f, len, 0.6f), new Vector3(2.5f, 0.08f, 2.5f),
@@ -198,16 +236,17 @@ internal static class LevelTemplates
         trigger.IsTrigger = true;
         star.AddComponent<Star>();
         // Child 0 and 2 are the visible parts, child 1 the burst.
-        var gold = Meshes.Glow("Star Gold", Palette.Gold, 0.45f);
-        Meshes.AddMesh(star, "Star Body", Meshes.Star, gold, Vector3.Zero, new Vector3(3.4f, 3.4f, 3.4f)).SceneObject
+        // Large, bright and breathing, so a star reads as a prize at a glance from across the wall.
+        var gold = Meshes.Glow("Star Gold", Palette.Gold, 0.6f);
+        Meshes.AddMesh(star, "Star Body", Meshes.Star, gold, Vector3.Zero, new Vector3(StarSize, StarSize, StarSize)).SceneObject
             .AddComponent<FloatingAnimation>().yOffset = 0.5f;
         Effects.StarBurst(star, "Burst");
-        var halo = Meshes.Glow("Star Halo", new Color(1f, 0.9f, 0.4f, 0.28f), 0.8f);
-        var glow = Meshes.Add(star, "Halo", PrimitiveType.Sphere, halo, new Vector3(0f, 0f, 0.3f), new Vector3(3.2f, 3.2f, 0.4f), castShadows: false);
-        var pulse = glow.SceneObject.AddComponent<ScaleAnim>();
-        pulse.duration = 0.7f;
-        pulse.scale = 1.25f;
-        pulse.tweenType = Ease.InOutSine;
+        var halo = Meshes.Glow("Star Halo", new Color(1f, 0.92f, 0.45f, 0.4f), 1f);
+        var glow = Meshes.Add(star, "Halo", PrimitiveType.Sphere, halo, new Vector3(0f, 0f, 0.3f), new Vector3(StarSize * 1.25f, StarSize * 1.25f, 0.4f),
+            castShadows: false);
+        var pulse = glow.SceneObject.AddComponent<Breathe>();
+        pulse.period = 1.2f;
+        pulse.amount = 0.3f;
     }
 
     private static void Finish(SceneObject root, float end, Color accent)

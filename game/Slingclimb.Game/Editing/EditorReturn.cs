@@ -6,8 +6,8 @@ namespace Slingclimb.Editing;
 
 /// <summary>
 /// In a play from the level editor: the attempt starts at once (no title), and Tab, F5 or the
-/// EDITOR button (wired to <see cref="Leave()"/>) go back to the editor, where it was left. So does
-/// QUIT on the pause panel.
+/// EDITOR button (wired to <see cref="Leave()"/>) go back to the editor, where it was left. So do
+/// QUIT and MAIN MENU.
 /// </summary>
 public sealed class EditorReturn : Behaviour, IInputHandler
 {

@@ -45,7 +45,8 @@ public sealed class ConsentPanel : Behaviour
     // chosen to begin with: neither answer is the one a key press falls on.
     public override void HandleFrame()
     {
-        if (ui is null) return;
+        // A card over this one (the quit question) has the keys.
+        if (ui is null || World.UI.Modal is not null) return;
         var input = Input;
         if (GameKeys.Pressed(input, GameKeys.UpOrLeft)) Select(0);
         else if (GameKeys.Pressed(input, GameKeys.DownOrRight)) Select(1);

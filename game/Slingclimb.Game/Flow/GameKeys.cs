@@ -17,6 +17,8 @@ internal static class GameKeys
     public static readonly Key[] Mute = [Key.M];
     public static readonly Key[] Up = [Key.Up, Key.PadUp];
     public static readonly Key[] Down = [Key.Down, Key.PadDown];
+    public static readonly Key[] Left = [Key.Left, Key.PadLeft];
+    public static readonly Key[] Right = [Key.Right, Key.PadRight];
     public static readonly Key[] UpOrLeft = [Key.Up, Key.Left, Key.PadUp];
     public static readonly Key[] DownOrRight = [Key.Down, Key.Right, Key.PadDown];
 

@@ -5,13 +5,13 @@ using Slingclimb.Screens;
 namespace Slingclimb.Flow;
 
 /// <summary>
-/// The keys' and the pad's way through the menus: on the pause and settings panels Up and Down
-/// move the highlight and Enter, Space or A press the highlighted button; outside the pause,
-/// Enter or A press the shown panel's one button (play, next, retry).
+/// The keys' and the pad's way through the pause and settings panels: Up and Down move the
+/// highlight (round from the last to the first) and Enter, Space or A press the highlighted
+/// button. The screens outside the pause have theirs in <see cref="Menus"/>.
 /// </summary>
-internal sealed class MenuNavigation(PauseUiRefs ui, GameUiRefs? gameUi)
+internal sealed class MenuNavigation(PauseUiRefs ui)
 {
-    private readonly Button[] pauseButtons = { ui.Resume, ui.Restart, ui.Settings, ui.Quit };
+    private readonly Button[] pauseButtons = { ui.Resume, ui.Restart, ui.Settings, ui.MainMenu, ui.Quit };
     private readonly Button[] settingsButtons = { ui.VolumeDown, ui.VolumeUp, ui.Sound, ui.Analytics, ui.FrameRate, ui.NewGame, ui.Back };
     private int selected;
 
@@ -32,21 +32,6 @@ internal sealed class MenuNavigation(PauseUiRefs ui, GameUiRefs? gameUi)
         {
             if ((uint)selected < (uint)buttons.Length) Press(buttons[selected]);
         }
-    }
-
-    /// <summary>Enter or A on the title, win or lose panel presses its button.</summary>
-    public void PressPanelButton(Input input)
-    {
-        if (!GameKeys.Pressed(input, GameKeys.Confirm)) return;
-        if (gameUi is null) return;
-        Button? b = FlowState.Current switch
-        {
-            TitleScreenGameState => gameUi.PlayButton,
-            WinGameState => gameUi.NextButton,
-            LoseGameState => gameUi.RetryButton,
-            _ => null,
-        };
-        if (b is not null && b.IsActiveAndEnabled) Press(b);
     }
 
     private void Select(Button[] buttons, int index)

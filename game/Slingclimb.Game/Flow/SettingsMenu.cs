@@ -27,6 +27,8 @@ internal sealed class SettingsMenu(World world, PauseUiRefs? ui)
         if (ui is null) return;
         ui.SettingsPanel.SetActive(show);
         ui.PausePanel.SetActive(paused && !show);
+        // Opened from the title, the card alone takes presses while it shows (paused, the pause canvas already does).
+        if (!paused) world.UI.Modal = show ? ui.Root : null;
         Refresh(session);
         if (show) navigation?.SelectSettings(6);
         else navigation?.SelectPause(2);

@@ -48,13 +48,17 @@ public sealed class Progress
     /// <summary>Back to the first level; bests and settings stay.</summary>
     public void NewGame() => NextLevel = 0;
 
-    /// <summary>A win of the level at an index: its best kept, the next level to open on set (the first after the last).</summary>
+    /// <summary>
+    /// A win of the level at an index: its best kept, the next level to open on set (the first after
+    /// the last). A level played again from the level select, behind the one the player has reached,
+    /// leaves the place reached as it was.
+    /// </summary>
     public void RecordWin(string levelFile, int index, int levelCount, float time, int stars)
     {
         if (Levels.TryGetValue(levelFile, out var old))
             Levels[levelFile] = new LevelRecord(MathF.Min(old.BestTime, time), Math.Max(old.Stars, stars));
         else Levels[levelFile] = new LevelRecord(time, stars);
-        NextLevel = levelCount > 0 ? (index + 1) % levelCount : 0;
+        if (index + 1 >= NextLevel || NextLevel >= levelCount) NextLevel = levelCount > 0 ? (index + 1) % levelCount : 0;
     }
 
     /// <summary>From now on, the values as they are count as the file's (just read, or just written).</summary>

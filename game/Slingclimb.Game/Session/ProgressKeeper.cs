@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisvane.Engine;
 using Brisvane.Framework;
 using Brisvane.Modules;
@@ -7,11 +8,15 @@ namespace Slingclimb.Session;
 
 /// <summary>
 /// A player's saved progress as the game scene uses it: the level to open on, a win kept as the
-/// level's best, the best shown on the win panel. Without a session (tests, the bots, replays)
-/// it reads and writes nothing. It sits on the gameflow manager's object.
+/// level's best, the bests and the levels reached that the win panel and the level select show.
+/// Without a session (tests, the bots, replays) the wins of this run are kept in memory only, and
+/// nothing is read or written. It sits on the gameflow manager's object.
 /// </summary>
 public sealed class ProgressKeeper : Behaviour
 {
+    // A run that is not a player's keeps its wins here, so its level select shows them all the same.
+    private readonly Progress thisRun = new();
+
     /// <summary>The player's own run, or null.</summary>
     public GameSession? Session { get; set; }
 
@@ -20,6 +25,9 @@ public sealed class ProgressKeeper : Behaviour
 
     /// <summary>The keeper of the current game scene, or null.</summary>
     public static ProgressKeeper? Current => GameInstance.GameflowMgr is { } flow && flow.IsPresent() ? flow.GetComponent<ProgressKeeper>() : null;
+
+    /// <summary>The progress the bests are read from: the player's, or this run's.</summary>
+    public Progress Progress => Session?.Progress ?? thisRun;
 
     /// <summary>The index of the level to open on: the saved one in a player's run (when there is such a level), else the first.</summary>
     public int FirstLevel(int levelCount)
@@ -32,18 +40,26 @@ public sealed class ProgressKeeper : Behaviour
     public float? SavedBest(Level level) =>
         Session is { } session && session.Progress.Levels.TryGetValue(KeyOf(level), out var record) ? record.BestTime : null;
 
-    /// <summary>A win kept as the level's best, and the next level to open on; saved at once.</summary>
+    /// <summary>The best of the level at an index (a player's saved one, or this run's), or null when it was never won.</summary>
+    public LevelRecord? Best(int index) => Progress.Levels.TryGetValue(KeyOf(index), out var record) ? record : null;
+
+    /// <summary>
+    /// Whether the level at an index may be chosen: the first, one won before, the one after a level
+    /// won, and the one the game goes on from.
+    /// </summary>
+    public bool Reached(int index) =>
+        index == 0 || index == Progress.NextLevel || Best(index) is not null || (index > 0 && Best(index - 1) is not null);
+
+    /// <summary>A win kept as the level's best, and the next level to open on; saved at once in a player's run.</summary>
     public void RecordWin(Level level, int levelCount, float time, int stars)
     {
-        if (Session is not { } session) return;
-        session.Progress.RecordWin(KeyOf(level), level.LevelIndex, levelCount, time, stars);
-        session.Save();
+        Progress.RecordWin(KeyOf(level), level.LevelIndex, levelCount, time, stars);
+        Session?.Save();
     }
 
+    private string KeyOf(Level level) => KeyOf(level.LevelIndex);
+
     // A level's bests are kept under its file name (a generated level that joined later, under its level name).
-    private string KeyOf(Level level)
-    {
-        int index = level.LevelIndex;
-        return (uint)index < (uint)Levels.Count ? Levels[index].FileName : level.LevelName;
-    }
+    private string KeyOf(int index) =>
+        (uint)index < (uint)Levels.Count ? Levels[index].FileName : string.Format(CultureInfo.InvariantCulture, "Level_{0}", index);
 }

@@ -29,7 +29,10 @@ public sealed record GameUiRefs(
     Slider RivalBar,
     Button RestartButton,
     TextLabel WinTime,
-    TextLabel LoseDistance);
+    TextLabel LoseDistance,
+    TextLabel PlayLabel,
+    Button WinMenuButton,
+    Button LoseMenuButton);
 
 /// <summary>
 /// The game's canvas: the HUD (level label, the two progress bars, the star meter, name tags over
@@ -56,19 +59,24 @@ internal static class GameUi
         StarMeter(w, hudContent.Transform, scoreManager, pool, hud);
         var restart = RestartButton(w, hudContent.Transform);
         PullMeter.Build(w, hudContent.Transform);
+        RivalTag(w, hudContent.Transform, hud);
+        WorldHints(w, hudContent.Transform, hud);
 
         var title = TitlePanel(w, root, out var play);
         var start = StartPanel(w, root, out var hint);
         var playing = PlayingPanel(w, root);
         var win = WinPanel(w, root, out var next, out var winStars, out var winTime);
         var lose = LosePanel(w, root, out var retry, out var loseDistance);
+        // Under the end cards, away from NEXT and RETRY (which the last tap of a climb may be aimed near).
+        var winMenu = MenuButton(w, win.Transform, new Vector2(0f, -510f));
+        var loseMenu = MenuButton(w, lose.Transform, new Vector2(0f, -510f));
         var stats = hud.AddComponent<AttemptStats>();
         stats.winTime = winTime;
         stats.loseDistance = loseDistance;
         stats.restart = restart.SceneObject;
 
         return new GameUiRefs(manager, hud, hudContent, title, start, playing, win, lose, play, next, retry, hint, winStars, rivalName,
-            playerBar, rivalBar, restart, winTime, loseDistance);
+            playerBar, rivalBar, restart, winTime, loseDistance, MenuUi.LabelOf(play), winMenu, loseMenu);
     }
 
     // ------------------------------------------------------------------ HUD
@@ -180,14 +188,18 @@ internal static class GameUi
     private static Poolable PopupTemplate(World w)
     {
         var t = w.CreateTemplate("Star Popup", ui: true);
-        t.RectTransform!.Layout(Ui.Center, Ui.Center, new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 90f));
-        var label = Ui.Label(t, "+1", 64f, Palette.Gold, TextAnchor.MiddleCenter, true, 6f);
-        label.OutlineColor = Color.FromHex("#7A4A00");
+        t.RectTransform!.Layout(Ui.Center, Ui.Center, new Vector2(0f, 0f), Vector2.Zero, new Vector2(240f, 120f));
+        // Gold inside a thick, near-black rim: it stands out on the palest wall and the darkest gap alike.
+        var label = Ui.Label(t, "+1", 84f, Palette.Gold, TextAnchor.MiddleCenter, true, 10f);
+        label.OutlineColor = PopupRim;
         var poolable = t.AddComponent<Poolable>();
         t.AddComponent<Lifetime>().duration = 0.9f;
         t.AddComponent<FloatingText>().label = label;
         return poolable;
     }
+
+    /// <summary>The rim of the "+1" popup.</summary>
+    public static readonly Color PopupRim = new(0.06f, 0.07f, 0.16f, 1f);
 
     private static RandomNameAndFlag NameTags(World w, Transform parent, SceneObject hud)
     {
@@ -216,6 +228,80 @@ internal static class GameUi
         tf.uiObject = you;
         tf.nameObjectToFollow = SceneNames.PlayerTag;
         return rnd;
+    }
+
+    /// <summary>The words said in the world, beside the climb: "hold" by a first star or jetpack, why a grab missed.</summary>
+    private static void WorldHints(World w, Transform parent, SceneObject hud)
+    {
+        var area = ScreenLayer(w, parent, "World Hints");
+
+        var hold = Floating(w, area.Transform, "Hold Hint", new Vector2(600f, 96f));
+        var holdBg = Pill(hold, Palette.White, 48f, 6f, Palette.Gold);
+        holdBg.ShadowOffset = new Vector2(0f, -8f);
+        holdBg.ShadowColor = new Color(0f, 0f, 0.1f, 0.35f);
+        LeftIcon(w, hold, "Hand", new Vector2(52f, 0f), new Vector2(76f, 76f), GameArt.IconHand);
+        var holdText = Ui.Label(w, hold.Transform, "Text", Ui.Center, new Vector2(44f, 2f), new Vector2(500f, 90f), PickupHint.StarText, 38f, Palette.Ink);
+        holdText.ShadowOffset = Vector2.Zero;
+        PopGroupLoop(hold);
+        var pickup = hud.AddComponent<PickupHint>();
+        pickup.bubble = hold.RectTransform;
+        pickup.label = holdText;
+
+        var missed = Floating(w, area.Transform, "Missed Grab", new Vector2(600f, 80f));
+        var missedText = Ui.Label(missed, MissedGrabHint.GapText, 50f, Color.FromHex("#FF6B3D"), TextAnchor.MiddleCenter, true, 8f);
+        missedText.OutlineColor = PopupRim;
+        var miss = hud.AddComponent<MissedGrabHint>();
+        miss.bubble = missed.RectTransform;
+        miss.label = missedText;
+    }
+
+    // A gentle, endless pulse that draws the eye.
+    private static void PopGroupLoop(SceneObject o)
+    {
+        var pulse = o.AddComponent<ScaleAnim>();
+        pulse.scale = 1.06f;
+        pulse.duration = 0.45f;
+        pulse.tweenType = Ease.InOutSine;
+    }
+
+    /// <summary>A layer the size of the screen, its origin at the bottom left: what is placed on it is placed in screen pixels.</summary>
+    private static SceneObject ScreenLayer(World w, Transform parent, string name) =>
+        Ui.Element(w, parent, name, new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(1080f, 1920f));
+
+    /// <summary>An element on a screen layer that its behaviour moves about by its centre (shown mid-screen until then).</summary>
+    private static SceneObject Floating(World w, Transform layer, string name, Vector2 size) =>
+        Ui.Element(w, layer, name, new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(540f, 960f), size);
+
+    /// <summary>A rounded, outlined background for a tag or a bubble; presses go through it.</summary>
+    private static Image Pill(SceneObject o, Color fill, float radius, float outline, Color outlineColor)
+    {
+        var bg = Ui.Box(o, fill, radius);
+        bg.OutlineWidth = outline;
+        bg.OutlineColor = outlineColor;
+        bg.RaycastTarget = false;
+        return bg;
+    }
+
+    /// <summary>A white icon at the left end of a tag or a bubble; presses go through it.</summary>
+    private static Image LeftIcon(World w, SceneObject o, string name, Vector2 at, Vector2 size, Sprite icon)
+    {
+        var img = Ui.Box(w, o.Transform, name, new Vector2(0f, 0.5f), at, size, Palette.White, 0f, icon);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>The tag at the screen's edge that shows where the rival is while it is out of view.</summary>
+    private static void RivalTag(World w, Transform parent, SceneObject hud)
+    {
+        var area = ScreenLayer(w, parent, "Rival Marker Area");
+        var tag = Floating(w, area.Transform, "Rival Marker", new Vector2(230f, 76f));
+        Pill(tag, Palette.RivalRed, 38f, 5f, Palette.White);
+        var arrow = LeftIcon(w, tag, "Arrow", new Vector2(42f, 0f), new Vector2(44f, 56f), GameArt.IconArrowDown);
+        var text = Ui.Label(w, tag.Transform, "Distance", Ui.Center, new Vector2(26f, 2f), new Vector2(170f, 70f), "", 38f, Palette.White);
+        var marker = hud.AddComponent<RivalMarker>();
+        marker.marker = tag.RectTransform;
+        marker.arrow = arrow.SceneObject.Transform;
+        marker.label = text;
     }
 
     private static Button RestartButton(World w, Transform parent)
@@ -252,7 +338,8 @@ internal static class GameUi
             Palette.White, TextAnchor.MiddleCenter, true, 4f);
         tag.OutlineColor = Palette.Ink;
 
-        play = Ui.Button(w, p, "Play Button", Bottom, new Vector2(0f, 470f), new Vector2(520f, 170f), "PLAY", Palette.Green, Palette.White, GameArt.IconPlay);
+        // Wide enough for "CONTINUE: LEVEL 24" as well as PLAY.
+        play = Ui.Button(w, p, "Play Button", Bottom, new Vector2(0f, 470f), new Vector2(760f, 170f), "PLAY", Palette.Green, Palette.White, GameArt.IconPlay);
         var pulse = play.SceneObject.AddComponent<ScaleAnim>();
         pulse.scale = 1.06f;
         pulse.duration = 0.7f;
@@ -272,29 +359,37 @@ internal static class GameUi
     {
         var panel = Panel<StartUIPanel>(w, root, "Start Panel", dim: false);
         var p = panel.Transform;
-        var card = Ui.Element(w, p, "Level Card", Top, new Vector2(0f, -430f), new Vector2(760f, 240f));
-        var cardBg = Ui.Box(card, Palette.Ink.WithAlpha(0.78f), 48f);
+        // The level's name pops up under the HUD, then goes after a moment: the climb above stays in view.
+        var banner = Ui.Element(w, p, "Level Banner", Top, new Vector2(0f, -400f), new Vector2(640f, 200f));
+        var card = Ui.Element(w, banner.Transform, "Level Card", Ui.Center, Vector2.Zero, new Vector2(640f, 200f));
+        var cardBg = Ui.Box(card, Palette.Ink.WithAlpha(0.78f), 44f);
         cardBg.OutlineWidth = 6f;
         cardBg.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
-        var big = Ui.Label(w, card.Transform, "Level", Ui.Center, new Vector2(0f, 38f), new Vector2(760f, 130f), "Level 1", 96f, Palette.Gold,
+        var big = Ui.Label(w, card.Transform, "Level", Ui.Center, new Vector2(0f, 30f), new Vector2(640f, 110f), "Level 1", 82f, Palette.Gold,
             TextAnchor.MiddleCenter, true, 6f);
         big.SceneObject.AddComponent<LevelTextUI>().textMesh = big;
-        var name = Ui.Label(w, card.Transform, "Title", Ui.Center, new Vector2(0f, -62f), new Vector2(720f, 70f), "", 44f, Palette.White);
+        var name = Ui.Label(w, card.Transform, "Title", Ui.Center, new Vector2(0f, -52f), new Vector2(600f, 60f), "", 40f, Palette.White);
         name.SceneObject.AddComponent<LevelTitleUI>().label = name;
+        var away = banner.AddComponent<UI_Scale>();
+        away.scaleVal = 0f;
+        away.tweenDuration = 0.35f;
+        away.delay = BannerSeconds;
+        away.tweenType = Ease.InBack;
 
-        hint = Ui.Element(w, p, "Pull Hint", Bottom, new Vector2(120f, 1020f), new Vector2(700f, 560f));
+        // The pull's hint sits on the player's side of the wall and under the climbers, never over the rival.
+        hint = Ui.Fill(w, p, "Pull Hint");
         hint.SetActive(false);
-        var hand = Ui.Element(w, hint.Transform, "Hand", Ui.Center, new Vector2(30f, 90f), new Vector2(200f, 200f));
+        var hand = Ui.Element(w, hint.Transform, "Hand", Bottom, new Vector2(-250f, 700f), new Vector2(180f, 180f));
         var handImg = Ui.Box(hand, Palette.White, 0f, GameArt.IconHand);
         handImg.RaycastTarget = false;
         handImg.ShadowOffset = new Vector2(6f, -8f);
-        var arrow = Ui.Box(w, hint.Transform, "Arrow", Ui.Center, new Vector2(-130f, 40f), new Vector2(110f, 160f), Palette.Gold, 0f, GameArt.IconArrowDown);
+        var arrow = Ui.Box(w, hint.Transform, "Arrow", Bottom, new Vector2(-370f, 660f), new Vector2(96f, 140f), Palette.Gold, 0f, GameArt.IconArrowDown);
         arrow.RaycastTarget = false;
-        var text = Ui.Label(w, hint.Transform, "Text", Ui.Center, new Vector2(0f, -190f), new Vector2(700f, 140f), "Drag down & release\nto launch!", 54f,
+        var text = Ui.Label(w, hint.Transform, "Text", Bottom, new Vector2(0f, 225f), new Vector2(1000f, 80f), "Drag down & release to launch!", 50f,
             Palette.White, TextAnchor.MiddleCenter, true, 6f);
         text.OutlineColor = Palette.Ink;
         var handMove = hand.AddComponent<UI_LocalMove>();
-        handMove.moveVal = new Vector3(30f, -60f, 0f);
+        handMove.moveVal = new Vector3(-220f, 610f, 0f);
         handMove.TweenDuration = 0.8f;
         handMove.TweenType = Ease.InOutSine;
         handMove.usePingPong = true;
@@ -303,9 +398,12 @@ internal static class GameUi
         handGroup.animations = new UIAnimation[] { handMove };
         hand.AddComponent<HintAnimator>().group = handGroup;
 
-        panel.animationGroup = Group(panel.SceneObject, PopIn(card, 0.45f, 0f));
+        panel.animationGroup = Group(panel.SceneObject, PopIn(card, 0.45f, 0f), away);
         return panel;
     }
+
+    /// <summary>Seconds the level's banner stays before it goes.</summary>
+    public const float BannerSeconds = 2.2f;
 
     private static PlayingUIPanel PlayingPanel(World w, Transform root)
     {
@@ -334,6 +432,8 @@ internal static class GameUi
     private static WinUIPanel WinPanel(World w, Transform root, out Button next, out Image[] slots, out TextLabel time)
     {
         var panel = Panel<WinUIPanel>(w, root, "Win Panel", dim: true);
+        // Behind the card: the confetti flies up around it, never over its buttons for long.
+        var confetti = Confetti(w, panel.Transform);
         var card = EndCard(w, panel.Transform, "LEVEL CLEAR!", Palette.Gold, out var cardObj);
         var sub = Ui.Label(w, card, "Subtitle", Ui.Center, new Vector2(0f, 130f), new Vector2(760f, 70f), "You beat your rival to the top!", 40f,
             Palette.Ink, TextAnchor.MiddleCenter, true, 0f);
@@ -356,6 +456,11 @@ internal static class GameUi
         panel.starsImages = slots;
         next = Ui.Button(w, card, "Next Button", Ui.Center, new Vector2(0f, -270f), new Vector2(460f, 150f), "NEXT", Palette.Green, Palette.White,
             GameArt.IconNext);
+        var glow = Ui.Box(w, card, "Trophy Glow", Top, new Vector2(0f, 40f), new Vector2(300f, 300f), new Color(1f, 0.9f, 0.45f, 0.6f), 0f, GameArt.StarLit);
+        glow.RaycastTarget = false;
+        // Behind the ribbon and its title, only the trophy in front of it.
+        glow.SceneObject.Transform.SetAsFirstSibling();
+        confetti.glow = glow;
         Ui.Box(w, card, "Trophy", Top, new Vector2(0f, 40f), new Vector2(170f, 170f), Palette.Gold, 0f, GameArt.IconTrophy).RaycastTarget = false;
         panel.animationGroup = Group(panel.SceneObject, PopIn(cardObj, 0.5f, 0f),
             SlideIn(next.SceneObject, new Vector2(0f, -270f), new Vector2(0f, -60f), 0.45f, 0.35f));
@@ -379,6 +484,32 @@ internal static class GameUi
             SlideIn(retry.SceneObject, new Vector2(0f, -230f), new Vector2(0f, -60f), 0.45f, 0.3f));
         return panel;
     }
+
+    /// <summary>The win's confetti: paper bits in the game's colours, thrown by <see cref="WinCelebration"/>.</summary>
+    private static WinCelebration Confetti(World w, Transform panel)
+    {
+        var holder = ScreenLayer(w, panel, "Confetti");
+        Color[] colors = [Palette.Gold, Palette.PlayerBlue, Palette.RivalRed, Palette.Green, Palette.Orange, Palette.Sky, Palette.White];
+        const int count = 48;
+        var pieces = new RectTransform[count];
+        var images = new Image[count];
+        for (int i = 0; i < count; i++)
+        {
+            var img = Ui.Box(w, holder.Transform, $"Bit {i}", new Vector2(0f, 0f), Vector2.Zero, i % 3 == 0 ? new Vector2(30f, 30f) : new Vector2(22f, 40f),
+                colors[i % colors.Length], i % 3 == 0 ? 15f : 4f);
+            img.RaycastTarget = false;
+            pieces[i] = img.SceneObject.RectTransform!;
+            images[i] = img;
+        }
+        var celebration = holder.AddComponent<WinCelebration>();
+        celebration.pieces = pieces;
+        celebration.images = images;
+        return celebration;
+    }
+
+    /// <summary>The way back to the title from an end panel.</summary>
+    private static Button MenuButton(World w, Transform panel, Vector2 at) =>
+        Ui.Button(w, panel, "Main Menu Button", Ui.Center, at, new Vector2(440f, 112f), "MAIN MENU", Palette.Ink.WithAlpha(0.9f), Palette.White, GameArt.IconHome);
 
     private static Transform EndCard(World w, Transform panel, string title, Color ribbon, out SceneObject cardObj)
     {

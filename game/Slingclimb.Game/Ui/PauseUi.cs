@@ -13,6 +13,7 @@ public sealed record PauseUiRefs(
     Button Resume,
     Button Restart,
     Button Settings,
+    Button MainMenu,
     Button Quit,
     Button VolumeDown,
     Button VolumeUp,
@@ -47,13 +48,16 @@ internal static class PauseUi
 
         var pause = Ui.Fill(w, root, "Pause Panel");
         Ui.Box(pause, new Color(0.04f, 0.05f, 0.14f, 0.62f)).RaycastTarget = false;
-        var card = Card(w, pause.Transform, "PAUSED", Palette.Sky, new Vector2(860f, 1060f));
-        var resume = Ui.Button(w, card, "Resume Button", Ui.Center, new Vector2(0f, 170f), ButtonSize, "RESUME", Palette.Green, Palette.White, GameArt.IconPlay);
-        var restart = Ui.Button(w, card, "Restart Level Button", Ui.Center, new Vector2(0f, 10f), ButtonSize, "RESTART LEVEL", Palette.Orange, Palette.White,
+        var card = Card(w, pause.Transform, "PAUSED", Palette.Sky, new Vector2(860f, 1220f));
+        var resume = Ui.Button(w, card, "Resume Button", Ui.Center, new Vector2(0f, 250f), ButtonSize, "RESUME", Palette.Green, Palette.White, GameArt.IconPlay);
+        var restart = Ui.Button(w, card, "Restart Level Button", Ui.Center, new Vector2(0f, 90f), ButtonSize, "RESTART LEVEL", Palette.Orange, Palette.White,
             GameArt.IconRetry);
-        var settings = Ui.Button(w, card, "Settings Button", Ui.Center, new Vector2(0f, -150f), ButtonSize, "SETTINGS", Palette.PlayerBlue, Palette.White);
-        var quit = Ui.Button(w, card, "Quit Button", Ui.Center, new Vector2(0f, -310f), ButtonSize, "QUIT", Palette.RivalRed, Palette.White);
-        Hint(w, card, new Vector2(0f, -440f), "Esc to resume · M mutes · F11 fullscreen");
+        var settings = Ui.Button(w, card, "Settings Button", Ui.Center, new Vector2(0f, -70f), ButtonSize, "SETTINGS", Palette.PlayerBlue, Palette.White,
+            GameArt.IconGear);
+        var mainMenu = Ui.Button(w, card, "Pause Main Menu Button", Ui.Center, new Vector2(0f, -230f), ButtonSize, "MAIN MENU", Palette.Ink, Palette.White,
+            GameArt.IconHome);
+        var quit = Ui.Button(w, card, "Quit Button", Ui.Center, new Vector2(0f, -390f), ButtonSize, "QUIT", Palette.RivalRed, Palette.White);
+        Hint(w, card, new Vector2(0f, -520f), "Esc to resume · M mutes · F11 fullscreen");
 
         var settingsPanel = Ui.Fill(w, root, "Settings Panel");
         Ui.Box(settingsPanel, new Color(0.04f, 0.05f, 0.14f, 0.62f)).RaycastTarget = false;
@@ -85,13 +89,13 @@ internal static class PauseUi
         var hudPause = Ui.Button(w, game.HudContent.Transform, "Pause Button", Top, new Vector2(468f, -62f), new Vector2(96f, 76f), "II", Palette.Ink.WithAlpha(0.82f),
             Palette.White);
 
-        var titleNewGame = Ui.Button(w, game.TitlePanel.Transform, "New Game Button", Bottom, new Vector2(0f, 290f), new Vector2(360f, 96f), "NEW GAME",
+        var titleNewGame = Ui.Button(w, game.TitlePanel.Transform, "New Game Button", Bottom, new Vector2(190f, 290f), new Vector2(340f, 104f), "NEW GAME",
             Palette.Ink.WithAlpha(0.85f), Palette.White);
         titleNewGame.SceneObject.SetActive(false);
 
         pause.SetActive(false);
         settingsPanel.SetActive(false);
-        return new PauseUiRefs(canvasObj, pause, settingsPanel, resume, restart, settings, quit, down, up, bar, volumeText, sound, soundText, analytics,
+        return new PauseUiRefs(canvasObj, pause, settingsPanel, resume, restart, settings, mainMenu, quit, down, up, bar, volumeText, sound, soundText, analytics,
             analyticsText, frameRate, frameRateText, newGame, back, hudPause, titleNewGame);
     }
 

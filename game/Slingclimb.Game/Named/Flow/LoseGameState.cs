@@ -17,6 +17,9 @@ public class LoseGameState : LoseGameStateBase
 
     public void Lose() => GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
 
+    /// <summary>To the title instead of a retry: leaving rebuilds the level all the same, for the title's PLAY.</summary>
+    public void ToTitle() => GameInstance.GameflowMgr?.SwitchGameState<TitleScreenGameState>();
+
     public override void OnExit()
     {
         base.OnExit();

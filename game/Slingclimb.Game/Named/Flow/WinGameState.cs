@@ -15,10 +15,22 @@ public class WinGameState : WinGameStateBase
 
     public void Win()
     {
+        ClearAway();
+        GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
+    }
+
+    /// <summary>As <see cref="Win"/>, to the title instead: the next level is the one it goes on with.</summary>
+    public void ToTitle()
+    {
+        ClearAway();
+        GameInstance.GameflowMgr?.SwitchGameState<TitleScreenGameState>();
+    }
+
+    private void ClearAway()
+    {
         World.Destroy(Find(SceneNames.CharactersCopy));
         foreach (var image in starsImages)
             if (image is not null) image.Sprite = starsNone;
-        GameInstance.GameflowMgr?.SwitchGameState<StartGameState>();
     }
 
     public override void OnEnter()
