@@ -36,6 +36,8 @@ public static class StartupBench
         }
         Console.WriteLine($"game to its first frame {r.GameSeconds:F3} s ({r.Build}), bare window {r.FloorSeconds:F3} s, ratio {r.Ratio:F2}");
         Console.WriteLine($"{DevBuild} {r.DevSeconds:F3} s, ratio {r.DevRatio:F2}");
+        Console.WriteLine($"boot screen to title, player's build: {r.BootToTitleMs:F1} ms (the frame the title first shows in, the longest of three starts)");
+        Console.WriteLine($"memory on the title: {r.TitleMegabytes:F0} MB against {r.FloorMegabytes:F0} MB for the bare window, ratio {r.MemoryRatio:F2}");
         return 0;
     }
 

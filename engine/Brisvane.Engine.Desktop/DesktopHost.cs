@@ -30,7 +30,8 @@ public sealed partial class DesktopHost
         Options = options ?? throw new ArgumentNullException(nameof(options));
         this.catalogue = catalogue ?? throw new ArgumentNullException(nameof(catalogue));
         Title = title;
-        Render = new RenderSettings { Shadows = options.Shadows };
+        // BRISVANE_SURFACE_CACHE=0 lights every pixel of the big faces each frame, for comparing the look and the cost.
+        Render = new RenderSettings { Shadows = options.Shadows, SurfaceCache = Environment.GetEnvironmentVariable("BRISVANE_SURFACE_CACHE") != "0" };
         // Runs that end on their own are replayable: a fixed frame time, as fast as the machine goes.
         if (options.ScreenshotPath is not null) FixedFrameTime = 1f / 60f;
     }
@@ -117,6 +118,7 @@ public sealed partial class DesktopHost
         StartupTrace.Mark("host: run");
         var platform = Platforms.Current;
         if (MissingFolder(platform) is { } missing) return missing;
+        FreedMemory.Configure();
         if (FirstFrameShowsText) UI.FontRasters.Start();
         var display = platform.CheckDisplay(Title, out int noWindow, out string why);
         StartupTrace.Mark("host: display probed");
@@ -335,6 +337,9 @@ public sealed partial class DesktopHost
     /// Once a scene has run a while, between frames: one compacting collection of the managed heap
     /// (loading a scene and painting its art leave garbage the game, which allocates nothing a
     /// frame, would otherwise keep committed), then the C library's free memory back to the system.
+    /// The collection is the aggressive kind: a forced one left 105 MB committed for 20 MB in use
+    /// (the collector keeps room for new objects), which a game that allocates nothing a frame
+    /// never needs.
     /// </summary>
     private void SettleMemory(World world)
     {
@@ -345,7 +350,7 @@ public sealed partial class DesktopHost
             sceneFrames = 0;
         }
         if (++sceneFrames != SettleAfterFrames) return;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Rendering.FreedMemory.Trim();
     }
 

@@ -33,6 +33,13 @@ public sealed class RenderSettings
     /// </summary>
     public bool ReuseStillFrames { get; set; } = true;
 
+    /// <summary>
+    /// Big faces turned to the camera (a wall seen from in front) are drawn from a cache of their
+    /// lit texture and the shadows of what stands still, made as the view comes to them; off,
+    /// every pixel of them is lit each frame.
+    /// </summary>
+    public bool SurfaceCache { get; set; } = true;
+
     /// <summary>The render scale for a view of this many pixels: 1 over a whole number, so the scaled-up picture is exact.</summary>
     public float ScaleFor(int viewWidth, int viewHeight)
     {

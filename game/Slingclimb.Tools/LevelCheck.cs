@@ -5,17 +5,17 @@ namespace Slingclimb.Tools;
 
 /// <summary>
 /// Whether a level may be offered: it meets the targets every hand-made level meets, over enough
-/// seeds that a level which only looks easy on a few of them is not offered. The quick player wins
+/// seeds that a level which only looks easy on a few of them is not offered. The quick bot wins
 /// every one of <see cref="Seeds"/> seeds (a level it loses one time in ten still passes twenty
-/// seeds only one time in eight; see the README's "at least 95 %"), the casual one wins at least
-/// <see cref="CasualShare"/> of them, the dawdling one loses most of them, and no attempt drags on
-/// past a minute.
+/// seeds only one time in eight; see the README's "at least 95 %"), the practised player (a
+/// person's timings) wins at least <see cref="PractisedShare"/> of them, the dawdling bot loses
+/// most of them, and no attempt drags on past a minute.
 /// </summary>
 public static class LevelCheck
 {
     public const int Seeds = 20;
 
-    public const float CasualShare = 0.6f;
+    public const float PractisedShare = WinRates.Practised;
 
     public const float MaxAttemptSeconds = 60f;
 
@@ -27,15 +27,15 @@ public static class LevelCheck
         // The three players side by side; each stops as soon as its verdict cannot change, so the
         // verdict is the same however the three are scheduled.
         var quick = Task.Run(() => Play(level, HumanModel.Quick, winsNeeded: Seeds));
-        var casual = Task.Run(() => Play(level, HumanModel.Casual, winsNeeded: (int)MathF.Ceiling(CasualShare * Seeds)));
+        var practised = Task.Run(() => Play(level, HumanModel.Practised, winsNeeded: (int)MathF.Ceiling(PractisedShare * Seeds)));
         var dawdling = Task.Run(() => Play(level, HumanModel.Dawdling, lossesNeeded: Seeds / 2 + 1));
-        Task.WaitAll(quick, casual, dawdling);
-        var (q, c, d) = (quick.Result, casual.Result, dawdling.Result);
-        float longest = MathF.Max(q.Longest, MathF.Max(c.Longest, d.Longest));
+        Task.WaitAll(quick, practised, dawdling);
+        var (q, p, d) = (quick.Result, practised.Result, dawdling.Result);
+        float longest = MathF.Max(q.Longest, MathF.Max(p.Longest, d.Longest));
         reason = longest > MaxAttemptSeconds
             ? $"an attempt took {longest:F0} s"
-            : $"quick won {q.Won} of {q.Played}, casual won {c.Won} of {c.Played}, dawdling lost {d.Played - d.Won} of {d.Played}";
-        return q.Pass && c.Pass && d.Pass && longest <= MaxAttemptSeconds;
+            : $"quick won {q.Won} of {q.Played}, practised won {p.Won} of {p.Played}, dawdling lost {d.Played - d.Won} of {d.Played}";
+        return q.Pass && p.Pass && d.Pass && longest <= MaxAttemptSeconds;
     }
 
     private static Tally Play(LevelDefinition level, HumanModel player, int winsNeeded = 0, int lossesNeeded = 0)

@@ -33,8 +33,8 @@ public static class WinRates
     /// <summary>An attempt that has not been decided after this long counts as lost (it dragged on).</summary>
     public const float MaxSeconds = 150f;
 
-    /// <summary>Plays one attempt of a level alone and says how it ended; <paramref name="everyFrame"/> watches each frame (a trace of the climb).</summary>
-    public static WinRateRow PlayOne(LevelDefinition level, int levelNumber, HumanModel player, int seed, Action<HeadlessGame>? everyFrame = null)
+    /// <summary>Plays one attempt of a level alone and says how it ended; <paramref name="afterFrame"/> sees every frame of it.</summary>
+    public static WinRateRow PlayOne(LevelDefinition level, int levelNumber, HumanModel player, int seed, Action<HeadlessGame>? afterFrame = null)
     {
         using var game = new HeadlessGame(seed, levels: new[] { level }, captureLog: false);
         var bot = new AutoplayBot(game.World, game.Input, seed, player);
@@ -45,7 +45,7 @@ public static class WinRates
             bot.BeforeFrame();
             game.Step();
             tracker.AfterFrame();
-            everyFrame?.Invoke(game);
+            afterFrame?.Invoke(game);
         }
         var result = tracker.Results.Count > 0 ? tracker.Results[0] : null;
         return new WinRateRow(levelNumber, player.Name, seed, result?.Won ?? false, result?.Seconds ?? MaxSeconds);
@@ -147,8 +147,9 @@ public static class WinRates
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine("| level | title | quick | casual | dawdling | attempt times (s) |");
-        sb.AppendLine("|---:|---|---:|---:|---:|---|");
+        var players = HumanModel.Players;
+        sb.Append("| level | title | ").AppendJoin(" | ", players.Select(p => p.Name)).AppendLine(" | attempt times (s) |");
+        sb.Append("|---:|---|").AppendJoin("", players.Select(_ => "---:|")).AppendLine("---|");
         for (int i = 1; i <= levels.Count; i++)
         {
             var mine = rows.Where(r => r.Level == i).ToList();
@@ -158,32 +159,53 @@ public static class WinRates
                 return r.Count == 0 ? "–" : string.Create(inv, $"{100f * r.Count(x => x.Won) / r.Count:F0} %");
             }
             string times = mine.Count == 0 ? "–" : string.Create(inv, $"{mine.Min(r => r.Seconds):F0}–{mine.Max(r => r.Seconds):F0}");
-            sb.AppendLine(string.Create(inv, $"| {i} | {levels[i - 1].Title} | {Rate("quick")} | {Rate("casual")} | {Rate("dawdling")} | {times} |"));
+            sb.Append(string.Create(inv, $"| {i} | {levels[i - 1].Title} | ")).AppendJoin(" | ", players.Select(p => Rate(p.Name)))
+              .AppendLine($" | {times} |");
         }
         return sb.ToString();
     }
 
-    /// <summary>What misses the targets: quick ≥ 95 % everywhere, casual ≥ 90 % on levels 1–3 and ≥ 60 % elsewhere, dawdling losing most levels after the first, every attempt 10–60 s.</summary>
+    /// <summary>The first-time player's targets: level 1 on its first attempt, and each of the first levels.</summary>
+    public const float FirstTimeLevelOne = 0.8f, FirstTimeFirstLevels = 0.6f;
+
+    /// <summary>How many of the first levels the first-time player's target covers.</summary>
+    public const int FirstLevels = 5;
+
+    /// <summary>The practised player's target on every level, and the quick bot's.</summary>
+    public const float Practised = 0.7f, Quick = 0.95f;
+
+    /// <summary>
+    /// What misses the targets: the first-time player wins level 1 at least 80 % and each of levels
+    /// 1–5 at least 60 %, the practised player every level at least 70 %, the quick bot at least
+    /// 95 %, the dawdling bot loses most levels after the first three, and no attempt drags past a
+    /// minute (nor, after the first three levels, is done in under ten seconds).
+    /// </summary>
     public static List<string> Misses(int levelCount, IReadOnlyList<WinRateRow> rows)
     {
         var misses = new List<string>();
         int dawdleWonLevels = 0;
         for (int i = 1; i <= levelCount; i++)
         {
-            float Rate(string p)
+            float Rate(HumanModel p)
             {
-                var r = rows.Where(x => x.Level == i && x.Player == p).ToList();
+                var r = rows.Where(x => x.Level == i && x.Player == p.Name).ToList();
                 return r.Count == 0 ? float.NaN : (float)r.Count(x => x.Won) / r.Count;
             }
-            if (Rate("quick") < 0.95f) misses.Add($"level {i}: quick wins {Rate("quick"):P0}");
-            float casualTarget = i <= 3 ? 0.9f : 0.6f;
-            if (Rate("casual") < casualTarget) misses.Add($"level {i}: casual wins {Rate("casual"):P0}");
-            if (i > 1 && Rate("dawdling") >= 0.5f) dawdleWonLevels++;
+            void Below(HumanModel p, float target)
+            {
+                if (Rate(p) < target) misses.Add($"level {i}: {p.Name} wins {Rate(p):P0} (at least {target:P0} wanted)");
+            }
+            if (i == 1) Below(HumanModel.FirstTime, FirstTimeLevelOne);
+            else if (i <= FirstLevels) Below(HumanModel.FirstTime, FirstTimeFirstLevels);
+            Below(HumanModel.Practised, Practised);
+            Below(HumanModel.Quick, Quick);
+            if (i > 3 && Rate(HumanModel.Dawdling) >= 0.5f) dawdleWonLevels++;
             // The first levels may be short; none may drag on.
             foreach (var r in rows.Where(x => x.Level == i && ((i > 3 && x.Seconds < 10f) || x.Seconds > 60f)))
                 misses.Add($"level {i}: {r.Player} seed {r.Seed} took {r.Seconds:F1} s");
         }
-        if (levelCount > 1 && dawdleWonLevels * 2 >= levelCount - 1) misses.Add($"dawdling wins {dawdleWonLevels} of the {levelCount - 1} levels after the first");
+        if (levelCount > 3 && dawdleWonLevels * 2 >= levelCount - 3)
+            misses.Add($"dawdling wins {dawdleWonLevels} of the {levelCount - 3} levels after the first three");
         return misses;
     }
 }

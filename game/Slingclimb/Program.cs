@@ -32,8 +32,9 @@ public static class Program
         GameOption.Value("--levels-dir", "DIR", "play the level files (*.json) of DIR instead of the game's own"),
         GameOption.Value("--level", "FILE", "play this one level file"),
         GameOption.Value("--player", "NAME", "the bot plays like a quick, casual or dawdling person"),
-        GameOption.Flag("--winrates", "headless: the win-rate table of every level for the three players\n(--seeds N, default 20; --jobs N worker processes, default 6)"),
-        GameOption.Value("--seeds", "N", "seeds per level and player for --winrates"),
+        GameOption.Flag("--winrates", "headless: the win-rate table of every level for the five players (two people, three bots)\n(--seeds N, default 20; --jobs N worker processes, default 6)"),
+        GameOption.Flag("--head-up", "headless: the share of hanging frames in which each climber's head is up,\nthe first-time player on every level (--seeds N, default 5)"),
+        GameOption.Value("--seeds", "N", "seeds per level and player for --winrates and --head-up"),
         GameOption.Value("--jobs", "N", "worker processes for --winrates"),
         GameOption.Value("--winrates-level", "N", "one worker of --winrates: level N, one row per attempt"),
         GameOption.Value("--generate", "SEED", "print the first generated level from SEED on that the quick bot wins\nand the dawdling one loses (a level file: save it and play it with --level)"),
@@ -79,6 +80,7 @@ public static class Program
         if (!RunOptions.TryInt(options, "--soak", 1, out int? soak, ref soakError)) return commandLine.Refuse(soakError!);
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1, game);
         if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options, commandLine);
+        if (options.HasExtra("--head-up")) return HeadUpShare(options, commandLine);
         if (options.GetExtra("--check-level") is { } checkFile) return LevelEditing.Check(options, checkFile, commandLine);
         if (options.GetExtra("--edit") is { } editFile) return LevelEditing.Edit(options, editFile, commandLine);
         if (!RunOptions.TryInt(options, "--generate", 1, out int? generate, ref soakError)) return commandLine.Refuse(soakError!);
@@ -136,6 +138,29 @@ public static class Program
             ? $"--scene takes one of {string.Join(", ", catalogue.Names)} (got \"{scene}\")"
             : null;
 
+    /// <summary>The levels a headless tool plays (the game's own or --levels-dir's); false, said on standard error, when none could be read.</summary>
+    private static bool ToolLevels(DesktopOptions options, out string dir, out IReadOnlyList<LevelDefinition> levels)
+    {
+        Log.ClearSinks();
+        dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
+        levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
+        if (levels.Count > 0) return true;
+        Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
+        return false;
+    }
+
+    private static int HeadUpShare(DesktopOptions options, DesktopCommandLine commandLine)
+    {
+        string? error = null;
+        RunOptions.TryInt(options, "--seeds", 1, out int? seeds, ref error);
+        if (error is not null) return commandLine.Refuse(error);
+        if (!ToolLevels(options, out _, out var levels)) return DesktopHost.ExitFailed;
+        var (player, rival) = HeadUp.Measure(levels, Enumerable.Range(1, levels.Count), Enumerable.Range(1, seeds ?? 5), HumanModel.FirstTime);
+        Console.WriteLine($"player: {player}");
+        Console.WriteLine($"rival:  {rival}");
+        return DesktopHost.ExitOk;
+    }
+
     private static int WinRateTable(DesktopOptions options, DesktopCommandLine commandLine)
     {
         string? error = null;
@@ -143,14 +168,7 @@ public static class Program
         RunOptions.TryInt(options, "--jobs", 1, out int? jobs, ref error);
         RunOptions.TryInt(options, "--winrates-level", 1, out int? only, ref error);
         if (error is not null) return commandLine.Refuse(error);
-        Log.ClearSinks();
-        string dir = Path.GetFullPath(options.GetExtra("--levels-dir") ?? Slingclimb.Levels.LevelLibrary.DefaultFolder);
-        var levels = LevelLibrary.LoadFolder(dir, HeadlessGame.Rules);
-        if (levels.Count == 0)
-        {
-            Console.Error.WriteLine($"slingclimb: no level could be read from {Log.Safe(dir)}");
-            return DesktopHost.ExitFailed;
-        }
+        if (!ToolLevels(options, out string dir, out var levels)) return DesktopHost.ExitFailed;
         if (only is { } level)
         {
             // A worker: one level, every player and seed, one row per attempt.

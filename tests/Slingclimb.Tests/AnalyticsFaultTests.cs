@@ -31,7 +31,7 @@ public sealed class AnalyticsFaultTests : IDisposable
     {
         using var game = GameFixture.Started(1, GameFixture.Course(120f));
         game.World.Analytics = kit == "kit throws" ? new BrokenKit() : new FileAnalyticsKit(Path.Combine(dir, "a.jsonl"));
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         var p = game.Player!;
         var n = game.Rival!;
         // The score follows the stars each frame; hold it at the odd value by stopping its keeper.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brisvane.Engine;
 using Slingclimb.Hosting;
 using Slingclimb.Levels;
@@ -40,10 +41,47 @@ public class AttemptTests
     }
 
     [Fact]
-    public void A_player_who_gives_no_input_after_the_first_press_loses_and_the_retry_rebuilds_the_same_level()
+    public void The_rival_waits_for_the_first_launch_however_long_the_player_idles_and_then_both_start_at_once()
+    {
+        using var game = StartedOnShippedLevels(seed: 5);
+        // Esc pauses from the level's first frame, and a minute paused or idle moves nothing.
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        var pause = game.World.FindObjectOfType<Slingclimb.Flow.PauseController>()!;
+        Assert.True(pause.Paused);
+        game.Step(30);
+        game.Input.KeyTap(Key.Escape);
+        game.Step();
+        Assert.False(pause.Paused);
+        var rival = game.Rival!;
+        var hips = rival.Transform.GetChild(0);
+        var at = hips.Position;
+        float bar = rival.slider!.Value;
+        game.Step(60 * 60);
+        Assert.IsType<StartGameState>(game.State);
+        Assert.False(rival.RaceStarted);
+        Assert.True(rival.stick);
+        Assert.True(Vector3.Distance(at, hips.Position) < 0.01f, $"the rival moved from {at} to {hips.Position}");
+        Assert.Equal(bar, rival.slider.Value, 0.001f);
+
+        // Pressing and pulling is not yet the start: letting go is, for both.
+        GameFixture.Pull(game, 300f, release: false);
+        game.Step(30);
+        Assert.IsType<StartGameState>(game.State);
+        Assert.False(rival.RaceStarted);
+        game.Input.Release();
+        game.Step(2);
+        Assert.IsType<PlayingGameState>(game.State);
+        Assert.True(rival.RaceStarted);
+        // The rival's reaction: off the wall within half a second of the launch.
+        Assert.True(game.TryRunUntil(() => !rival.stick, 30), "the rival did not leave the wall after the launch");
+    }
+
+    [Fact]
+    public void A_player_who_gives_no_input_after_the_first_launch_loses_and_the_retry_rebuilds_the_same_level()
     {
         using var game = StartedOnShippedLevels(seed: 3);
-        GameFixture.Tap(game); // the first press starts playing
+        GameFixture.Launch(game); // the first launch starts the race
         Assert.IsType<PlayingGameState>(game.State);
         game.RunUntil(() => game.State is LoseGameState, 60 * 120);
         var reports = game.Analytics.Reports;
@@ -58,7 +96,7 @@ public class AttemptTests
         Assert.Equal(0, game.Levels.CurrentLevel!.LevelIndex);
         Assert.NotSame(lostLevel, game.Levels.CurrentLevel);
         game.Step(2);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         Assert.Equal(3, game.Analytics.Reports.Count);
         Assert.Equal("0", game.Analytics.Reports[2].LevelNumber);
     }

@@ -51,7 +51,7 @@ public sealed class ConsentTests : IDisposable
         game.Step();
         game.Click(game.Scene!.Ui.PlayButton);
         game.Step(3);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         game.Step(3);
         Assert.IsType<PlayingGameState>(game.State);
         Assert.Equal(yes, game.Analytics.Reports.Any(r => r.IsStart));
@@ -88,7 +88,7 @@ public sealed class ConsentTests : IDisposable
         Assert.False(Question(game).Shown);
         game.Click(game.Scene!.Ui.PlayButton);
         game.Step(3);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         game.Step(3);
         Assert.Equal(saved, game.Analytics.Reports.Any(r => r.IsStart));
         NoWarningAboutPrivacy(game);
@@ -98,7 +98,7 @@ public sealed class ConsentTests : IDisposable
     public void Runs_that_are_not_a_players_ask_nothing_and_report_as_before()
     {
         using var game = GameFixture.Started(1, GameFixture.Course(120f));
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         game.Step(3);
         Assert.False(Question(game).Shown);
         Assert.Contains(game.Analytics.Reports, r => r.IsStart);
@@ -112,7 +112,7 @@ public sealed class ConsentTests : IDisposable
         using var game = PlayerRun(new Progress { AnalyticsConsent = true });
         game.Click(game.Scene!.Ui.PlayButton);
         game.Step(3);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         game.Step(3);
         var pause = game.World.FindObjectOfType<PauseController>()!;
         pause.Pause();
@@ -130,7 +130,7 @@ public sealed class ConsentTests : IDisposable
         int sent = game.Analytics.Reports.Count;
         game.Click(ButtonNamed(game, "Restart Level Button"));
         game.Step(5);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         game.Step(3);
         Assert.Equal(sent, game.Analytics.Reports.Count);
 

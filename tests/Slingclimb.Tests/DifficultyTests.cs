@@ -8,34 +8,62 @@ using Slingclimb.Tools;
 namespace Slingclimb.Tests;
 
 /// <summary>
-/// The difficulty curve holds: on a sample of the shipped levels a quick player wins and a dawdling
-/// one loses (the full table: dotnet run --project game/Slingclimb -c Release -- --winrates), and
-/// every generated level is a playable level file that comes out the same from the same seed.
+/// The difficulty curve holds on a sample of the table (the full table: dotnet run --project
+/// game/Slingclimb -c Release -- --winrates): the people win where their targets say, the quick
+/// bot wins everywhere, the dawdling one loses most levels after the first three; and every
+/// generated level is a playable level file that comes out the same from the same seed.
 /// </summary>
 public class DifficultyTests
 {
     private static readonly IReadOnlyList<LevelDefinition> shipped = LevelLibrary.LoadFolder(LevelLibrary.DefaultFolder, HeadlessGame.Rules);
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(6)]
-    [InlineData(12)]
-    [InlineData(18)]
-    [InlineData(24)]
-    public void A_quick_player_wins_the_level_and_a_dawdling_one_loses_it_in_a_race_of_ten_seconds_to_a_minute(int level)
+    private static readonly int[] sampleSeeds = [1, 2, 3];
+
+    private static int Wins(int level, HumanModel player, out string detail)
     {
         Assert.True(shipped.Count >= 24, $"expected at least 24 shipped levels, found {shipped.Count}");
-        var def = shipped[level - 1];
-        foreach (int seed in new[] { 1, 2 })
-        {
-            var quick = WinRates.PlayOne(def, level, HumanModel.Quick, seed);
-            Assert.True(quick.Won, $"level {level}: the quick player lost with seed {seed} after {quick.Seconds:F1} s");
-            Assert.InRange(quick.Seconds, level > 3 ? 10f : 5f, 60f);
-        }
-        if (level == 1) return; // the first level may be won by anyone
-        var slow = WinRates.PlayOne(def, level, HumanModel.Dawdling, 1);
-        Assert.False(slow.Won, $"level {level}: the dawdling player won in {slow.Seconds:F1} s");
-        Assert.InRange(slow.Seconds, 10f, 60f);
+        var rows = sampleSeeds.Select(seed => WinRates.PlayOne(shipped[level - 1], level, player, seed)).ToList();
+        detail = $"level {level}, {player.Name}: " + string.Join(", ", rows.Select(r => $"seed {r.Seed} {(r.Won ? "won" : "lost")} in {r.Seconds:F1} s"));
+        foreach (var r in rows) Assert.InRange(r.Seconds, level > 3 ? 10f : 5f, 60f);
+        return rows.Count(r => r.Won);
+    }
+
+    // Level, and the wins out of three wanted of the first-time player there (its targets: 80 % of
+    // first attempts on level 1, 60 % on each of levels 1 to 5; it is not held to the later ones).
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 2)]
+    [InlineData(5, 2)]
+    [InlineData(6, 0)]
+    [InlineData(12, 0)]
+    [InlineData(18, 0)]
+    [InlineData(24, 0)]
+    public void People_and_the_quick_bot_win_where_the_targets_say(int level, int firstTimeWins)
+    {
+        Assert.True(Wins(level, HumanModel.Quick, out string quick) == sampleSeeds.Length, quick);
+        // At least 70 % of the practised player's attempts on every level: here, all three.
+        Assert.True(Wins(level, HumanModel.Practised, out string practised) == sampleSeeds.Length, practised);
+        if (firstTimeWins > 0) Assert.True(Wins(level, HumanModel.FirstTime, out string first) >= firstTimeWins, first);
+    }
+
+    [Fact]
+    public void The_dawdling_bot_loses_most_attempts_after_the_first_three_levels()
+    {
+        int[] levels = [4, 5, 6, 12, 18, 24];
+        var details = new string[levels.Length];
+        var wins = new int[levels.Length];
+        Parallel.For(0, levels.Length, i => wins[i] = Wins(levels[i], HumanModel.Dawdling, out details[i]));
+        Assert.True(wins.Sum() * 3 <= levels.Length * sampleSeeds.Length, string.Join("\n", details));
+    }
+
+    [Fact]
+    public void Both_climbers_hang_head_up_in_at_least_nine_frames_in_ten()
+    {
+        // A plain course, one with holds and a platform, one with a jetpack and a fast rival.
+        var (player, rival) = HeadUp.Measure(shipped, [1, 7, 13], sampleSeeds, HumanModel.FirstTime);
+        Assert.True(player.Frames > 3000 && rival.Frames > 3000, $"player {player}; rival {rival}");
+        Assert.True(player.UpShare >= 0.9f, $"player: {player}");
+        Assert.True(rival.UpShare >= 0.9f, $"rival: {rival}");
     }
 
     [Fact]
@@ -129,7 +157,7 @@ public class AttemptFeedbackTests
         using var game = GameFixture.Started(1, GameFixture.Course(200f));
         var hint = game.Scene!.Ui.PlayingPanel.GetComponent<GrabHint>()!.label!.SceneObject;
         GameFixture.Pull(game, 600f, release: false);
-        Assert.IsType<PlayingGameState>(game.State);
+        Assert.IsType<StartGameState>(game.State); // the race starts with the launch
         Assert.False(hint!.ActiveInHierarchy);
         game.Input.Release();
         game.Step(2);
@@ -142,7 +170,7 @@ public class AttemptFeedbackTests
     public void A_lost_attempt_says_how_far_the_player_got_and_a_won_one_its_time_and_the_best()
     {
         using var game = GameFixture.Started(3, GameFixture.Course(200f));
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         game.RunUntil(() => game.State is LoseGameState, 60 * 120);
         Assert.Matches(@"^You got \d+% of the way: \d+ m to go$", game.Scene!.Ui.LoseDistance.Text);
 

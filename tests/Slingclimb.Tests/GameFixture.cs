@@ -41,6 +41,13 @@ internal static class GameFixture
         game.Host.Drag(from, from - new Vector2(0f, pixels), 10, release);
     }
 
+    /// <summary>The first launch of an attempt, a short pull: it starts the race (the rival has waited for it).</summary>
+    public static void Launch(HeadlessGame game)
+    {
+        Pull(game, 200f);
+        game.Step(2);
+    }
+
     /// <summary>A one-frame tap (a grab in flight).</summary>
     public static void Tap(HeadlessGame game) => game.Host.Tap(540f, 900f);
 
@@ -58,9 +65,16 @@ internal static class GameFixture
         return launched;
     }
 
-    /// <summary>Pulls hard, flies to the top and grabs until the level is won (at most ten jumps).</summary>
+    /// <summary>
+    /// Keeps this attempt's rival on the wall: the race starts for it as ever, but it never jumps
+    /// (for tests of what a player's climb does; a one-jump course is a race the rival wins).
+    /// </summary>
+    public static void HoldRival(HeadlessGame game) => game.Rival!.end = true;
+
+    /// <summary>Pulls hard, flies to the top and grabs until the level is won (at most ten jumps), the rival held.</summary>
     public static void WinQuickly(HeadlessGame game)
     {
+        HoldRival(game);
         var p = game.Player!;
         for (int jump = 0; jump < 10 && game.State is StartGameState or PlayingGameState; jump++)
         {

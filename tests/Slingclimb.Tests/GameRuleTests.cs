@@ -13,6 +13,7 @@ public class GameRuleTests
     {
         using var game = GameFixture.Started(1, GameFixture.Course(21f, wallTop: 80f));
         var p = game.Player!;
+        GameFixture.HoldRival(game);
         GameFixture.Pull(game, 660f);
         var progression = game.Levels!.CurrentLevel!.Progression!;
         game.RunUntil(() => progression.Value >= 1f, 120);
@@ -33,7 +34,7 @@ public class GameRuleTests
     public void A_frame_in_which_both_tests_pass_is_a_win()
     {
         using var game = GameFixture.Started(1, GameFixture.Course(120f));
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         var p = game.Player!;
         var n = game.Rival!;
         // Hold the course still: nothing recomputes progression or the rival's bar from here on.
@@ -52,22 +53,20 @@ public class GameRuleTests
     }
 
     [Fact]
-    public void The_rival_above_the_top_loses_the_attempt_only_once_it_lets_go()
+    public void The_rival_at_the_top_loses_the_attempt_only_once_it_lets_go()
     {
-        // The rival climbs from the start state on: let it get above a low finish and hang there, then start playing.
-        using var game = GameFixture.Started(5, GameFixture.Course(24f, wallTop: 120f));
-        var n = game.Rival!;
-        game.RunUntil(() => n.slider!.Value == 1f && n.stick, 60 * 20);
-        GameFixture.Tap(game);
+        using var game = GameFixture.Started(5, GameFixture.Course(120f));
+        GameFixture.Launch(game);
         Assert.IsType<PlayingGameState>(game.State);
-        int hangingFrames = 0;
-        while (n.stick && game.State is PlayingGameState && hangingFrames < 600)
-        {
-            Assert.Equal(1f, n.slider!.Value);
-            game.Step();
-            hangingFrames++;
-        }
-        Assert.InRange(hangingFrames, 2, 599);
+        var n = game.Rival!;
+        // Hold the rival where it is, hanging with its bar full: nothing moves it or its bar from here on.
+        GameFixture.HoldRival(game);
+        n.Enabled = false;
+        n.slider!.Value = 1f;
+        n.stick = true;
+        game.Step(120);
+        Assert.IsType<PlayingGameState>(game.State);
+        n.stick = false;
         game.Step();
         Assert.IsType<LoseGameState>(game.State);
         Assert.True(n.stick); // the finish step attaches it again
@@ -85,6 +84,7 @@ public class GameRuleTests
         {
             order += levels.CurrentLevel!.LevelIndex;
             var p = game.Player!;
+            GameFixture.HoldRival(game);
             GameFixture.Pull(game, 660f);
             GameFixture.FlyToTopAndGrab(game, p);
             game.RunUntil(() => game.State is WinGameState, 60);
@@ -94,7 +94,7 @@ public class GameRuleTests
         }
         Assert.Equal("01", order);
         Assert.Equal(0, levels.CurrentLevel!.LevelIndex);
-        GameFixture.Tap(game);
+        GameFixture.Launch(game);
         Assert.Equal(new[] { "0", "0", "1", "1", "0" }, game.Analytics.Reports.Select(r => r.LevelNumber));
     }
 

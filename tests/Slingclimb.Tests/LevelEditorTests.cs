@@ -216,12 +216,14 @@ public class LevelCheckTableTests
         var level = LevelLibrary.LoadFile(Path.Combine(LevelLibrary.DefaultFolder, "level05.json"), HeadlessGame.Rules)!;
         var attempts = PlayerCheck.RunHere(level, seeds: 2);
         string table = string.Join("\n", PlayerCheck.Table(attempts).Select(r => string.Join(" | ", r)));
-        // The people-like players of the check are the quick, casual and dawdling bots for now.
+        // The people-like players first (the range is the first-time player's), then the bots.
         Assert.Equal("""
             player | won | time | falls | worst spot
-            quick | 100 % | 24 s | 0 | –
+            first-time | 100 % | 28 s | 0 | –
+            practised | 100 % | 21 s | 0 | –
+            quick | 100 % | 19 s | 0 | –
             casual | 100 % | 25 s | 0 | –
-            dawdling | 0 % | – | 0 | stuck at 98
+            dawdling | 0 % | – | 0 | stuck at 179
             """.ReplaceLineEndings("\n"), table);
     }
 }

@@ -107,7 +107,7 @@ public class BrokenLevelsInTheGameTests
             using (var game = GameFixture.Started(1, levels.ToArray()))
             {
                 Assert.Single(game.Levels!.LevelPrefabs);
-                GameFixture.Tap(game);
+                GameFixture.Launch(game);
                 Assert.IsType<PlayingGameState>(game.State);
             }
 

@@ -364,6 +364,7 @@ public class ClimberReachTests
         using var game = GameFixture.Started(seed, GapCourse(lo, hi));
         var rival = game.Rival!;
         var hips = rival.Transform.GetChild(0);
+        GameFixture.Launch(game); // the rival waits for the race to start
         game.RunUntil(() => !rival.stick, 200);
         Assert.True(game.TryRunUntil(() => rival.stick, 200), "the rival's next grab found no wall");
         Assert.True(hips.Position.Y > hi, $"seed {seed}: the rival grabbed at {hips.Position.Y}, below the far edge {hi}");

@@ -191,10 +191,12 @@ public class PauseTests
         // Holding the pad's A for a second pulls fully; letting go launches.
         game.Input.KeyDown(Key.PadFaceDown);
         game.Step(60);
-        Assert.IsType<PlayingGameState>(game.State);
+        Assert.IsType<StartGameState>(game.State); // the race starts with the launch
         game.Input.KeyUp(Key.PadFaceDown);
         game.Step();
         Assert.True(p.stick);
+        game.Step();
+        Assert.IsType<PlayingGameState>(game.State);
         game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
 
         // Start pauses, Down twice and A open the settings, Back returns, Start resumes.

@@ -306,6 +306,7 @@ public sealed class ProgressTests : IDisposable
         using var game = GameFixture.Started(new GameOptions { Session = session }, 1, levels);
         Assert.Equal(1, game.Levels!.CurrentLevel!.LevelIndex);
         var p = game.Player!;
+        GameFixture.HoldRival(game);
         GameFixture.Pull(game, 660f);
         GameFixture.FlyToTopAndGrab(game, p);
         game.RunUntil(() => game.State is WinGameState, 60);

@@ -26,18 +26,19 @@ public class SlingshotTests
         return (after - before) / dt + TotalMass(p) * 30f;
     }
 
+    // The full pull is a sixth of the screen's height (320 of its 1920 logical pixels).
     [Theory]
-    [InlineData(330f, 1f, 15500f)]
-    [InlineData(660f, 2f, 19000f)]
+    [InlineData(160f, 1f, 15500f)]
+    [InlineData(320f, 2f, 19000f)]
     [InlineData(900f, 2f, 19000f)]
-    [InlineData(20f, 2f * 20f / 660f, 12000f + 20f * 7000f / 660f)]
+    [InlineData(20f, 2f * 20f / 320f, 12000f + 20f * 7000f / 320f)]
     public void A_straight_down_drag_pulls_the_hips_and_pushes_with_a_force_that_grows_with_it(float drag, float pull, float push)
     {
         using var game = GameFixture.Started(1, GameFixture.Course(120f));
         var p = game.Player!;
         float rest = GameFixture.Hips(p).Position.Y;
         GameFixture.Pull(game, drag, release: false);
-        Assert.Equal(rest - pull, GameFixture.Hips(p).Position.Y, 2);
+        Assert.Equal(rest - pull, GameFixture.Hips(p).Position.Y, 0.005f);
         game.Input.Release();
         game.Step();
         Assert.True(p.stick);
@@ -64,7 +65,7 @@ public class SlingshotTests
         using var game = GameFixture.Started(1, GameFixture.Course(120f));
         var p = game.Player!;
         float rest = GameFixture.Hips(p).Position.Y;
-        GameFixture.Pull(game, 330f, release: false);
+        GameFixture.Pull(game, 160f, release: false);
         Assert.False(game.Scene!.Ui.Hint.ActiveSelf); // the first pull hides the hint for good
         game.Input.MoveTo(540f, 1400f);
         game.Step();
@@ -104,6 +105,7 @@ public class NewClimberTests
     {
         using var game = GameFixture.Started(1, GameFixture.Course(21f, "A", wallTop: 80f), GameFixture.Course(21f, "B", wallTop: 80f));
         var first = game.Player!;
+        GameFixture.HoldRival(game);
         GameFixture.Pull(game, 660f); // the slingshot now remembers a press high on the screen
         GameFixture.FlyToTopAndGrab(game, first);
         game.RunUntil(() => game.State is WinGameState, 60);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brisvane.Engine;
+using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 using Slingclimb.Levels;
 
@@ -20,6 +21,7 @@ public class SoundTests
         Assert.Contains(audio.Calls, c => c.Kind == AudioCallKind.Music && c.Name == GameSounds.Music);
         Assert.Contains(GameSounds.Button, audio.Calls.Select(c => c.Name)); // the play button
         audio.ClearCalls();
+        GameFixture.HoldRival(game);
 
         GameFixture.Pull(game, 660f);
         game.RunUntil(() => p.rb!.Velocity.Y > 5f, 30);
@@ -54,6 +56,9 @@ public class SoundTests
         game.RunUntil(() => p.rb!.Velocity.Y <= 0f, 120);
         audio.ClearCalls();
         GameFixture.Tap(game);
+        // The tap waits a moment for wall to come (none does): then it has missed, once.
+        Assert.Empty(Effects(audio, GameSounds.Miss, GameSounds.Grab));
+        game.Step((int)(ClimberTuning.GrabGrace * 60f) + 2);
         Assert.Equal(new[] { GameSounds.Miss }, Effects(audio, GameSounds.Miss, GameSounds.Grab));
     }
 

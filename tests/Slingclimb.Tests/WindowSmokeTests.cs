@@ -95,6 +95,41 @@ public sealed class WindowSmokeTests
         Assert.True(differing == 0, $"{differing} of {width * height} pixels differ (by up to {worst})");
     }
 
+    [Theory]
+    [InlineData("playing")]
+    [InlineData("flight")]
+    public void The_wall_drawn_from_its_surface_cache_looks_as_it_does_lit_at_every_pixel(string moment)
+    {
+        // The same capture (the bot, seed 1) with the big faces from the cache and lit at every
+        // pixel. Texels in the wrong place, a wrong brightness, or a climber's moving shadow baked
+        // in or left out show over many pixels; the cache's own resampling moves only a few, by a little.
+        var (width, height, cached) = Capture(null, moment);
+        var (_, _, lit) = Capture(new Dictionary<string, string> { ["BRISVANE_SURFACE_CACHE"] = "0" }, moment);
+        int over = 0, worst = 0;
+        for (int i = 0; i < lit.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(lit[i] - cached[i]), Math.Max(Math.Abs(lit[i + 1] - cached[i + 1]), Math.Abs(lit[i + 2] - cached[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 24) over++;
+        }
+        Assert.True(over < width * height / 500, $"{over} of {width * height} pixels differ by more than 24 (by up to {worst})");
+    }
+
+    private static (int Width, int Height, byte[] Rgba) Capture(IReadOnlyDictionary<string, string>? environment, string moment)
+    {
+        string png = Path.Combine(Path.GetTempPath(), $"slingclimb-smoke-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = RunGame(withDisplay: true, environment, "--capture", moment, "--screenshot", png, "--width", "540", "--height", "960", "--hidden");
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+            return Png.Decode(File.ReadAllBytes(png));
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
     /// <summary>Runs the game to a screenshot and decodes it.</summary>
     private static (int Width, int Height, byte[] Rgba) Screenshot(params string[] extra) => Screenshot(null, 120, extra);
 
@@ -220,7 +255,7 @@ public sealed class WindowSmokeTests
     [InlineData("--levels-dir /no/such/folder", "--levels-dir needs a folder of level files; there is no folder \"/no/such/folder\"")]
     [InlineData("--level /no/such/level.json", "--level needs a level file; there is no file \"/no/such/level.json\"")]
     [InlineData("--soak 2 --player dawdling", "--soak cannot be combined with --player")]
-    [InlineData("--seeds 3", "--seeds only works with --winrates, --winrates-level or --check-level")]
+    [InlineData("--seeds 3", "--seeds only works with --winrates, --winrates-level, --head-up or --check-level")]
     [InlineData("--jobs 2", "--jobs only works with --winrates or --check-level")]
     [InlineData("--win-range 60-95", "--win-range only works with --check-level")]
     [InlineData("--levels 2", "--levels only works with --autoplay or --capture")]

@@ -39,7 +39,7 @@ public class WorldHintTests
     [Fact]
     public void Once_a_star_is_taken_the_next_star_says_nothing()
     {
-        var stars = new[] { new StarSpec(ClimberTuning.PlayerLane, 8f), new StarSpec(ClimberTuning.PlayerLane, 30f) };
+        var stars = new[] { new StarSpec(ClimberTuning.PlayerLane, 8f), new StarSpec(ClimberTuning.PlayerLane, 25f) };
         using var game = GameFixture.Started(1, GameFixture.Course(150f, stars: stars));
         var hint = Hud<PickupHint>(game);
         var p = game.Player!;
@@ -58,7 +58,7 @@ public class WorldHintTests
         game.RunUntil(() => !p.stick, 120);
         game.Step(5);
         // The second star is near enough to be told of, but stars are known now.
-        Assert.InRange(30f - GameFixture.Hips(p).Position.Y, -PickupHint.ShowPast, PickupHint.ShowBelow);
+        Assert.InRange(25f - GameFixture.Hips(p).Position.Y, -PickupHint.ShowPast, PickupHint.ShowBelow);
         Assert.Null(hint.Saying);
     }
 

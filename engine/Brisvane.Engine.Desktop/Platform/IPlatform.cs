@@ -19,6 +19,9 @@ internal interface IPlatform
     /// <summary>Gives the C library's freed memory back to the system where it keeps it for reuse (glibc); nothing elsewhere.</summary>
     void ReturnFreedMemory() { }
 
+    /// <summary>Has the C library map blocks of at least this many bytes apart, so freeing one gives it back (glibc); nothing elsewhere.</summary>
+    void MapBigBlocksApart(int bytes) { }
+
     /// <summary>Keeps the sound system's own complaints (a machine without a sound card) off the terminal; the host says it in one line.</summary>
     void QuietSoundSystem();
 

@@ -77,6 +77,24 @@ internal sealed unsafe partial class X11Platform : IPlatform
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
 
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+
+    public void MapBigBlocksApart(int bytes)
+    {
+        if (noTrim) return;
+        try
+        {
+            _ = MallOpt(MmapThreshold, bytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noTrim = true; // not glibc
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int parameter, int value);
+
     public void QuietSoundSystem()
     {
         if (!NativeLibrary.TryLoad("libasound.so.2", out nint lib)) return;

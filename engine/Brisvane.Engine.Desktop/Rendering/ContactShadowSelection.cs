@@ -14,7 +14,7 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// <see cref="MaxOccluders"/> and a coarse screen grid listing, per tile, which of them can land
 /// there; the shader tests only those, so the wall is drawn once.
 /// </remarks>
-internal sealed class ContactShadowSelection
+internal sealed partial class ContactShadowSelection
 {
     public const int MaxFrameOccluders = 64;
     /// <summary>Occluders one draw of a big receiver can take (two shader vectors each).</summary>
@@ -44,6 +44,8 @@ internal sealed class ContactShadowSelection
         // to its far end), so a receiver far from it is passed over before the exact test.
         public Vector3 SweepCentre;
         public float SweepRadius;
+        // Its shadow is in a surface cache already (it has not moved): the cached faces need not draw it.
+        public bool Baked;
     }
 
     private readonly Occluder[] occluders = new Occluder[MaxFrameOccluders];
@@ -59,43 +61,14 @@ internal sealed class ContactShadowSelection
     /// <summary>The chosen occluders of the last gather: per occluder end a + radius, then b - a + one over its length squared (0 for a ball).</summary>
     public Vector4[] Packed { get; } = new Vector4[MaxOccluders * 2];
 
-    /// <summary>Per tile of the last grid, row by row from the bottom: where its list starts in <see cref="TileList"/> and how long it is.</summary>
-    public int[] TileRanges { get; } = new int[MaxTiles * 2];
-
-    /// <summary>The tiles' lists of occluders (indices into <see cref="Packed"/>, nearest first).</summary>
-    public int[] TileList { get; } = new int[MaxListed];
-
-    /// <summary>Entries used in <see cref="TileList"/>.</summary>
-    public int Listed { get; private set; }
-
-    /// <summary>The last grid: its lower-left corner and tile size in viewport pixels, and its columns and rows.</summary>
-    public float GridX { get; private set; }
-    public float GridY { get; private set; }
-    public float TileWidth { get; private set; }
-    public float TileHeight { get; private set; }
-    public int Columns { get; private set; }
-    public int Rows { get; private set; }
-
-    /// <summary>
-    /// Rectangles of the last grid (viewport pixels, y up: x, y, width, height) that together cover
-    /// every tile listing an occluder, at most <see cref="MaxRegions"/>: only there does a receiver
-    /// need the shadowed build; elsewhere the plain one shows the same.
-    /// </summary>
-    public int[] Regions { get; } = new int[MaxRegions * 4];
-
-    /// <summary>Rectangles used in <see cref="Regions"/>.</summary>
-    public int RegionCount { get; private set; }
-
-    /// <summary>Pixels of the last grid outside its regions: what drawing only the regions with shadows saves.</summary>
-    public int PixelsOutsideRegions { get; private set; }
-
-    // Scratch for the regions: a component label per tile, a flood-fill stack, boxes in tiles (x0, y0, x1, y1 inclusive).
-    private readonly int[] tileLabel = new int[MaxTiles];
-    private readonly int[] fill = new int[MaxTiles];
-    private readonly int[] boxes = new int[MaxTiles * 4];
-
     /// <summary>Casters this frame.</summary>
     public int Count => occluderCount;
+
+    /// <summary>The object behind one of this frame's casters.</summary>
+    public object OwnerAt(int i) => occluders[i].Owner;
+
+    /// <summary>Marks one of this frame's casters as having its shadow in a surface cache (see <see cref="MovingRegions"/>).</summary>
+    public void SetBaked(int i, bool baked) => occluders[i].Baked = baked;
 
     /// <summary>Starts a frame: the camera (pose, vertical field of view, aspect), the viewport in pixels and the way the key light travels.</summary>
     public void BeginFrame(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float aspectRatio, float near,
@@ -130,43 +103,12 @@ internal sealed class ContactShadowSelection
     /// <summary>Offers one caster: kept when small on screen, its shadow can be seen and it is among the nearest.</summary>
     public void Consider(object owner, PrimitiveType prim, Vector3 pos, Quaternion rot, Vector3 lossyScale, float maxCasterScreenShare)
     {
-        if (prim is PrimitiveType.Plane or PrimitiveType.Quad) return;
-        Vector3 s = Vector3.Abs(lossyScale);
-        float radius, half;
-        Vector3 axis;
-        switch (prim)
-        {
-            case PrimitiveType.Sphere:
-                radius = 0.5f * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-                half = 0f;
-                axis = Vector3.UnitY;
-                break;
-            case PrimitiveType.Capsule:
-            case PrimitiveType.Cylinder:
-                radius = 0.5f * MathF.Max(s.X, s.Z);
-                half = MathF.Max(s.Y - radius * (prim == PrimitiveType.Capsule ? 1f : 0.4f), 0f);
-                axis = Vector3.Transform(Vector3.UnitY, rot);
-                break;
-            default:
-            {
-                // A box as a capsule along its longest side.
-                Vector3 h = s * 0.5f;
-                Vector3 along = Vector3.UnitX;
-                float longest = h.X, a = h.Y, b = h.Z;
-                if (h.Y > longest) { along = Vector3.UnitY; longest = h.Y; a = h.X; b = h.Z; }
-                if (h.Z > longest) { along = Vector3.UnitZ; longest = h.Z; a = h.X; b = h.Y; }
-                radius = (a + b) * 0.5f;
-                half = MathF.Max(longest - radius, 0f);
-                axis = Vector3.Transform(along, rot);
-                break;
-            }
-        }
-        if (radius <= 1e-4f) return;
+        if (!Capsule(prim, rot, lossyScale, out float radius, out float half, out Vector3 axis)) return;
         Vector3 toObj = pos - camPos;
         float z = Vector3.Dot(toObj, camForward);
         if (z < -(radius + half)) return;
         // Only things small on screen cast contact shadows (not walls, floors, platforms).
-        if (radius + half > maxCasterScreenShare * MathF.Max(z, nearClip) * tanHalf) return;
+        if (!IsSmallCaster(radius, half, z, maxCasterScreenShare)) return;
         float shadowReach = ReachOf(radius);
         if (z > 0.1f)
         {
@@ -205,6 +147,51 @@ internal sealed class ContactShadowSelection
         };
         Footprint(ref o);
         occluders[slot] = o;
+    }
+
+    /// <summary>Whether a caster this big (radius and half length) at this depth is small enough on screen to cast a contact shadow.</summary>
+    public bool IsSmallCaster(float radius, float half, float depth, float maxCasterScreenShare) =>
+        radius + half <= maxCasterScreenShare * MathF.Max(depth, nearClip) * tanHalf;
+
+    /// <summary>
+    /// The capsule a caster of this shape counts as (a box as a capsule along its longest side): its
+    /// radius, half the length of its axis and the axis's direction; false for flat shapes and
+    /// for one too thin to shadow anything.
+    /// </summary>
+    public static bool Capsule(PrimitiveType prim, Quaternion rot, Vector3 lossyScale, out float radius, out float half, out Vector3 axis)
+    {
+        radius = half = 0f;
+        axis = Vector3.UnitY;
+        if (prim is PrimitiveType.Plane or PrimitiveType.Quad) return false;
+        Vector3 s = Vector3.Abs(lossyScale);
+        switch (prim)
+        {
+            case PrimitiveType.Sphere:
+                radius = 0.5f * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                half = 0f;
+                axis = Vector3.UnitY;
+                break;
+            case PrimitiveType.Capsule:
+            case PrimitiveType.Cylinder:
+                radius = 0.5f * MathF.Max(s.X, s.Z);
+                half = MathF.Max(s.Y - radius * (prim == PrimitiveType.Capsule ? 1f : 0.4f), 0f);
+                axis = Vector3.Transform(Vector3.UnitY, rot);
+                break;
+            default:
+            {
+                // A box as a capsule along its longest side.
+                Vector3 h = s * 0.5f;
+                Vector3 along = Vector3.UnitX;
+                float longest = h.X, a = h.Y, b = h.Z;
+                if (h.Y > longest) { along = Vector3.UnitY; longest = h.Y; a = h.X; b = h.Z; }
+                if (h.Z > longest) { along = Vector3.UnitZ; longest = h.Z; a = h.X; b = h.Y; }
+                radius = (a + b) * 0.5f;
+                half = MathF.Max(longest - radius, 0f);
+                axis = Vector3.Transform(along, rot);
+                break;
+            }
+        }
+        return radius > 1e-4f;
     }
 
     /// <summary>Whether a receiver of this bounding radius at this depth is big on screen (drawn with the tile grid).</summary>
@@ -326,169 +313,16 @@ internal sealed class ContactShadowSelection
     /// <summary>How far a contact shadow reaches; the shader works it out the same way.</summary>
     public static float ReachOf(float radius) => MathF.Max(radius * ShadowReachPerRadius, MinShadowReach);
 
-    private int BuildGrid()
+    private void Pack(int k, in Occluder o) => Pack(Packed, k, o.A, o.B, o.Radius);
+
+    /// <summary>One occluder as the lit shader reads it: end a and the radius, then the axis and one over its length squared (zero for a ball).</summary>
+    public static void Pack(Vector4[] into, int k, Vector3 a, Vector3 b, float radius)
     {
-        Columns = Rows = 0;
-        RegionCount = 0;
-        PixelsOutsideRegions = 0;
-        // Up to the shader's limit, nearest first, of those that land on the receiver at all.
-        int n = 0;
-        float ux0 = float.MaxValue, uy0 = float.MaxValue, ux1 = float.MinValue, uy1 = float.MinValue;
-        for (int i = 0; i < occluderCount && n < MaxOccluders; i++)
-        {
-            ref var o = ref onReceiver[i];
-            if (o.MaxX < o.MinX || o.MaxX < 0f || o.MinX > vw || o.MaxY < 0f || o.MinY > vh) continue;
-            if (n != i) onReceiver[n] = o;
-            Pack(n, o);
-            ux0 = MathF.Min(ux0, o.MinX);
-            uy0 = MathF.Min(uy0, o.MinY);
-            ux1 = MathF.Max(ux1, o.MaxX);
-            uy1 = MathF.Max(uy1, o.MaxY);
-            n++;
-        }
-        if (n == 0) return 0;
-        float x0 = MathF.Floor(Math.Clamp(ux0, 0f, vw)), x1 = MathF.Ceiling(Math.Clamp(ux1, 0f, vw));
-        float y0 = MathF.Floor(Math.Clamp(uy0, 0f, vh)), y1 = MathF.Ceiling(Math.Clamp(uy1, 0f, vh));
-        if (x1 <= x0 || y1 <= y0) return 0;
-        int cols = Math.Clamp((int)MathF.Ceiling((x1 - x0) / MinTileSize), 1, MaxTileColumns);
-        int rows = Math.Clamp((int)MathF.Ceiling((y1 - y0) / MinTileSize), 1, MaxTileRows);
-        float tw = (x1 - x0) / cols, th = (y1 - y0) / rows;
-        GridX = x0;
-        GridY = y0;
-        TileWidth = tw;
-        TileHeight = th;
-        Columns = cols;
-        Rows = rows;
-        // Each tile lists the occluders whose rectangle touches it, nearest first.
-        int listed = 0;
-        for (int ty = 0; ty < rows; ty++)
-        {
-            float ay = y0 + ty * th, by = ay + th;
-            for (int tx = 0; tx < cols; tx++)
-            {
-                float ax = x0 + tx * tw, bx = ax + tw;
-                int t = (ty * cols + tx) * 2, start = listed;
-                for (int k = 0; k < n && listed < MaxListed; k++)
-                {
-                    ref var o = ref onReceiver[k];
-                    if (o.MaxX < ax || o.MinX > bx || o.MaxY < ay || o.MinY > by) continue;
-                    TileList[listed++] = k;
-                }
-                TileRanges[t] = start;
-                TileRanges[t + 1] = listed - start;
-            }
-        }
-        Listed = listed;
-        BuildRegions();
-        return n;
-    }
-
-    /// <summary>
-    /// Boxes round the groups of touching tiles that list an occluder, boxes that overlap made one,
-    /// then the two whose union adds the least area joined until at most <see cref="MaxRegions"/> are left.
-    /// </summary>
-    private void BuildRegions()
-    {
-        int cols = Columns, rows = Rows, count = 0;
-        Array.Fill(tileLabel, -1, 0, cols * rows);
-        for (int start = 0; start < cols * rows; start++)
-        {
-            if (tileLabel[start] >= 0 || TileRanges[start * 2 + 1] == 0) continue;
-            int x0 = cols, y0 = rows, x1 = -1, y1 = -1, top = 0;
-            fill[top++] = start;
-            tileLabel[start] = count;
-            while (top > 0)
-            {
-                int t = fill[--top], tx = t % cols, ty = t / cols;
-                x0 = Math.Min(x0, tx); x1 = Math.Max(x1, tx);
-                y0 = Math.Min(y0, ty); y1 = Math.Max(y1, ty);
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = tx + dx, ny = ty + dy;
-                        if (nx < 0 || ny < 0 || nx >= cols || ny >= rows) continue;
-                        int u = ny * cols + nx;
-                        if (tileLabel[u] >= 0 || TileRanges[u * 2 + 1] == 0) continue;
-                        tileLabel[u] = count;
-                        fill[top++] = u;
-                    }
-            }
-            boxes[count * 4] = x0; boxes[count * 4 + 1] = y0; boxes[count * 4 + 2] = x1; boxes[count * 4 + 3] = y1;
-            count++;
-        }
-        JoinOverlaps(ref count);
-        while (count > MaxRegions)
-        {
-            int bestA = 0, bestB = 1, best = int.MaxValue;
-            for (int a = 0; a < count; a++)
-                for (int b = a + 1; b < count; b++)
-                {
-                    int growth = UnionArea(a, b) - Area(a) - Area(b);
-                    if (growth < best) { best = growth; bestA = a; bestB = b; }
-                }
-            Join(bestA, bestB, ref count);
-            JoinOverlaps(ref count);
-        }
-        for (int k = 0; k < count; k++)
-        {
-            float ax = GridX + boxes[k * 4] * TileWidth, ay = GridY + boxes[k * 4 + 1] * TileHeight;
-            float bx = GridX + (boxes[k * 4 + 2] + 1) * TileWidth, by = GridY + (boxes[k * 4 + 3] + 1) * TileHeight;
-            int x = (int)MathF.Floor(ax), y = (int)MathF.Floor(ay);
-            Regions[k * 4] = x;
-            Regions[k * 4 + 1] = y;
-            Regions[k * 4 + 2] = (int)MathF.Ceiling(bx) - x;
-            Regions[k * 4 + 3] = (int)MathF.Ceiling(by) - y;
-        }
-        RegionCount = count;
-        int inside = 0;
-        for (int k = 0; k < count; k++) inside += Regions[k * 4 + 2] * Regions[k * 4 + 3];
-        PixelsOutsideRegions = Math.Max((int)(cols * TileWidth * rows * TileHeight) - inside, 0);
-    }
-
-    /// <summary>Boxes that overlap become one, until none do (a join can make a box overlap another).</summary>
-    private void JoinOverlaps(ref int count)
-    {
-        for (bool joined = true; joined;)
-        {
-            joined = false;
-            for (int a = 0; a < count && !joined; a++)
-                for (int b = a + 1; b < count && !joined; b++)
-                    if (Overlap(a, b))
-                    {
-                        Join(a, b, ref count);
-                        joined = true;
-                    }
-        }
-    }
-
-    private bool Overlap(int a, int b) =>
-        boxes[a * 4] <= boxes[b * 4 + 2] && boxes[b * 4] <= boxes[a * 4 + 2] &&
-        boxes[a * 4 + 1] <= boxes[b * 4 + 3] && boxes[b * 4 + 1] <= boxes[a * 4 + 3];
-
-    private int Area(int a) => (boxes[a * 4 + 2] - boxes[a * 4] + 1) * (boxes[a * 4 + 3] - boxes[a * 4 + 1] + 1);
-
-    private int UnionArea(int a, int b) =>
-        (Math.Max(boxes[a * 4 + 2], boxes[b * 4 + 2]) - Math.Min(boxes[a * 4], boxes[b * 4]) + 1) *
-        (Math.Max(boxes[a * 4 + 3], boxes[b * 4 + 3]) - Math.Min(boxes[a * 4 + 1], boxes[b * 4 + 1]) + 1);
-
-    /// <summary>Box b goes into box a; the last box takes b's place.</summary>
-    private void Join(int a, int b, ref int count)
-    {
-        boxes[a * 4] = Math.Min(boxes[a * 4], boxes[b * 4]);
-        boxes[a * 4 + 1] = Math.Min(boxes[a * 4 + 1], boxes[b * 4 + 1]);
-        boxes[a * 4 + 2] = Math.Max(boxes[a * 4 + 2], boxes[b * 4 + 2]);
-        boxes[a * 4 + 3] = Math.Max(boxes[a * 4 + 3], boxes[b * 4 + 3]);
-        count--;
-        if (b != count) Array.Copy(boxes, count * 4, boxes, b * 4, 4);
-    }
-
-    private void Pack(int k, in Occluder o)
-    {
-        Packed[k * 2] = new Vector4(o.A, o.Radius);
-        // The axis and one over its length squared (zero for a ball), which every shaded pixel would otherwise work out.
-        Vector3 ab = o.B - o.A;
+        into[k * 2] = new Vector4(a, radius);
+        // Worked out once here: every shaded pixel would otherwise.
+        Vector3 ab = b - a;
         float e = ab.LengthSquared();
-        Packed[k * 2 + 1] = new Vector4(ab, e > 1e-6f ? 1f / e : 0f);
+        into[k * 2 + 1] = new Vector4(ab, e > 1e-6f ? 1f / e : 0f);
     }
 
     private static void Clear(ref Occluder o)

@@ -240,7 +240,7 @@ internal sealed class FrameComposer : IDisposable
             Rlgl.DisableScissorTest();
             Rlgl.ClearScreenBuffers();
             scene.DrawBackground(world.Rendering, box);
-            scene.Draw(world, sceneView, null);
+            scene.Draw(world, sceneView, null, targets.SceneId);
             FrameTargets.Copy(targets.SceneId, sceneView, 0, view, 0);
         }
         ui.DrawCanvases(world, box, null);
@@ -266,7 +266,7 @@ internal sealed class FrameComposer : IDisposable
             Rlgl.Scissor(inWindow.X, inWindow.Y, inWindow.Width, inWindow.Height);
             Rlgl.ClearScreenBuffers();
             scene.DrawBackground(world.Rendering, box);
-            scene.Draw(world, view, inWindow);
+            scene.Draw(world, view, inWindow, 0);
             FrameTargets.Copy(0, inWindow, targets.SceneId, inScene, 0);
             return;
         }
@@ -275,7 +275,7 @@ internal sealed class FrameComposer : IDisposable
         Rlgl.Scissor(inScene.X, inScene.Y, inScene.Width, inScene.Height);
         Rlgl.ClearScreenBuffers();
         scene.DrawBackground(world.Rendering, box);
-        scene.Draw(world, sceneView, inScene);
+        scene.Draw(world, sceneView, inScene, targets.SceneId);
         FrameTargets.Bind(frameId);
     }
 

@@ -40,6 +40,9 @@ internal sealed unsafe class GpuCache : IDisposable
             primitives[(int)p] = new GpuMesh { Mesh = Upload(data), BoundingRadius = data.BoundingRadius, Valid = true };
             primitiveData[(int)p] = data;
         }
+        var cube = primitiveData[(int)PrimitiveType.Cube];
+        CubeFront = Upload(cube.Part(0, MeshData.CubeFrontIndices));
+        CubeSides = Upload(cube.Part(MeshData.CubeFrontIndices, cube.Indices.Count - MeshData.CubeFrontIndices));
         var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         White = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
@@ -53,6 +56,11 @@ internal sealed unsafe class GpuCache : IDisposable
     public RlTexture Soft { get; }
 
     public GpuMesh Primitive(PrimitiveType type) => primitives[(int)type];
+
+    /// <summary>The cube's face turned to -z alone, and its other five faces (a box drawn partly from the surface cache).</summary>
+    public RlMesh CubeFront { get; }
+
+    public RlMesh CubeSides { get; }
 
     private readonly MeshData[] primitiveData = new MeshData[6];
 
@@ -310,6 +318,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var p in primitives)
             if (p is not null && p.Valid) Raylib.UnloadMesh(p.Mesh);
+        Raylib.UnloadMesh(CubeFront);
+        Raylib.UnloadMesh(CubeSides);
         foreach (var m in meshes.Values)
             if (m.Valid) Raylib.UnloadMesh(m.Mesh);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);

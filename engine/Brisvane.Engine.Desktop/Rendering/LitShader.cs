@@ -73,7 +73,7 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 surface;        // emission rgb, smoothness
-        uniform vec4 flags;          // -, occluder count, point light count
+        uniform vec4 flags;          // -, occluder count, point light count, a baked colour's scale
         uniform vec3 viewPos;
         uniform vec3 lightDir;       // the way the key light travels
         uniform vec3 lightColor;
@@ -195,6 +195,12 @@ internal sealed class LitShader : IDisposable
             }
             #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (0.75 + 0.25 * lit) * sky;
+            #if BAKE
+            // What does not change with the view, for a surface cache: the colour lit (scaled into
+            // the cache's range by flags.w) and the share of the key light that reaches it.
+            finalColor = vec4((albedo.rgb * (ambient + lightColor * (ndl * lit)) + surf.rgb) * flags.w, lit);
+            return;
+            #endif
             vec3 h = normalize(l + v);
             float gloss = surf.w;
             float specular = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * ndl * lit;
@@ -240,6 +246,12 @@ internal sealed class LitShader : IDisposable
         /// same at every pixel; the texture, the highlight, the rim and the fog per pixel.
         /// </summary>
         Flat,
+        /// <summary>
+        /// Into a surface cache (<see cref="SurfaceCache"/>): what of a face's look does not change
+        /// with the view (texture, ambient and key light, the shadows of what stands still, occluders
+        /// looked up per tile of the cache), and the share of the key light that reaches it.
+        /// </summary>
+        Baked,
     }
 
     /// <summary>
@@ -251,11 +263,12 @@ internal sealed class LitShader : IDisposable
     public LitShader(Build build, bool cutout, bool points)
     {
         Kind = build;
-        Tiled = build == Build.Tiled;
+        Tiled = build is Build.Tiled or Build.Baked;
         Cutout = cutout || build == Build.Unlit;
-        Points = points && build is not (Build.Unlit or Build.Flat);
+        Points = points && build is not (Build.Unlit or Build.Flat or Build.Baked);
         // The defines go right after the version line, which must come first.
-        string defines = $"#version 330\n#define FLAT {(build == Build.Flat ? 1 : 0)}\n#define UNLIT {(build == Build.Unlit ? 1 : 0)}\n#define SHADOWS {(build == Build.Shadowed ? 1 : build == Build.Tiled ? 2 : build == Build.Batched ? 3 : 0)}\n" +
+        string defines = $"#version 330\n#define FLAT {(build == Build.Flat ? 1 : 0)}\n#define UNLIT {(build == Build.Unlit ? 1 : 0)}\n#define SHADOWS {(build == Build.Shadowed ? 1 : build is Build.Tiled or Build.Baked ? 2 : build == Build.Batched ? 3 : 0)}\n" +
+                         $"#define BAKE {(build == Build.Baked ? 1 : 0)}\n" +
                          $"#define BATCHED {(build == Build.Batched ? 1 : 0)}\n#define BATCH_OBJECTS {MeshBatch.MaxObjects}\n" +
                          $"#define CUTOUT {(Cutout ? 1 : 0)}\n#define POINTS {(Points ? 1 : 0)}\n#define SMALL_OCCLUDERS {ContactShadowSelection.SmallReceiverOccluders * 2}\n";
         string fragment = defines + Fragment;

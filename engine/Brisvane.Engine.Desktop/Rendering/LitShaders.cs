@@ -6,7 +6,7 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShaders : IDisposable
 {
-    private const int Kinds = 6;
+    private const int Kinds = 7;
     private readonly LitShader?[] builds = new LitShader?[Kinds * 4];
     private readonly int[] stamps = new int[Kinds * 4];
     private readonly HashSet<int> reported = new();
@@ -31,6 +31,7 @@ internal sealed class LitShaders : IDisposable
         }
         else if (build == LitShader.Build.Flat) points = false;
         else if (build == LitShader.Build.Batched) cutout = false;
+        else if (build == LitShader.Build.Baked) cutout = points = false;
         int i = (int)build * 4 + (cutout ? 2 : 0) + (points ? 1 : 0);
         var s = builds[i] ??= Make(build, cutout, points, i);
         fresh = stamps[i] != frame;
@@ -59,7 +60,7 @@ internal sealed class LitShaders : IDisposable
             bool cutout = (i & 2) != 0, points = (i & 1) != 0;
             if (build == LitShader.Build.Unlit && (!cutout || points)) continue;
             if (build == LitShader.Build.Batched && cutout) continue;
-            if (build == LitShader.Build.Flat && (cutout || points)) continue;
+            if (build is LitShader.Build.Flat or LitShader.Build.Baked && (cutout || points)) continue;
             if (points && !WantPoints) continue;
             if (builds[i] is not null) continue;
             builds[i] = Make(build, cutout, points, i);

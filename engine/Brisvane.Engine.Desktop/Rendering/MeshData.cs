@@ -59,6 +59,23 @@ internal sealed class MeshData
         Triangle(bl, tr, tl, normal);
     }
 
+    /// <summary>The triangles from index <paramref name="start"/> on, <paramref name="count"/> indices, as a mesh of their own (a box's face, or the rest of it).</summary>
+    public MeshData Part(int start, int count)
+    {
+        var part = new MeshData();
+        var map = new Dictionary<int, int>();
+        for (int i = start; i < start + count; i++)
+        {
+            int v = Indices[i];
+            if (!map.TryGetValue(v, out int to)) map[v] = to = part.Add(Positions[v], Normals[v], UVs[v]);
+            part.Indices.Add(to);
+        }
+        return part;
+    }
+
+    /// <summary>Indices of the cube's face turned to -z (the first one made): the face a camera looking along +z sees.</summary>
+    public const int CubeFrontIndices = 6;
+
     public static MeshData Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),

@@ -11,7 +11,7 @@ namespace Brisvane.Engine.Desktop.Rendering;
 /// window: the sky, opaque meshes, then transparent meshes and sprites far to near, then
 /// particles. Nothing is allocated per frame once the buffers have grown.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
     private readonly LitShaders shaders = new();
@@ -33,97 +33,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 camPos, camForward, camRight, camUp, keyDir;
     private int pointCount;
     private readonly HashSet<object> reported = new();
+    private readonly SceneDescription description;
 
     public SceneRenderer(GpuCache cache, RenderSettings settings)
     {
         this.cache = cache;
         this.settings = settings;
+        description = new SceneDescription(cache, settings);
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
         if (shaders.Get(LitShader.Build.Lit, false, false, out _) is { } lit) material.Shader = lit.Shader;
     }
-
-    /// <summary>Between frames: makes what a later frame may need, one thing a call.</summary>
-    public void WarmUp()
-    {
-        if (shaders.WarmNext()) return;
-        if (!particlesWarmed)
-        {
-            // Sparks and glows blend additively; nothing on the boot screen does.
-            GpuWarmUp.Quad(cache.Soft.Id, BlendMode.Additive);
-            particlesWarmed = true;
-        }
-        else
-        {
-            cache.UploadPainted();
-            WarmDraws();
-        }
-    }
-
-    private int warmDraw;
-
-    /// <summary>
-    /// Between frames: draws one pixel with each shader build, untextured and textured, opaque and
-    /// blended, so a software GL builds the code for those states now rather than in the first
-    /// frame of the next scene (the game scene's first frame took 14 ms in its 3D pass, 2-3 ms after).
-    /// A few a call, within a budget.
-    /// </summary>
-    private void WarmDraws()
-    {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long budget = System.Diagnostics.Stopwatch.Frequency * 3 / 1000;
-        int total = shaders.Slots * 4;
-        bool open = false;
-        Matrix4x4 projection = default, modelview = default;
-        while (warmDraw < total && System.Diagnostics.Stopwatch.GetTimestamp() - start < budget)
-        {
-            int slot = warmDraw / 4, kind = warmDraw % 4;
-            var s = shaders.Made(slot);
-            if (s is null)
-            {
-                // Not made (point lights only once a scene has them): skipped.
-                warmDraw = (slot + 1) * 4;
-                continue;
-            }
-            if (!open)
-            {
-                Rlgl.DrawRenderBatchActive();
-                projection = Rlgl.GetMatrixProjection();
-                modelview = Rlgl.GetMatrixModelview();
-                Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(0, 0, 1, 1);
-                Rlgl.EnableDepthTest();
-                open = true;
-            }
-            bool blended = (kind & 1) != 0;
-            if (blended)
-            {
-                Rlgl.DisableDepthMask();
-                Raylib.BeginBlendMode(BlendMode.Alpha);
-            }
-            else Rlgl.EnableDepthMask();
-            var saved = material.Shader;
-            material.Shader = s.Shader;
-            material.Maps[0].Texture = (kind & 2) != 0 ? cache.Soft : cache.White;
-            material.Maps[0].Color = RlColor.White;
-            // A box over the whole view, cut to one pixel by the scissor; the next frame clears it.
-            Raylib.DrawMesh(cache.Primitive(PrimitiveType.Cube).Mesh, material, Matrix4x4.CreateScale(4f, 4f, 1f));
-            Rlgl.DrawRenderBatchActive();
-            material.Shader = saved;
-            warmDraw++;
-        }
-        if (!open) return;
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableScissorTest();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelview);
-        Batch.ResetCount();
-    }
-
-    private bool particlesWarmed;
 
     /// <summary>Draws objects this frame (for measurements).</summary>
     public int DrawnObjects { get; private set; }
@@ -136,64 +56,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     /// <summary>
-    /// The sky gradient over the shown screen. With a camera it is drawn by <see cref="Draw(World, PixelRect, PixelRect?)"/>
-    /// after the opaque meshes, behind them at the far plane, so the depth test keeps it to the
-    /// pixels they leave (software GL pays for every pixel drawn, even one drawn over later).
-    /// </summary>
-    public void DrawBackground(RenderScene scene, Letterbox box)
-    {
-        skyTop = ToRl(scene.SkyTopColor.WithAlpha(1f));
-        skyBottom = ToRl(scene.SkyBottomColor.WithAlpha(1f));
-        skyPending = true;
-        if (scene.MainCamera is null) DrawSkyFlat(box);
-    }
-
-    private RlColor skyTop, skyBottom;
-    private bool skyPending;
-
-    private void DrawSkyFlat(Letterbox box)
-    {
-        skyPending = false;
-        Raylib.DrawRectangleGradientV((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y),
-            (int)MathF.Ceiling(box.Width) + 1, (int)MathF.Ceiling(box.Height) + 1, skyTop, skyBottom);
-    }
-
-    /// <summary>The sky over the viewport at the far plane, where nothing opaque is nearer.</summary>
-    private void DrawSkyBehind(Matrix4x4 projection, Matrix4x4 view)
-    {
-        skyPending = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Batch.BeginQuads(cache.White.Id, 4);
-        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, 255);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 1f);
-        Rlgl.Color4ub(skyBottom.R, skyBottom.G, skyBottom.B, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(-1f, -1f, 1f);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(1f, -1f, 1f);
-        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, 255);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 1f);
-        Batch.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(view);
-    }
-
-    /// <summary>
     /// Draws the scene into this part of the bound framebuffer (GL pixels, from the bottom-left),
     /// touching only the pixels within <paramref name="clip"/> when one is given.
+    /// <paramref name="target"/> is that framebuffer (0: the window's), bound again after the
+    /// surface cache is drawn into.
     /// </summary>
-    public void Draw(World world, PixelRect viewport, PixelRect? clip)
+    public void Draw(World world, PixelRect viewport, PixelRect? clip, uint target = 0)
     {
         DrawnObjects = 0;
         DrawCalls = 1; // the sky
@@ -225,19 +93,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camRight = Vector3.Transform(Vector3.UnitX, camRot);
         camUp = Vector3.Transform(Vector3.UnitY, camRot);
         Matrix4x4 view = ViewMatrix(camPos, camRot), projection = Projection(cam.FieldOfView, world.Screen.Aspect, cam.NearClip, cam.FarClip);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(projection);
-
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        ViewState(view, projection);
 
         shaders.BeginFrame();
         SetFrameUniforms(scene);
         shadows.BeginFrame(camPos, camRot, cam.FieldOfView, aspect, nearClip, vw, vh, keyDir);
         if (settings.Shadows) shadows.Collect(scene, settings.MaxShadowCasterScreenShare);
         occluderCount = shadows.Count;
+        if (PrepareSurfaces(scene, camRot, cam.FieldOfView, target))
+        {
+            // The cache was drawn into: the view's state again.
+            Rlgl.EnableScissorTest();
+            Scissor(vx, vy, vw, vh);
+            Rlgl.Viewport(vx, vy, vw, vh);
+            ViewState(view, projection);
+        }
         batching = shaders.Works(LitShader.Build.Batched, false, pointCount > 0);
 
         transparentCount = 0;
@@ -327,228 +197,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelview);
     }
 
-    /// <summary>
-    /// Describes what <see cref="Draw(World, PixelRect, PixelRect?)"/> would draw, for <see cref="FrameChanges"/>: the camera,
-    /// light, sky and settings as the whole picture's, and each renderer and particle effect with
-    /// a hash of what its pixels depend on and the window pixels it can reach (its shadows and
-    /// the dark ring where it touches something included).
-    /// </summary>
-    public void Describe(World world, Letterbox box, FrameChanges changes)
+    /// <summary>What <see cref="Draw(World, PixelRect, PixelRect?, uint)"/> would draw, for <see cref="FrameChanges"/> (see <see cref="SceneDescription"/>).</summary>
+    /// <remarks>
+    /// Whether the last frame drew the big faces from the surface cache is part of the whole
+    /// picture's look: when that changes, the next frame is drawn whole, so a kept picture never
+    /// holds faces lit both ways.
+    /// </remarks>
+    public void Describe(World world, Letterbox box, FrameChanges changes) => description.Describe(world, box, changes, surfaces.Active);
+
+    /// <summary>The camera's matrices, the depth test and writes, back faces culled: what the opaque meshes are drawn with.</summary>
+    private static void ViewState(Matrix4x4 view, Matrix4x4 projection)
     {
-        var scene = world.Rendering;
-        ulong g = FrameChanges.Hash.Start;
-        g = FrameChanges.Hash.Add(g, scene.SkyTopColor);
-        g = FrameChanges.Hash.Add(g, scene.SkyBottomColor);
-        g = FrameChanges.Hash.Add(g, scene.AmbientColor);
-        g = FrameChanges.Hash.Add(g, scene.FogEnabled);
-        g = FrameChanges.Hash.Add(g, scene.FogColor);
-        g = FrameChanges.Hash.Add(g, new Vector2(scene.FogStart, scene.FogEnd));
-        g = FrameChanges.Hash.Add(g, settings.Shadows);
-        g = FrameChanges.Hash.Add(g, settings.Particles);
-        g = FrameChanges.Hash.Add(g, settings.MaxShadowCasterScreenShare);
-        var cam = scene.MainCamera;
-        g = FrameChanges.Hash.AddRef(g, cam);
-        if (cam is null)
-        {
-            changes.Global(g);
-            return;
-        }
-        var ct = cam.Transform;
-        Vector3 pos = ct.Position;
-        Quaternion rot = ct.Rotation;
-        g = FrameChanges.Hash.Add(g, pos);
-        g = FrameChanges.Hash.Add(g, rot);
-        g = FrameChanges.Hash.Add(g, new Vector3(cam.FieldOfView, cam.NearClip, cam.FarClip));
-        var lights = scene.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            g = FrameChanges.Hash.AddRef(g, l);
-            g = FrameChanges.Hash.Add(g, (int)l.Type);
-            g = FrameChanges.Hash.Add(g, l.Transform.Position);
-            g = FrameChanges.Hash.Add(g, l.Transform.Rotation);
-            g = FrameChanges.Hash.Add(g, l.Color);
-            g = FrameChanges.Hash.Add(g, new Vector2(l.Intensity, l.Range));
-        }
-        changes.Global(g);
-
-        describeLight = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        for (int i = 0; i < lights.Count; i++)
-        {
-            if (!lights[i].IsActiveAndEnabled || lights[i].Type != LightType.Directional) continue;
-            describeLight = Vector3.Normalize(lights[i].Transform.Forward);
-            break;
-        }
-        describeFrom = pos;
-        describeForward = Vector3.Transform(Vector3.UnitZ, rot);
-        describeRight = Vector3.Transform(Vector3.UnitX, rot);
-        describeUp = Vector3.Transform(Vector3.UnitY, rot);
-        describeTan = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        describeAspect = world.Screen.Aspect;
-        describeNear = cam.NearClip;
-        describeBox = box;
-
-        var renderers = scene.Renderers;
-        // The big opaque boxes (walls, floors): a shadow goes no further than the first it meets.
-        blockerCount = 0;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (renderers[i] is not MeshRenderer { IsActiveAndEnabled: true } big || big.Mesh?.Primitive != PrimitiveType.Cube) continue;
-            var mats = big.DrawMaterials;
-            if (mats.Length > 0 && mats[0] is { } m && m.Color.A < 0.995f) continue;
-            var bt = big.Transform;
-            Vector3 half = Vector3.Abs(bt.LossyScale) * 0.5f;
-            float radius = half.Length();
-            if (radius <= ContactShadowSelection.LargeReceiverScreenShare * MathF.Max(Vector3.Dot(bt.Position - pos, describeForward), describeNear) * describeTan) continue;
-            if (blockerCount == blockers.Length) Array.Resize(ref blockers, blockers.Length * 2);
-            blockers[blockerCount++] = (bt.Position, Quaternion.Inverse(bt.Rotation), half);
-        }
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            var t = r.Transform;
-            ulong h = FrameChanges.Hash.Start;
-            h = FrameChanges.Hash.Add(h, t.LocalToWorldMatrix);
-            h = FrameChanges.Hash.Add(h, r.CastShadows);
-            float radius;
-            if (r is MeshRenderer mr)
-            {
-                var mesh = mr.Mesh;
-                h = FrameChanges.Hash.AddRef(h, mesh);
-                if (mesh is not null) h = FrameChanges.Hash.Add(h, mesh.Version);
-                var mats = mr.DrawMaterials;
-                for (int m = 0; m < mats.Length; m++) h = Add(h, mats[m]);
-                Vector3 scale = Vector3.Abs(t.LossyScale);
-                float bound = mesh is not null && cache.Get(mesh) is { } gpu ? gpu.BoundingRadius : 1f;
-                radius = bound * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            }
-            else if (r is SpriteRenderer sr)
-            {
-                var sprite = sr.Sprite;
-                h = FrameChanges.Hash.AddRef(h, sprite);
-                if (sprite is not null) h = FrameChanges.Hash.Add(h, sprite.Texture.Version);
-                h = FrameChanges.Hash.Add(h, sr.Color);
-                h = FrameChanges.Hash.Add(h, sr.Size);
-                h = FrameChanges.Hash.Add(h, sr.Billboard);
-                Vector3 scale = Vector3.Abs(t.LossyScale);
-                radius = new Vector2(scale.X * sr.Size.X, scale.Y * sr.Size.Y).Length();
-            }
-            else continue;
-            var reach = Reach(t.Position, radius);
-            if (r.CastShadows && settings.Shadows)
-            {
-                // A small caster darkens the ring round it where it touches something, and what lies
-                // behind it along the light, its shadow widening as it goes (as the shader has it).
-                float along = MathF.Min(MathF.Max(radius * 12f, 1.5f), FirstBlocker(t.Position, describeLight, radius));
-                reach = Union(Reach(t.Position, radius * 2.6f + 0.2f), Reach(t.Position + describeLight * along, radius * 1.3f + 0.22f * along + 0.2f));
-            }
-            changes.Add(r, h, reach, scene: true);
-        }
-
-        var effects = scene.ParticleEffects;
-        for (int e = 0; e < effects.Count; e++)
-        {
-            var fx = effects[e];
-            if (!fx.IsActiveAndEnabled || fx.ParticleCount == 0 || !settings.Particles) continue;
-            ulong h = FrameChanges.Hash.Add(FrameChanges.Hash.Start, fx.Additive);
-            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
-            float size = 0f;
-            var ps = fx.Particles;
-            for (int i = 0; i < ps.Length; i++)
-            {
-                ref readonly var p = ref ps[i];
-                EngineColor c = fx.ColorAt(p);
-                if (c.A <= 0.003f) continue;
-                float s = fx.SizeAt(p);
-                h = FrameChanges.Hash.Add(FrameChanges.Hash.Add(FrameChanges.Hash.Add(h, p.Position), c), new Vector2(s, p.Rotation));
-                lo = Vector3.Min(lo, p.Position);
-                hi = Vector3.Max(hi, p.Position);
-                size = MathF.Max(size, s);
-            }
-            var reach = lo.X <= hi.X ? Reach((lo + hi) * 0.5f, (hi - lo).Length() * 0.5f + size) : default;
-            changes.Add(fx, h, reach, scene: true);
-        }
-    }
-
-    private Vector3 describeFrom, describeForward, describeRight, describeUp, describeLight;
-
-    private (Vector3 Centre, Quaternion ToLocal, Vector3 Half)[] blockers = new (Vector3, Quaternion, Vector3)[16];
-    private int blockerCount;
-
-    /// <summary>
-    /// How far along the light a caster's shadow can fall before a big box takes it (the box's far
-    /// side is as far as it goes: behind a wall nothing shows); infinity when it meets none. A
-    /// caster inside a box (a hold on the wall) goes as far as the box's far side along the light.
-    /// </summary>
-    private float FirstBlocker(Vector3 from, Vector3 direction, float radius)
-    {
-        float nearest = float.PositiveInfinity;
-        for (int i = 0; i < blockerCount; i++)
-        {
-            var (centre, toLocal, half) = blockers[i];
-            // The box grown by the caster's radius, so a caster touching it counts as meeting it.
-            Vector3 o = Vector3.Transform(from - centre, toLocal), d = Vector3.Transform(direction, toLocal);
-            Vector3 size = half + new Vector3(radius);
-            float enter = float.NegativeInfinity, leave = float.PositiveInfinity;
-            bool miss = false;
-            for (int axis = 0; axis < 3 && !miss; axis++)
-            {
-                float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z, da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-                float sa = axis == 0 ? size.X : axis == 1 ? size.Y : size.Z;
-                if (MathF.Abs(da) < 1e-6f)
-                {
-                    miss = MathF.Abs(oa) > sa;
-                    continue;
-                }
-                float t0 = (-sa - oa) / da, t1 = (sa - oa) / da;
-                if (t0 > t1) (t0, t1) = (t1, t0);
-                enter = MathF.Max(enter, t0);
-                leave = MathF.Min(leave, t1);
-                miss = enter > leave;
-            }
-            if (miss || leave < 0f) continue;
-            nearest = MathF.Min(nearest, leave);
-        }
-        return nearest;
-    }
-
-    private static Vector4 Union(Vector4 a, Vector4 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
-    private float describeTan, describeAspect, describeNear;
-    private Letterbox describeBox;
-
-    private static ulong Add(ulong h, Engine.Material? m)
-    {
-        h = FrameChanges.Hash.AddRef(h, m);
-        if (m is null) return h;
-        h = FrameChanges.Hash.Add(h, m.Color);
-        h = FrameChanges.Hash.Add(h, m.Emission);
-        h = FrameChanges.Hash.Add(h, m.Smoothness);
-        h = FrameChanges.Hash.Add(h, m.TextureScale);
-        h = FrameChanges.Hash.AddRef(h, m.Shader);
-        h = FrameChanges.Hash.Add(h, m.Version);
-        var tex = m.MainTexture;
-        h = FrameChanges.Hash.AddRef(h, tex);
-        if (tex is not null) h = FrameChanges.Hash.Add(FrameChanges.Hash.Add(h, tex.Version), (int)tex.FilterMode);
-        return h;
-    }
-
-    /// <summary>The window pixels (left, top, right, bottom) a sphere can cover; the whole view when it reaches the camera's plane.</summary>
-    private Vector4 Reach(Vector3 centre, float radius)
-    {
-        var b = describeBox;
-        Vector3 d = centre - describeFrom;
-        float z = Vector3.Dot(d, describeForward);
-        float nearest = z - radius;
-        if (nearest <= MathF.Max(describeNear, 1e-3f)) return new Vector4(b.X, b.Y, b.X + b.Width, b.Y + b.Height);
-        float x = Vector3.Dot(d, describeRight) / (z * describeTan * describeAspect);
-        float y = Vector3.Dot(d, describeUp) / (z * describeTan);
-        // A sphere's outline on screen stays within its radius seen at its nearest point.
-        float rx = radius / (nearest * describeTan * describeAspect), ry = radius / (nearest * describeTan);
-        float left = b.X + (x - rx) * 0.5f * b.Width + b.Width * 0.5f, right = b.X + (x + rx) * 0.5f * b.Width + b.Width * 0.5f;
-        float top = b.Y + (0.5f - (y + ry) * 0.5f) * b.Height, bottom = b.Y + (0.5f - (y - ry) * 0.5f) * b.Height;
-        return new Vector4(left - 2f, top - 2f, right + 2f, bottom + 2f);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
     }
 
     /// <summary>
@@ -575,71 +240,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0f, 0f, -1f, 0f);
     }
 
-    private void SetFrameUniforms(RenderScene scene)
-    {
-        Light? key = null;
-        pointCount = 0;
-        var lights = scene.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            if (l.Type == LightType.Directional)
-            {
-                key ??= l;
-            }
-            else if (pointCount < LitShader.MaxPointLights)
-            {
-                Vector3 p = l.Transform.Position;
-                pointLights[pointCount * 2] = new Vector4(p, MathF.Max(l.Range, 0.01f));
-                pointLights[pointCount * 2 + 1] = new Vector4(Rgb(l.Color), l.Intensity);
-                pointCount++;
-            }
-        }
-        keyDir = key is not null ? Vector3.Normalize(key.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-        keyColor = key is not null ? Rgb(key.Color) * key.Intensity : Vector3.Zero;
-        frameScene = scene;
-        if (pointCount > 0) shaders.WantPoints = true;
-    }
-
     private Vector3 keyColor;
     private RenderScene? frameScene;
     private bool depthWrites = true;
 
     /// <summary>A big receiver is drawn in two parts (shadowed regions, then the rest) only when that spares at least this many pixels the shadow work.</summary>
     private const int MinPixelsSavedBySplit = 16384;
-
-    /// <summary>
-    /// The build of the lit shader for a draw, made the material's shader and given the frame's
-    /// uniforms on its first use this frame; null (the default shader) when it did not compile.
-    /// </summary>
-    private LitShader? Use(LitShader.Build build, bool cutout)
-    {
-        var s = shaders.Get(build, cutout, pointCount > 0, out bool fresh);
-        if (s is null)
-        {
-            material.Shader = defaultShader;
-            return null;
-        }
-        material.Shader = s.Shader;
-        if (fresh) SetFrameUniforms(s, frameScene!, keyColor);
-        return s;
-    }
-
-    private void SetFrameUniforms(LitShader shader, RenderScene scene, Vector3 keyColor)
-    {
-        shader.Set(shader.ViewPos, camPos);
-        shader.Set(shader.LightDir, keyDir);
-        shader.Set(shader.LightColor, keyColor);
-        Vector3 amb = Rgb(scene.AmbientColor);
-        shader.Set(shader.AmbientSky, amb);
-        shader.Set(shader.AmbientGround, amb * 0.55f + Rgb(scene.SkyBottomColor) * 0.05f);
-        shader.Set(shader.RimColor, Vector3.Lerp(Rgb(scene.SkyTopColor), Vector3.One, 0.4f) * 0.18f);
-        shader.Set(shader.FogColor, new Vector4(Rgb(scene.FogColor), scene.FogEnabled ? 1f : 0f));
-        float span = MathF.Max(scene.FogEnd - scene.FogStart, 0.01f);
-        shader.Set(shader.FogRange, new Vector2(scene.FogStart, 1f / span));
-        if (pointCount > 0) shader.SetVec4Array(shader.PointLights, pointLights.AsSpan(0, pointCount * 2));
-    }
 
     /// <summary>Whether a bounding sphere reaches into the camera's view (software GL pays for every vertex sent).</summary>
     private bool InView(Vector3 centre, float radius)
@@ -730,6 +336,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawnObjects++;
                 return;
             }
+        }
+        if (!unlit && !cutout && depthWrites && surfaces.FaceOf(mr) is >= 0 and var face && DrawFromCache(mat, tex, model, occ, grid, face))
+        {
+            DrawnObjects++;
+            return;
         }
         // A big box's faces are flat: without a shadow on them their light is worked out at the corners.
         bool flatFaces = !cutout && pointCount == 0 && mesh.Primitive == PrimitiveType.Cube && shadows.IsLarge(radius, Vector3.Dot(t.Position - camPos, camForward));
@@ -836,14 +447,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(batch.Take(), Matrix4x4.Identity);
     }
 
-    private void SetDrawUniforms(LitShader s, Engine.Material mat, int occluders)
-    {
-        Vector2 tiling = mat.TextureScale;
-        s.Set(s.UvTransform, new Vector4(tiling.X, tiling.Y, 0f, 0f));
-        s.Set(s.Surface, new Vector4(Rgb(mat.Emission), Math.Clamp(mat.Smoothness, 0f, 1f)));
-        s.Set(s.Flags, new Vector4(0f, occluders, pointCount, 0f));
-    }
-
     private void DrawMesh(Raylib_cs.Mesh mesh, Matrix4x4 model, bool doubleSided = false)
     {
         if (doubleSided) Rlgl.DisableBackfaceCulling();
@@ -852,90 +455,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void DrawSprite(SpriteRenderer sr, Camera cam)
-    {
-        var sprite = sr.Sprite;
-        if (sprite is null || sr.Color.A <= 0f) return;
-        var t = sr.Transform;
-        Quaternion rot = sr.Billboard ? cam.Transform.Rotation : t.Rotation;
-        Vector3 scale = t.LossyScale * new Vector3(sr.Size.X, sr.Size.Y, 1f);
-        if (!InView(t.Position, new Vector2(scale.X, scale.Y).Length()) || !InClip(t.Position, new Vector2(scale.X, scale.Y).Length())) return;
-        // The quad is centred; move it so the sprite's pivot sits on the object.
-        var offset = new Vector3(0.5f - sprite.Pivot.X, 0.5f - sprite.Pivot.Y, 0f);
-        Matrix4x4 world = Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale) *
-                          Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.Position);
-
-        var tex = sprite.Texture;
-        float tw = tex.Width, th = tex.Height;
-        var rect = sprite.Rect;
-        material.Maps[0].Texture = cache.Get(tex);
-        material.Maps[0].Color = ToRl(sr.Color);
-        if (Use(LitShader.Build.Unlit, true) is { } s)
-        {
-            s.Set(s.UvTransform, new Vector4(rect.Width / tw, rect.Height / th, rect.X / tw, rect.Y / th));
-            s.Set(s.Surface, Vector4.Zero);
-            s.Set(s.Flags, Vector4.Zero);
-        }
-        DrawMesh(cache.Primitive(PrimitiveType.Quad).Mesh, Matrix4x4.Transpose(world), doubleSided: true);
-        DrawnObjects++;
-    }
-
-    private void DrawParticles(RenderScene scene)
-    {
-        var effects = scene.ParticleEffects;
-        bool any = false;
-        for (int e = 0; e < effects.Count; e++)
-        {
-            var fx = effects[e];
-            if (!fx.IsActiveAndEnabled || fx.ParticleCount == 0) continue;
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                any = true;
-            }
-            Raylib.BeginBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Batch.BlendChanged();
-            var ps = fx.Particles;
-            Batch.BeginQuads(cache.Soft.Id, ps.Length * 4);
-            for (int i = 0; i < ps.Length; i++)
-            {
-                ref readonly var p = ref ps[i];
-                EngineColor c = fx.ColorAt(p);
-                if (c.A <= 0.003f) continue;
-                float half = fx.SizeAt(p) * 0.5f;
-                float ang = p.Rotation * MathUtil.Deg2Rad;
-                float cs = MathF.Cos(ang) * half, sn = MathF.Sin(ang) * half;
-                Vector3 r = camRight * cs + camUp * sn;
-                Vector3 u = camUp * cs - camRight * sn;
-                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-                Vertex(p.Position - r + u, 0f, 0f);
-                Vertex(p.Position - r - u, 0f, 1f);
-                Vertex(p.Position + r - u, 1f, 1f);
-                Vertex(p.Position + r + u, 1f, 0f);
-            }
-            Batch.End();
-            Rlgl.SetTexture(0);
-            Raylib.EndBlendMode();
-            DrawnObjects++;
-        }
-        if (any)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
     public void Dispose()
     {
+        PlainShader.Unload();
+        surfaces.Dispose();
+        cachedShader?.Dispose();
         shaders.Dispose();
         batch.Dispose();
         // The shader and the textures in the material's maps belong to others; only the map array is its own.

@@ -107,16 +107,18 @@ internal sealed class TextCache : IDisposable
 
     public RenderTexture2D Atlas => atlas;
 
-    /// <summary>Between frames: draws one pixel of a texture into the atlas and wipes it, so a software GL builds that blend's code now.</summary>
-    public static void WarmUpRendering(RenderTexture2D atlas, uint glyphTexture)
+    /// <summary>Between frames: draws one pixel of a texture into the atlas and wipes it, so a software GL builds that blend's code now (with <paramref name="glyphs"/>, through <see cref="GlyphShader"/>).</summary>
+    public static void WarmUpRendering(RenderTexture2D atlas, uint glyphTexture, bool glyphs = false)
     {
         if (atlas.Id == 0) return;
+        var shader = glyphs ? GlyphShader.Get() : null;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(atlas);
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(AtlasSize - 1, 0, 1, 1);
+        if (shader is { } s) Raylib.BeginShaderMode(s);
         Batch.BeginQuads(glyphTexture, 4);
         Rlgl.Color4ub(255, 255, 255, 1);
         float p = AtlasSize - 1;
@@ -129,6 +131,7 @@ internal sealed class TextCache : IDisposable
         Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex2f(p + 1f, p);
         Batch.End();
+        if (shader is not null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.EndBlendMode();

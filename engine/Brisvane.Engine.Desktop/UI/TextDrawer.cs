@@ -112,6 +112,8 @@ internal sealed class TextDrawer
         var shadowOffset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y);
         bool shadow = shadowOffset != Vector2.Zero && label.ShadowColor.A > 0f;
 
+        // The glyph atlases hold coverage alone: one shader turns it into white of that alpha for all the copies.
+        font.BeginGlyphs();
         if (shadow)
         {
             var sc = label.ShadowColor;
@@ -127,6 +129,7 @@ internal sealed class TextDrawer
             for (int k = 0; k < ring.Length; k++) Glyphs(font, scale, rect, y, lineHeight, column, ring[k] * ow, oc);
         }
         Glyphs(font, scale, rect, y, lineHeight, column, Vector2.Zero, color);
+        font.EndGlyphs();
         Sprites(rect, y, lineHeight, size, column, color.A);
     }
 

@@ -118,8 +118,46 @@ internal sealed unsafe class UIFont : IDisposable
         for (int i = 0; i < cps.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + Raster.Padding);
         int height = Math.Min(atlas.Height, (int)MathF.Ceiling(used / 64f) * 64);
         if (height > 0 && height < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        atlas = CoverageOnly(atlas);
         Raylib.ImageMipmaps(&atlas);
+        // The glyphs' own pictures are in the atlas now; only their metrics are read from here on (8 MB for both faces).
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new Raster(glyphs, recs, atlas, cps.Length);
+    }
+
+    /// <summary>
+    /// The atlas's coverage alone, one byte a pixel: the window library makes it grey and alpha,
+    /// its grey all white, which on the GPU took twice the memory (22 MB a face with its levels).
+    /// Drawn with <see cref="GlyphShader"/>, it shows the same.
+    /// </summary>
+    private static Raylib_cs.Image CoverageOnly(Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        int pixels = atlas.Width * atlas.Height;
+        byte* alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        if (alpha == null) return atlas;
+        byte* from = (byte*)atlas.Data;
+        for (int i = 0; i < pixels; i++) alpha[i] = from[i * 2 + 1];
+        Raylib.UnloadImage(atlas);
+        return new Raylib_cs.Image { Data = alpha, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Whether the atlas holds coverage alone (drawn through <see cref="GlyphShader"/>), not grey and alpha.</summary>
+    public bool CoverageAtlas => owned && Font.Texture.Format == PixelFormat.UncompressedGrayscale;
+
+    /// <summary>Glyphs are drawn from here to <see cref="EndGlyphs"/> (inside the window's drawing or a texture's).</summary>
+    public void BeginGlyphs()
+    {
+        if (CoverageAtlas && GlyphShader.Get() is { } shader) Raylib.BeginShaderMode(shader);
+    }
+
+    public void EndGlyphs()
+    {
+        if (CoverageAtlas && GlyphShader.Get() is not null) Raylib.EndShaderMode();
     }
 
     public bool IsTrueType { get; }

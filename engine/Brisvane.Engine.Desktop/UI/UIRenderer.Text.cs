@@ -30,11 +30,11 @@ internal sealed partial class UIRenderer
     private int early, fontsWarmed;
     private Raylib_cs.Texture2D glyphStandIn;
 
-    /// <summary>A tiny texture like the glyph atlases (grey and alpha, mipmapped, trilinear), to warm their drawing with.</summary>
+    /// <summary>A tiny texture like the glyph atlases (coverage alone, mipmapped, trilinear), to warm their drawing with.</summary>
     private static unsafe Raylib_cs.Texture2D GlyphStandIn()
     {
         var image = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayscale);
         Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -74,8 +74,8 @@ internal sealed partial class UIRenderer
                     glyphStandIn = GlyphStandIn();
                     break;
                 case 1: GpuWarmUp.Quad(atlasId, BlendMode.AlphaPremultiply); break;
-                case 2: GpuWarmUp.Quad(glyphStandIn.Id, BlendMode.Alpha); break;
-                case 3: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, glyphStandIn.Id); break;
+                case 2: GpuWarmUp.Quad(glyphStandIn.Id, BlendMode.Alpha, glyphs: true); break;
+                case 3: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, glyphStandIn.Id, glyphs: true); break;
                 case 4: TextCache.WarmUpRendering(textCache?.Atlas ?? atlas, cache.Soft.Id); break;
                 case 5: WarmUpShapes(); break; // its own call: building the shader takes a while
                 case 6:
@@ -92,8 +92,8 @@ internal sealed partial class UIRenderer
             if (fontsWarmed < 4)
             {
                 var font = (fontsWarmed & 1) == 0 ? regular! : bold!;
-                if (fontsWarmed < 2) GpuWarmUp.Quad(font.TextureId, BlendMode.Alpha);
-                else TextCache.WarmUpRendering(textCache.Atlas, font.TextureId);
+                if (fontsWarmed < 2) GpuWarmUp.Quad(font.TextureId, BlendMode.Alpha, font.CoverageAtlas);
+                else TextCache.WarmUpRendering(textCache.Atlas, font.TextureId, font.CoverageAtlas);
                 fontsWarmed++;
                 return;
             }

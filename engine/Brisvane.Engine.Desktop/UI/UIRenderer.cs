@@ -389,6 +389,7 @@ internal sealed partial class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        GlyphShader.Unload();
         shapes.Unload();
         textCache?.Dispose();
         if (atlas.Id != 0) Raylib.UnloadRenderTexture(atlas);

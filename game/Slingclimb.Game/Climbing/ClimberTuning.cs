@@ -36,8 +36,13 @@ public static class ClimberTuning
 
     // ------------------------------------------------------------------ the slingshot
 
-    /// <summary>Drag length (pixels) of the full pull and the full force.</summary>
-    public const float FullDrag = 660f;
+    /// <summary>
+    /// Drag length (logical pixels) of the full pull and the full force: a sixth of the screen's
+    /// height, so a comfortable drag (about 160 pixels of the 972-pixel-high window a 1080p screen
+    /// first opens) pulls fully at any window size. A third of the height, as it was, asked more
+    /// than people drag.
+    /// </summary>
+    public const float FullDrag = 320f;
 
     /// <summary>How far (world units) the full pull draws the hips down from their rest.</summary>
     public const float FullPull = 2f;
@@ -45,11 +50,20 @@ public static class ClimberTuning
     public const float MinForce = 12000f;
     public const float MaxForce = 19000f;
 
-    /// <summary>Pixels of drag between two creaks of the band.</summary>
-    public const float PullStep = 60f;
+    /// <summary>Pixels of drag between two creaks of the band (eleven creaks to the full pull).</summary>
+    public const float PullStep = FullDrag / 11f;
 
     /// <summary>After a grab, this long before the climber can be pulled again (seconds).</summary>
     public const float PullableAfterGrab = 0.25f;
+
+    // ------------------------------------------------------------------ grabbing
+
+    /// <summary>
+    /// A tap in flight that finds no wall to take still grabs if the climber comes in front of the
+    /// wall within this long (seconds): a tap a moment early over a gap's edge is what the player
+    /// meant. Only once it runs out is the grab missed.
+    /// </summary>
+    public const float GrabGrace = 0.3f;
 
     // ------------------------------------------------------------------ the rival
 

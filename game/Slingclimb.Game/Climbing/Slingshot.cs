@@ -19,7 +19,7 @@ public static class Slingshot
     /// <summary>How full a pull is, from 0 to 1.</summary>
     public static float Power(float pullBack) => Math.Clamp(pullBack * (1f / FullPull), 0f, 1f);
 
-    /// <summary>The push for a drag of d pixels: 12000 for the shortest, 19000 from 660 pixels on.</summary>
+    /// <summary>The push for a drag of d pixels: 12000 for the shortest, 19000 from <see cref="FullDrag"/> on.</summary>
     public static float LaunchForce(float d) => Math.Clamp(d * (MaxForce - MinForce) / FullDrag + MinForce, MinForce, MaxForce);
 
     /// <summary>The creaks a drag has reached: one per <see cref="PullStep"/> pixels, up to the full drag.</summary>

@@ -33,6 +33,7 @@ internal static class LevelTemplates
         var info = root.AddComponent<LevelInfo>();
         info.title = def.Title;
         info.theme = def.Theme;
+        info.rivalHang = def.RivalHang;
 
         var wallMat = Meshes.Lit("Wall", def.Theme.Wall, 0.15f, GameArt.WallPanel, new Vector2(WallWidth / 12f, 1f));
         var edgeMat = Meshes.Lit("Wall Edge", Ui.Darker(def.Theme.Wall, 0.72f), 0.2f);

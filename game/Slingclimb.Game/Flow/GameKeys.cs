@@ -28,7 +28,8 @@ internal static class GameKeys
     /// <summary>Where a key pull presses (logical pixels, above the climber's start), how fast it drags and how far at most.</summary>
     public static readonly Vector2 PullOrigin = new(540f, 1100f);
 
-    public const float PullPerSecond = 800f, PullMax = 700f;
+    /// <remarks>Held 0.8 s for the full pull, and a little past it at most, whatever the full pull's length.</remarks>
+    public const float PullPerSecond = Climbing.ClimberTuning.FullDrag / 0.8f, PullMax = Climbing.ClimberTuning.FullDrag * 1.06f;
 
     /// <summary>One of the keys went down this frame.</summary>
     public static bool Pressed(Input input, Key[] keys) => input.AnyKeyDown(keys);

@@ -17,7 +17,11 @@ public sealed record StarSpec(float X, float Y);
 /// <summary>Colours of a level (wall tint, accent, sky top and bottom).</summary>
 public sealed record LevelTheme(Brisvane.Engine.Color Wall, Brisvane.Engine.Color Accent, Brisvane.Engine.Color SkyTop, Brisvane.Engine.Color SkyBottom);
 
-/// <summary>One level course as read from its file, already checked.</summary>
+/// <summary>
+/// One level course as read from its file, already checked. <paramref name="RivalHang"/> is the
+/// rival's pace on it: the least time it hangs between two jumps (it hangs from that to half a
+/// second more).
+/// </summary>
 public sealed record LevelDefinition(
     string FileName,
     string Title,
@@ -28,7 +32,8 @@ public sealed record LevelDefinition(
     IReadOnlyList<JetpackSpec> Jetpacks,
     IReadOnlyList<StarSpec> Stars,
     IReadOnlyList<float> Ranking,
-    LevelTheme Theme)
+    LevelTheme Theme,
+    float RivalHang = Slingclimb.Climbing.ClimberTuning.RivalHangMin)
 {
     public float WallBottom => Wall[0].From;
 

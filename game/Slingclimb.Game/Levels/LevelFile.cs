@@ -31,6 +31,10 @@ public static class LevelFile
     public static readonly LevelFileRules Rules = new(new ObjectRule("{ \"end\": ..., \"wall\": [...] }",
         FieldRule.Text("title", "the title", MaxTitleLength) with { Trim = true, OneLine = true, TooLongReason = "fit the title panel" },
         FieldRule.Number("end", "the finish height", MinHeight, MaxHeight) with { Required = true },
+        FieldRule.Number("rivalHang", "how long the rival hangs between jumps, at least (seconds)", MinRivalHang, MaxRivalHang) with
+        {
+            DefaultNumber = ClimberTuning.RivalHangMin,
+        },
         FieldRule.List("wall", new ObjectRule(
             Height("from", "the segment's bottom height"),
             Height("to", "the segment's top height")), MaxWallSegments) with
@@ -134,6 +138,7 @@ public static class LevelFile
             string title = data.Text("title") ?? LogText.Safe(Path.GetFileNameWithoutExtension(file));
             var wall = Wall(data);
             float? end = data.Number("end");
+            float rivalHang = data.Number("rivalHang") ?? ClimberTuning.RivalHangMin;
             var holds = data.Items("holds");
             var platforms = data.Items("platforms");
             var jetpacks = data.Items("jetpacks");
@@ -154,7 +159,7 @@ public static class LevelFile
             if (problems.Count > 0) return null;
 
             var def = new LevelDefinition(file, title, end.Value, wall, holds.Select(h => new HoldSpec(X(h), Y(h))).ToList(), platformSpecs,
-                jetpackSpecs, stars.Select(s => new StarSpec(X(s), Y(s))).ToList(), ranking.ToList(), theme);
+                jetpackSpecs, stars.Select(s => new StarSpec(X(s), Y(s))).ToList(), ranking.ToList(), theme, rivalHang);
             // The gaps are in the player's half of the wall; the rival's half runs unbroken.
             if (CourseReach.FirstBlockedGap(def, ClimberTuning.PlayerLane, rules) is { } gap)
                 problems.Add(GapProblem(gap, ClimberTuning.PlayerLane));

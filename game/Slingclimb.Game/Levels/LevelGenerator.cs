@@ -9,7 +9,7 @@ namespace Slingclimb.Levels;
 /// Makes a level from a seed, in the style of the hand-made ones that come before: a course of
 /// 250 to 300 with two or three gaps in the player's half (a plain one to jump, one with a hold's
 /// board or a platform in it, one a jetpack carries the climber over), the rival's half slowed by
-/// holds that catch it, and three stars. The same seed always gives the same level; the result is
+/// holds that catch it and its pace that of the later levels, and three stars. The same seed always gives the same level; the result is
 /// an ordinary level file's text, so it can be saved, shared and played again.
 /// </summary>
 public static class LevelGenerator
@@ -55,7 +55,9 @@ public static class LevelGenerator
                     break;
                 default:
                     gaps.Add((at, at + 24f));
-                    jetpacks.Add((at - 20f, at + 40f));
+                    // Just under the gap's edge, where a climber that cannot jump the gap hangs
+                    // anyway: lower down, one flown past left the player under a gap for good.
+                    jetpacks.Add((at - 4f, at + 40f));
                     break;
             }
         }
@@ -86,6 +88,9 @@ public static class LevelGenerator
         sb.Append("  \"stars\": [");
         sb.Append(string.Join(", ", StarHeights.Select(f => $"{{ \"x\": {N(PlayerLane + r.Range(-4, 5))}, \"y\": {N(MathF.Round(end * f))} }}")));
         sb.Append("],\n  \"ranking\": [0, 1, 2, 3],\n");
+        // The rival's pace of the later hand-made levels (drawn last: the course above is the one
+        // each seed always gave).
+        sb.Append("  \"rivalHang\": ").Append(N(0.9f + 0.1f * r.Range(0, 4))).Append(",\n");
         var t = themes[(int)((uint)seed % (uint)themes.Length)];
         sb.Append($"  \"theme\": {{ \"wall\": \"{t[0]}\", \"accent\": \"{t[1]}\", \"skyTop\": \"{t[2]}\", \"skyBottom\": \"{t[3]}\" }}\n}}\n");
         return sb.ToString();

@@ -2,11 +2,17 @@ using Brisvane.Engine;
 
 namespace Slingclimb.Levels;
 
-/// <summary>What the presentation needs to know of a level: its title and colours (the sky follows the current level).</summary>
+/// <summary>
+/// What the presentation and the race need to know of a level: its title and colours (the sky
+/// follows the current level), and how long its rival hangs between jumps.
+/// </summary>
 public sealed class LevelInfo : Behaviour
 {
     [Authored] public string title = "";
     [Authored(Optional = true)] public LevelTheme? theme;
+
+    /// <summary>The least time the rival hangs between two jumps on this level (seconds).</summary>
+    [Authored] public float rivalHang = Climbing.ClimberTuning.RivalHangMin;
 
     public override void HandleStart()
     {

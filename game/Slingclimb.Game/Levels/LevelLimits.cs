@@ -52,6 +52,12 @@ public static class LevelLimits
     public const int MaxRankingValues = 8;
     public const float MaxRankingValue = 1000f;
 
+    /// <summary>
+    /// The least a level's rival may hang between two jumps, and the most (seconds): its pace is a
+    /// level's own, from a sprinter to one that rests, never one that stops.
+    /// </summary>
+    public const float MinRivalHang = 0.5f, MaxRivalHang = 6f;
+
     /// <summary>How deep the JSON of a level may nest (a level needs three levels).</summary>
     public const int MaxJsonDepth = 8;
 

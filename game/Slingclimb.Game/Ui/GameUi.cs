@@ -408,7 +408,7 @@ internal static class GameUi
     private static PlayingUIPanel PlayingPanel(World w, Transform root)
     {
         var panel = Panel<PlayingUIPanel>(w, root, "Playing Panel", dim: false);
-        var go = Ui.Label(w, panel.Transform, "Go", Ui.Center, new Vector2(0f, 200f), new Vector2(900f, 260f), "CLIMB!", 170f, Palette.Gold,
+        var go = Ui.Label(w, panel.Transform, "Go", Ui.Center, new Vector2(0f, 200f), new Vector2(900f, 260f), "GO!", 190f, Palette.Gold,
             TextAnchor.MiddleCenter, true, 12f);
         go.OutlineColor = Palette.Ink;
         // Shown from the first launch on: the rhythm that wins is a tap soon after letting go, while still rising.

@@ -4,7 +4,9 @@ using Slingclimb.Climbing;
 
 /// <summary>
 /// A hold's trigger volume: an arm or the left leg that passes through is caught at once; the
-/// right leg only with a press in that same frame. It catches one limb and nothing else.
+/// right leg only with a press in that same frame. It catches one limb and nothing else, and not
+/// a limb that is just leaving the wall (<see cref="Stick.Leaving"/>); the rival then hangs
+/// from it whole (<see cref="Nemesis.CaughtByHold"/>).
 /// </summary>
 public class ClimbingHold : Behaviour
 {
@@ -16,7 +18,9 @@ public class ClimbingHold : Behaviour
                          || name.Contains(SceneNames.LeftArm, StringComparison.Ordinal)
                          || name.Contains(SceneNames.LeftLeg, StringComparison.Ordinal)
                          || (name.Contains(SceneNames.RightLeg, StringComparison.Ordinal) && ClimbPointer.Of(World).Down);
-        if (!qualifies) return;
-        Stick.Pin(obj);
+        if (!qualifies || obj.GetComponent<Stick>() is { Leaving: true }) return;
+        if (!Stick.Pin(obj)) return;
+        // The rival hangs from a hold as from the wall; the player's climber waits for its grab.
+        obj.Transform.Parent?.SceneObject.GetComponent<Nemesis>()?.CaughtByHold();
     }
 }

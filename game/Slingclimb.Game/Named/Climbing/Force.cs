@@ -31,6 +31,9 @@ public class Force : Behaviour
     /// <summary>Drag steps already sounded in this pull (each one a creak a little higher).</summary>
     private int pullSteps;
 
+    /// <summary>The climber could be pulled in the last frame.</summary>
+    private bool wasPullable;
+
     public override void HandleFrame()
     {
         if (!force.IsPresent())
@@ -43,14 +46,23 @@ public class Force : Behaviour
             if (Usable(at)) mousePressDownPos = new Vector3(at, 0f);
         }
         if (!tutovalidation && tuto is not null) tuto.SetActive(true);
-        if (force.stick || force.end || force.jetPack) return;
+        if (force.stick || force.end || force.jetPack)
+        {
+            wasPullable = false;
+            return;
+        }
 
         var input = ClimbPointer.Of(World);
         // A pointer position that is not a number (a broken replay, a faulty input source) gives a
         // drag of no length anyone can tell: the frame neither presses, pulls nor launches.
         if (!Usable(input.Position)) return;
         var pointer = new Vector3(input.Position, 0f);
-        if (input.Down)
+        // A finger still down from the grab (held through a star, say) pulls only as far as it is
+        // dragged from here on: measured from the last pull's press, letting go would launch the
+        // climber by surprise.
+        bool heldIntoHang = !wasPullable && input.Held && !input.Down;
+        wasPullable = true;
+        if (input.Down || heldIntoHang)
         {
             mousePressDownPos = pointer;
             pullSteps = 0;

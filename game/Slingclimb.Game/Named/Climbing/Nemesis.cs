@@ -6,9 +6,11 @@ using Slingclimb.Climbing;
 using Slingclimb.Feedback;
 
 /// <summary>
-/// The rival: a second ragdoll climber driven by a timer. It grabs whenever its wall ray finds the
-/// climbable layer, hangs 1 to 1.5 s, pushes itself up with a random force, flies 1 to 2 s, and
-/// repeats until the attempt is decided. Its <see cref="stick"/> is true while it is attached.
+/// The rival: a second ragdoll climber driven by a timer. It hangs where it was made until the race
+/// starts (<see cref="StartRace"/>, at the player's first launch), leaves the wall a quarter
+/// second later, and from then on grabs whenever its wall ray finds the climbable layer, hangs 1 to
+/// 1.5 s, pushes itself up with a random force, flies 1 to 2 s, and repeats until the attempt is
+/// decided. Its <see cref="stick"/> is true while it is attached.
 /// </summary>
 public class Nemesis : Behaviour
 {
@@ -41,6 +43,12 @@ public class Nemesis : Behaviour
     [Authored] public SceneObject? jetpack;
 
     public bool jetPack;
+
+    /// <summary>The least time it hangs between two jumps (the level's pace; it hangs from this to half a second more).</summary>
+    public float hangFrom = ClimberTuning.RivalHangMin;
+    /// <summary>How the rival hangs, head up: a grab puts it back in this pose.</summary>
+    private ClimberPose? pose;
+
     private bool reportedNoSlider;
     private bool reportedNoSpan;
 
@@ -52,7 +60,22 @@ public class Nemesis : Behaviour
         slider = Find(SceneNames.RivalBar)?.GetComponent<Slider>();
         nemesis = ClimberLimbs.Hips(this)?.SceneObject;
         if (nemesis is not null) startPosition = nemesis.Transform.LocalPosition;
+        pose = ClimberPose.Take(this);
         Stick();
+    }
+
+    /// <summary>True once the race has started for the rival.</summary>
+    public bool RaceStarted { get; private set; }
+
+    /// <summary>
+    /// The race is on: the rival jumps after its first wait (its reaction to the start), then
+    /// climbs. Until then it hangs where it was made, however long the player takes; only the
+    /// first call starts it.
+    /// </summary>
+    public void StartRace()
+    {
+        if (RaceStarted || !IsActiveAndEnabled) return;
+        RaceStarted = true;
         RunRoutine(NextClimb());
     }
 
@@ -60,10 +83,24 @@ public class Nemesis : Behaviour
     public void Stick()
     {
         ClimberLimbs.Settle(rb);
+        if (nemesis is not null) pose?.Upright(nemesis.Transform);
         ClimberLimbs.PinAll(stickyParts);
         stick = true;
         if (waitForFeedback) Woof();
         waitForFeedback = true;
+    }
+
+    /// <summary>
+    /// A hold caught one of its limbs in flight: it hangs there as from the wall, head up (its
+    /// hanging pose around the hips where they are, every limb held), instead of dangling by a hand
+    /// or a foot. The climb goes on as ever: its next grab and jump come when its timer says.
+    /// </summary>
+    public void CaughtByHold()
+    {
+        if (stick || end || jetPack || pose is null || nemesis is null) return;
+        ClimberLimbs.Settle(rb);
+        pose.Upright(nemesis.Transform);
+        ClimberLimbs.PinAll(stickyParts);
     }
 
     /// <summary>Frees all limbs and pushes up with a whole-number force from 21000 to 23999.</summary>
@@ -96,8 +133,9 @@ public class Nemesis : Behaviour
     }
 
     /// <summary>
-    /// One hop: a quarter second before the very first, then grab where the wall ray finds the
-    /// climbable layer, hang 1 to 1.5 s, jump, fly 1 to 2 s, and start the next hop.
+    /// One hop: grab where the wall ray finds the climbable layer, hang 1 to 1.5 s, jump, fly 1 to
+    /// 2 s, and start the next hop. The very first hop is the start of the race: a quarter second,
+    /// and the rival (hanging since it was made) jumps at once.
     /// </summary>
     private sealed class ClimbLoop(Nemesis rival) : IEnumerator
     {
@@ -122,7 +160,12 @@ public class Nemesis : Behaviour
                     return Hang();
                 case 1:
                     rival.startClimbing = true;
-                    return Hang();
+                    if (rival.end)
+                    {
+                        step = 4;
+                        return false;
+                    }
+                    goto case 2;
                 case 2:
                     rival.Unstick();
                     step = 3;
@@ -146,7 +189,7 @@ public class Nemesis : Behaviour
                 return false;
             }
             step = 2;
-            wait.Seconds = rival.Random.Range(ClimberTuning.RivalHangMin, ClimberTuning.RivalHangMax);
+            wait.Seconds = rival.Random.Range(rival.hangFrom, rival.hangFrom + (ClimberTuning.RivalHangMax - ClimberTuning.RivalHangMin));
             return true;
         }
     }

@@ -7,8 +7,10 @@ using Slingclimb.Feedback;
 
 /// <summary>
 /// The player's climber: a ragdoll held to the wall by its four limbs. It grabs the wall on a
-/// press while its wall ray finds the climbable layer, becomes pullable again 0.25 s later, and
-/// rides jetpacks. <see cref="stick"/> is true while the climber is free and may grab.
+/// press while its wall ray finds the climbable layer (or within a moment after, see
+/// <see cref="ClimberTuning.GrabGrace"/>), catches the edge of the wall when it falls past a gap
+/// onto it, becomes pullable again 0.25 s later, and rides jetpacks. <see cref="stick"/> is true
+/// while the climber is free and may grab.
 /// </summary>
 public class Player : Behaviour
 {
@@ -44,6 +46,12 @@ public class Player : Behaviour
 
     private Transform? Hips => ClimberLimbs.Hips(this);
 
+    /// <summary>Until when a tap in flight still grabs once the wall comes (game time); below 0: no tap waiting.</summary>
+    private float grabWantedUntil = -1f;
+
+    /// <summary>The wall ray met the climbable layer in the last frame.</summary>
+    private bool facedWall = true;
+
     // Made once: a grab schedules it, and a grab happens every launch.
     private readonly Action pullableAgain;
 
@@ -65,36 +73,51 @@ public class Player : Behaviour
         ClimberLimbs.Check(stickyParts, this);
         ClimberLimbs.CheckReferences(this, rb, checkForWall);
         if (Hips is { } hips) Force.newHipsPosition = hips.Position;
+        pose = ClimberPose.Take(this);
         ClimberLimbs.SetActive(jetpack, false);
         ClimberLimbs.Settle(rb);
         ClimberLimbs.PinAll(stickyParts);
     }
 
+    /// <summary>How the climber hangs, head up: a grab puts it back in this pose.</summary>
+    private ClimberPose? pose;
+
     public override void HandleFrame()
     {
         if (checkForWall is null) return;
-        // A press in flight with no wall to take: the grab misses (only a sound; the rules are unchanged).
-        bool tries = ClimbPointer.Of(World).Down && !jetPack && !end && stick;
-        if (!Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers))
+        bool free = stick && !jetPack && !end;
+        if (!free) grabWantedUntil = -1f;
+        else if (ClimbPointer.Of(World).Down) grabWantedUntil = Time.Time + ClimberTuning.GrabGrace;
+        bool wanted = free && grabWantedUntil >= 0f;
+
+        bool facesWall = Physics.Raycast(checkForWall.Transform.Position, Vector3.UnitZ, out var hit, float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers) &&
+                         hit.SceneObject.Layer == ClimberTuning.ClimbableLayer;
+        bool cameOverWall = facesWall && !facedWall;
+        facedWall = facesWall;
+        if (!facesWall)
         {
-            if (tries) GameSounds.Play(GameSounds.Miss);
-            return;
-        }
-        var facing = hit.SceneObject;
-        if (facing.Layer != ClimberTuning.ClimbableLayer)
-        {
-            if (tries) GameSounds.Play(GameSounds.Miss);
+            // A tap with no wall to take waits a moment for the wall; once that is over, it missed.
+            if (wanted && Time.Time > grabWantedUntil)
+            {
+                grabWantedUntil = -1f;
+                GameSounds.Play(GameSounds.Miss);
+            }
             return;
         }
 
+        var facing = hit.SceneObject;
         if (facing.Tag == SceneTags.MovingGround)
         {
             var platform = facing.Transform.Parent?.SceneObject.GetComponent<MoveBackAndForth>();
             if (platform is not null) platform.Enabled = false;
         }
 
-        if (ClimbPointer.Of(World).Down && !jetPack && !end && stick)
+        // Falling past a gap onto the wall below, the climber catches its edge: a missed jump costs
+        // that jump, not the way back down to the ground.
+        bool catchesEdge = free && cameOverWall && rb is not null && rb.Velocity.Y < 0f;
+        if (wanted || catchesEdge)
         {
+            grabWantedUntil = -1f;
             if (jetpack.IsPresent() && jetpack.ActiveSelf) jetpack.SetActive(false);
             ClimberLimbs.Play(impact);
             GameSounds.Play(GameSounds.Grab);
@@ -106,6 +129,7 @@ public class Player : Behaviour
     public void Stick()
     {
         ClimberLimbs.Settle(rb);
+        if (Hips is { } hips) pose?.Upright(hips);
         ClimberLimbs.PinAll(stickyParts);
         Woof();
         RunAfter(ClimberTuning.PullableAfterGrab, pullableAgain);

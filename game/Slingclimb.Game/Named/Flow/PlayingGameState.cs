@@ -16,7 +16,7 @@ public class PlayingGameState : PlayingGameStateBase
     /// <summary>Game time when the attempt began (a pause does not count: time stands still then).</summary>
     public float startedAt;
 
-    /// <summary>Seconds from the first press to the end of the attempt.</summary>
+    /// <summary>Seconds from the first launch (the start of the race) to the end of the attempt.</summary>
     public float AttemptTime { get; private set; }
 
     public override void OnEnter()
@@ -24,6 +24,11 @@ public class PlayingGameState : PlayingGameStateBase
         base.OnEnter();
         startedAt = Time.Time;
         AttemptTime = 0f;
+        // The race starts for both at once: the rival has waited for this launch.
+        if (!nemesis.IsPresent()) nemesis = Find(SceneNames.Nemesis)?.GetComponent<Nemesis>();
+        if (nemesis is null) return;
+        if (levelManager?.CurrentLevel?.GetComponent<Slingclimb.Levels.LevelInfo>() is { } level) nemesis.hangFrom = level.rivalHang;
+        nemesis.StartRace();
     }
 
     public override void HandleFrame()

@@ -1,10 +1,11 @@
 using Brisvane.Engine;
 using Brisvane.Framework;
-using Slingclimb.Climbing;
+using Slingclimb;
 
 /// <summary>
 /// The start of an attempt: fresh climbers from the characters template, the star count at 0, a
-/// new rival name and flag, the camera following. The first press starts playing.
+/// new rival name and flag, the camera following. Nothing races yet: the rival hangs until the
+/// player's first launch, which starts playing (and the rival) for both at one moment.
 /// </summary>
 public class StartGameState : StartGameStateBase
 {
@@ -22,8 +23,12 @@ public class StartGameState : StartGameStateBase
         if (follow is not null) follow.Enabled = true;
     }
 
+    private Player? player;
+
     public override void HandleFrame()
     {
-        if (ClimbPointer.Of(World).Down) GameInstance.GameflowMgr?.SwitchGameState<PlayingGameState>();
+        if (!player.IsPresent()) player = Find(SceneNames.PlayerMesh)?.GetComponent<Player>();
+        // Launched: the slingshot has let the climber go.
+        if (player is { stick: true, end: false }) GameInstance.GameflowMgr?.SwitchGameState<PlayingGameState>();
     }
 }
