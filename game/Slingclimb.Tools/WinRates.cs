@@ -118,7 +118,16 @@ public static class WinRates
         watch.Start();
     }
 
-    private static ProcessStartInfo WorkerStart(int level, int seeds, string levelsDir)
+    private static ProcessStartInfo WorkerStart(int level, int seeds, string levelsDir) => Worker(new[]
+    {
+        "--winrates-level", level.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture), "--levels-dir", levelsDir,
+    });
+
+    /// <summary>
+    /// A worker process of this executable with fixed arguments of our own: its output is read,
+    /// its standard input held open (never written), so it ends when the run that started it ends.
+    /// </summary>
+    internal static ProcessStartInfo Worker(IEnumerable<string> arguments)
     {
         // Under `dotnet Slingclimb.dll` the process is the dotnet host and the entry assembly is the first argument.
         string exe = Environment.ProcessPath ?? "dotnet";
@@ -129,12 +138,7 @@ public static class WinRates
         string? name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
         if (name is not null && string.Equals(Path.GetFileNameWithoutExtension(exe), "dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, name + ".dll"));
-        psi.ArgumentList.Add("--winrates-level");
-        psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add("--seeds");
-        psi.ArgumentList.Add(seeds.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add("--levels-dir");
-        psi.ArgumentList.Add(levelsDir);
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         return psi;
     }
 

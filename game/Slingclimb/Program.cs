@@ -38,6 +38,10 @@ public static class Program
         GameOption.Value("--jobs", "N", "worker processes for --winrates"),
         GameOption.Value("--winrates-level", "N", "one worker of --winrates: level N, one row per attempt"),
         GameOption.Value("--generate", "SEED", "print the first generated level from SEED on that the quick bot wins\nand the dawdling one loses (a level file: save it and play it with --level)"),
+        GameOption.Value("--edit", "FILE", "open the level editor on FILE (a new level when it does not exist yet)"),
+        GameOption.Value("--check-level", "FILE", "headless: the win-rate players try the level (--seeds N, default 20;\n--jobs N worker processes, default 6); fails when the first-time\nplayer's win rate is outside the file's \"firstTimeWins\" or --win-range"),
+        GameOption.Value("--win-range", "LOW-HIGH", "with --check-level: the first-time player's win rate asked for, in per cent"),
+        GameOption.Value("--check-part", "PLAYER:FROM:TO", "one worker of --check-level: those seeds of one player, one line each"),
     };
 
     public static DesktopCommandLine CommandLine(TextWriter? output = null, TextWriter? error = null) =>
@@ -77,6 +81,8 @@ public static class Program
         if (soak is { } attempts) return Soak(attempts, options.Seed ?? 1, game);
         if (options.HasExtra("--winrates") || options.HasExtra("--winrates-level")) return WinRateTable(options, commandLine);
         if (options.HasExtra("--head-up")) return HeadUpShare(options, commandLine);
+        if (options.GetExtra("--check-level") is { } checkFile) return LevelEditing.Check(options, checkFile, commandLine);
+        if (options.GetExtra("--edit") is { } editFile) return LevelEditing.Edit(options, editFile, commandLine);
         if (!RunOptions.TryInt(options, "--generate", 1, out int? generate, ref soakError)) return commandLine.Refuse(soakError!);
         if (generate is { } seed) return EndlessLevelFiles.PrintFrom(seed, output: Console.Out, log: Console.Error);
 

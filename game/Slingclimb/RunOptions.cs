@@ -79,9 +79,13 @@ internal static class RunOptions
         ?? o.Only("--winrates-level", "--seeds", "--levels-dir", "--headless")
         ?? o.Only("--head-up", "--seeds", "--levels-dir", "--headless")
         ?? o.Only("--generate", "--headless")
+        ?? o.Only("--check-level", "--seeds", "--jobs", "--win-range", "--check-part", "--headless")
+        ?? o.Only("--edit", "--width", "--height", "--seed", "--hidden", "--msaa", "--no-shadows", "--unthrottled", "--frames", "--screenshot")
         ?? (o.IsGiven("--headless") ? o.Conflict("--headless", WindowOptions) : null)
-        ?? Needs(o, "--seeds", "--winrates", "--winrates-level", "--head-up")
-        ?? Needs(o, "--jobs", "--winrates")
+        ?? Needs(o, "--seeds", "--winrates", "--winrates-level", "--head-up", "--check-level")
+        ?? Needs(o, "--jobs", "--winrates", "--check-level")
+        ?? Needs(o, "--win-range", "--check-level")
+        ?? Needs(o, "--check-part", "--check-level")
         ?? Needs(o, "--levels", "--autoplay", "--capture")
         ?? Needs(o, "--dawdle", "--autoplay", "--capture")
         ?? Needs(o, "--player", "--autoplay", "--capture");
@@ -92,7 +96,7 @@ internal static class RunOptions
         if (!o.IsGiven(option)) return null;
         foreach (var other in anyOf)
             if (o.IsGiven(other)) return null;
-        return $"{option} only works with {string.Join(" or ", anyOf)}";
+        return $"{option} only works with {(anyOf.Length > 1 ? string.Join(", ", anyOf[..^1]) + " or " + anyOf[^1] : anyOf[0])}";
     }
 
     /// <summary>

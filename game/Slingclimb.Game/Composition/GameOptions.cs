@@ -35,4 +35,7 @@ public sealed record GameOptions
 
     /// <summary>Called once the game scene is built, before its behaviours are created: tools keep what was built, fault tests break it.</summary>
     public Action<World, GameSceneRefs>? Built { get; init; }
+
+    /// <summary>What QUIT and MAIN MENU do instead of ending the program or going to the title: a play from the level editor goes back to it (null: neither).</summary>
+    public Action<World>? Leave { get; init; }
 }

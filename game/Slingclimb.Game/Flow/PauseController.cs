@@ -196,11 +196,23 @@ public class PauseController : Behaviour
     public void Quit()
     {
         Session?.Save();
-        World.RequestQuit();
+        if (!LeaveToCaller()) World.RequestQuit();
+    }
+
+    // A play from the level editor ends back in the editor, whether by QUIT or by MAIN MENU.
+    private bool LeaveToCaller()
+    {
+        if (Composition.GameSceneContent.Current?.Options.Leave is not { } leave) return false;
+        Resume();
+        leave(World);
+        return true;
     }
 
     /// <summary>Back to the title, from the pause or an end panel.</summary>
-    public void MainMenu() => reset?.ToTitle(Resume);
+    public void MainMenu()
+    {
+        if (!LeaveToCaller()) reset?.ToTitle(Resume);
+    }
 
     public bool LevelsShown => menus?.Levels.Shown == true;
 

@@ -69,7 +69,16 @@ public static class LevelFile
             TooFewMessage = "\"ranking\" is empty; give the score needed for each rank, ascending",
             TooManyMessage = "ranking has {count} values: at most {max}",
         },
-        FieldRule.Object("theme", new ObjectRule("{ \"wall\": \"#RRGGBB\", ... }", themeColours))))
+        FieldRule.Object("theme", new ObjectRule("{ \"wall\": \"#RRGGBB\", ... }", themeColours)),
+        // Read by the level's check (--check-level), not by the game: the first-time player's win rate it should have.
+        FieldRule.Numbers("firstTimeWins", "a win rate in per cent", 0f, 100f, 2) with
+        {
+            Ascending = true,
+            MinCount = 2,
+            WrongTypeRule = "must be the first-time player's lowest and highest win rate in per cent, such as [60, 95]",
+            TooFewMessage = "\"firstTimeWins\" gives the first-time player's lowest and highest win rate in per cent, such as [60, 95]",
+            TooManyMessage = "firstTimeWins has {count} values: the lowest and the highest win rate, two numbers",
+        }))
     {
         Kind = "level",
         MaxBytes = MaxFileBytes,

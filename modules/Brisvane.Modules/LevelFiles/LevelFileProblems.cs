@@ -33,11 +33,4 @@ public sealed class LevelFileProblems
 
     /// <summary>A number the way problems show it: at most two decimals, no thousands separator.</summary>
     public static string Format(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
-
-    /// <summary>The one-line message: the file, then the problems, at most <paramref name="listed"/> of them.</summary>
-    internal string Message(int listed)
-    {
-        string more = problems.Count > listed ? $"; and {problems.Count - listed} more problems" : "";
-        return $"{FileName}: " + string.Join("; ", problems.Take(listed)) + more;
-    }
 }

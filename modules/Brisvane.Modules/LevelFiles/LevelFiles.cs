@@ -37,15 +37,32 @@ public static class LevelFiles
     public static T? Parse<T>(ReadOnlyMemory<byte> utf8, string fileName, LevelFileRules rules, Build<T> build, out string? error) where T : class
     {
         ArgumentNullException.ThrowIfNull(fileName);
+        var problems = Check(utf8, fileName, rules, build, out T? level);
+        if (problems.Count == 0)
+        {
+            error = null;
+            return level;
+        }
+        int listed = rules.MaxListedProblems;
+        string more = problems.Count > listed ? $"; and {problems.Count - listed} more problems" : "";
+        error = $"{fileName}: " + string.Join("; ", problems.Take(listed)) + more;
+        return null;
+    }
+
+    /// <summary>
+    /// Every problem of a level's bytes (UTF-8), each told in full as the loader tells it, without
+    /// the file's name ("holds[2].x = 900: ..."): what an editor shows while the level is made. None
+    /// when the level can be played; it is then in <paramref name="level"/>.
+    /// </summary>
+    public static IReadOnlyList<string> Check<T>(ReadOnlyMemory<byte> utf8, string fileName, LevelFileRules rules, Build<T> build, out T? level) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(build);
-        error = null;
+        level = null;
         string kind = rules.Kind;
         if (utf8.Length > rules.MaxBytes)
-        {
-            error = $"{fileName}: the file is {utf8.Length} bytes, more than the {rules.MaxBytes / 1024} KiB a {kind} file may be";
-            return null;
-        }
+            return new[] { $"the file is {utf8.Length} bytes, more than the {rules.MaxBytes / 1024} KiB a {kind} file may be" };
         // Editors on some systems start UTF-8 text with a byte order mark; it is not part of the JSON.
         if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         JsonDocument doc;
@@ -60,36 +77,25 @@ public static class LevelFiles
         }
         catch (JsonException ex)
         {
-            error = $"{fileName}: not valid {kind} JSON{Where(ex)}: {JsonProblem(ex, utf8.Span, rules)}";
-            return null;
+            return new[] { $"not valid {kind} JSON{Where(ex)}: {JsonProblem(ex, utf8.Span, rules)}" };
         }
         catch (ArgumentException)
         {
-            error = $"{fileName}: not valid {kind} JSON: the file is not UTF-8 text";
-            return null;
+            return new[] { $"not valid {kind} JSON: the file is not UTF-8 text" };
         }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Null)
-            {
-                error = $"{fileName}: the file holds no {kind} (null).";
-                return null;
-            }
+            if (root.ValueKind == JsonValueKind.Null) return new[] { $"the file holds no {kind} (null)." };
             if (root.ValueKind != JsonValueKind.Object)
-            {
-                error = $"{fileName}: the file holds {LevelFileWalker.KindOf(root)}; a {kind} is one JSON object {rules.Root.Shape}";
-                return null;
-            }
+                return new[] { $"the file holds {LevelFileWalker.KindOf(root)}; a {kind} is one JSON object {rules.Root.Shape}" };
             var problems = new LevelFileProblems(fileName);
             var data = new LevelFileWalker(rules, problems).Root(root);
-            var level = build(data, problems);
-            if (problems.Count > 0 || level is null)
-            {
-                error = problems.Count > 0 ? problems.Message(rules.MaxListedProblems) : $"{fileName}: the {kind} cannot be built";
-                return null;
-            }
-            return level;
+            var built = build(data, problems);
+            if (problems.Count > 0) return problems.All;
+            if (built is null) return new[] { $"the {kind} cannot be built" };
+            level = built;
+            return Array.Empty<string>();
         }
     }
 

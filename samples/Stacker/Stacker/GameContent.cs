@@ -14,20 +14,25 @@ public static class GameContent
 {
     public const string SceneName = "Stacker";
 
-    /// <summary>The scenes of the game; <paramref name="edit"/> may change the scene before it is finished (tests do).</summary>
-    public static SceneCatalogue Catalogue(SceneCatalogue? into = null, Action<GameSceneBuilder>? edit = null) =>
-        (into ?? new SceneCatalogue()).Add(SceneName, w => Build(w, edit));
+    /// <summary>
+    /// The scenes of the game; <paramref name="edit"/> may change the scene before it is finished
+    /// (tests do); <paramref name="towers"/> are tower files to play instead of the game's three.
+    /// </summary>
+    public static SceneCatalogue Catalogue(SceneCatalogue? into = null, Action<GameSceneBuilder>? edit = null, IReadOnlyList<TowerFile.Tower>? towers = null) =>
+        (into ?? new SceneCatalogue()).Add(SceneName, w => Build(w, edit, towers));
 
     /// <summary>The tower of the running scene.</summary>
     public static Tower? Tower(World world) => world.Find("Tower")?.GetComponent<Tower>();
 
-    public static void Build(World world, Action<GameSceneBuilder>? edit = null)
+    public static void Build(World world, Action<GameSceneBuilder>? edit = null, IReadOnlyList<TowerFile.Tower>? towers = null)
     {
         var scene = new GameSceneBuilder(world);
         scene.AddGameInstance();
 
         var levels = scene.AddManager<LevelManager>("Levels");
-        levels.levelPrefabs = new Level?[] { Level(world, 0, 8, 3f), Level(world, 1, 12, 4f), Level(world, 2, 16, 5f) };
+        levels.levelPrefabs = towers is { Count: > 0 }
+            ? towers.Select((t, i) => (Level?)TowerFile.Level(world, t, i)).ToArray()
+            : new Level?[] { Level(world, 0, 8, 3f), Level(world, 1, 12, 4f), Level(world, 2, 16, 5f) };
         var score = scene.AddManager<ScoreManager>("Score Manager");
         var pool = scene.AddManager<PrefabPoolManager>("Pool");
 

@@ -12,6 +12,8 @@ public static class Program
     {
         GameOption.Flag("--autoplay", "a bot plays: it clicks the panels' buttons and taps when the block is over the tower"),
         GameOption.Flag("--headless", "no window: the bot plays --frames N frames (default 1200) and prints the result"),
+        GameOption.Value("--level", "FILE", "play a tower file (blocks, speed, surges) instead of the game's three"),
+        GameOption.Value("--edit", "FILE", "make a tower file in the level editor (a new one when it does not exist)"),
     };
 
     public static int Main(string[] args)
@@ -22,8 +24,20 @@ public static class Program
         };
         return commandLine.Run(args, options =>
         {
-            if (options.HasExtra("--headless")) return PlayHeadless(options.Frames ?? 1200, options.Seed ?? 1);
-            var host = new DesktopHost(options, GameContent.Catalogue(), "Stacker");
+            if (options.GetExtra("--edit") is { } editFile)
+            {
+                var session = new LevelEditorSession(TowerEditing.Format, editFile);
+                Log.Info($"Tower editor: {session.Status}. F1 lists the keys.");
+                return new DesktopHost(options, TowerEditing.Catalogue(session), "Stacker tower editor") { FirstScene = LevelEditorScene.Name }.Run();
+            }
+            IReadOnlyList<TowerFile.Tower>? towers = null;
+            if (options.GetExtra("--level") is { } levelFile)
+            {
+                // A file that is no tower is said in one line; the game's own towers play.
+                if (TowerFile.Load(levelFile) is { } tower) towers = new[] { tower };
+            }
+            if (options.HasExtra("--headless")) return PlayHeadless(options.Frames ?? 1200, options.Seed ?? 1, towers);
+            var host = new DesktopHost(options, GameContent.Catalogue(towers: towers), "Stacker");
             if (options.HasExtra("--autoplay"))
             {
                 var input = new ScriptedInput();
@@ -36,10 +50,10 @@ public static class Program
     }
 
     /// <summary>The bot plays on the headless host; one line per finished attempt, then a summary.</summary>
-    public static int PlayHeadless(int frames, int seed)
+    public static int PlayHeadless(int frames, int seed, IReadOnlyList<TowerFile.Tower>? towers = null)
     {
         using var host = new HeadlessHost(new WorldSettings { Seed = seed }, captureLog: false);
-        GameContent.Catalogue(host.World.Scenes.Catalogue);
+        GameContent.Catalogue(host.World.Scenes.Catalogue, towers: towers);
         host.LoadScene(GameContent.SceneName);
         var bot = new StackerBot(host.Input);
         int wins = 0, losses = 0;

@@ -47,7 +47,7 @@ public class Tower : Behaviour
     /// <summary>True when a tap now would land the block (nearly) exactly on the top (the headless bot aims with it).</summary>
     public bool IsAligned => moving is not null && MathF.Abs(MovingX + direction * Speed * World.Time.DeltaTime - TopX) < 0.12f;
 
-    private float Speed => levelManager?.GetCurrentLevel<StackLevel>()?.speed ?? 3f;
+    private float Speed => levelManager?.GetCurrentLevel<StackLevel>()?.SpeedAt(Placed + 1) ?? 3f;
 
     public override void HandleCreate()
     {

@@ -1,0 +1,8 @@
+namespace Brisvane.Modules;
+
+public enum EditOutcome
+{
+    Done,
+    Refused,
+    Nothing,
+}
