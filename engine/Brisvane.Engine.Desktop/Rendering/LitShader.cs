@@ -330,20 +330,11 @@ internal sealed class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void Set(int loc, Vector4 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
-    }
+    public void Set(int loc, Vector4 v) => ShaderUniforms.Set(Shader, loc, v, ShaderUniformDataType.Vec4);
 
-    public void Set(int loc, Vector3 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-    }
+    public void Set(int loc, Vector3 v) => ShaderUniforms.Set(Shader, loc, v, ShaderUniformDataType.Vec3);
 
-    public void Set(int loc, Vector2 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
-    }
+    public void Set(int loc, Vector2 v) => ShaderUniforms.Set(Shader, loc, v, ShaderUniformDataType.Vec2);
 
     public void SetVec4Array(int loc, Span<Vector4> values)
     {
