@@ -183,8 +183,13 @@ public class MenuTests
         game.Host.Tap(at);
         game.Step(2);
         Assert.False(game.State is TitleScreenGameState, "a stray tap left the run for the title");
+        // Still tapping at a climb that just ended: MAIN MENU sits where the finger is after a drag.
+        game.Host.RunSeconds(0.6f);
+        game.Host.Tap(at);
+        game.Step(2);
+        Assert.False(game.State is TitleScreenGameState, "a late stray tap left the run for the title");
         // Read and meant, it is the button's.
-        game.Host.RunSeconds(0.4f);
+        game.Host.RunSeconds(0.5f);
         game.Host.Tap(at);
         game.Step(2);
         Assert.IsType<TitleScreenGameState>(game.State);

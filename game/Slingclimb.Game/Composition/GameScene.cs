@@ -34,6 +34,13 @@ public static class GameScene
     /// </summary>
     public const double EndPanelButtonDelay = 0.8;
 
+    /// <summary>
+    /// MAIN MENU on the end panels waits longer still: it sits low on the screen, where the finger
+    /// is when a drag ends, so the taps of a climb that just ended land on it; NEXT and RETRY come
+    /// first to a reader anyway.
+    /// </summary>
+    public const double EndPanelMenuDelay = 1.5;
+
     /// <summary>Builds the game scene into a world, from the options of this run.</summary>
     public static void Build(World world, GameOptions options)
     {

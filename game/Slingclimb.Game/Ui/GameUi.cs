@@ -70,7 +70,8 @@ internal static partial class GameUi
         // Under the end cards, away from NEXT and RETRY (which the last tap of a climb may be aimed near).
         var winMenu = MenuButton(w, win.Transform, new Vector2(0f, -510f));
         var loseMenu = MenuButton(w, lose.Transform, new Vector2(0f, -510f));
-        foreach (var b in (ReadOnlySpan<Button>)[next, retry, winMenu, loseMenu]) b.AppearDelay = Slingclimb.Composition.GameScene.EndPanelButtonDelay;
+        next.AppearDelay = retry.AppearDelay = Slingclimb.Composition.GameScene.EndPanelButtonDelay;
+        winMenu.AppearDelay = loseMenu.AppearDelay = Slingclimb.Composition.GameScene.EndPanelMenuDelay;
         var stats = hud.AddComponent<AttemptStats>();
         stats.winTime = winTime;
         stats.loseDistance = loseDistance;
