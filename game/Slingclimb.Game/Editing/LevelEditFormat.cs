@@ -41,25 +41,9 @@ public sealed class LevelEditFormat : LevelFormat
         Look = new ThingLook(ThingShape.Dot, Color.FromHex("#FF8A2B")) { OutlineOnly = true },
     };
 
-    public static readonly ThingKind Board = new ThingKind("board", "platforms", PlatformFields(board: true))
-    {
-        ListRule = ListRule("platforms"),
-        X = "x",
-        Y = "y",
-        Width = "width",
-        Height = "height",
-        Look = new ThingLook(ThingShape.Box, Color.FromHex("#34C77B")) { Tag = "BOARD", OutlineOnly = true },
-    };
+    public static readonly ThingKind Board = PlatformKind("board", board: true, "#34C77B", "BOARD");
 
-    public static readonly ThingKind Platform = new ThingKind("platform", "platforms", PlatformFields(board: false))
-    {
-        ListRule = ListRule("platforms"),
-        X = "x",
-        Y = "y",
-        Width = "width",
-        Height = "height",
-        Look = new ThingLook(ThingShape.Box, Color.FromHex("#2E86FF")) { Tag = "MOVES", OutlineOnly = true },
-    };
+    public static readonly ThingKind Platform = PlatformKind("platform", board: false, "#2E86FF", "MOVES");
 
     public static readonly ThingKind Star = ThingKind.InList("star", LevelFile.Rules, "stars") with
     {
@@ -125,6 +109,18 @@ public sealed class LevelEditFormat : LevelFormat
     private static FieldRule Field(string name) => LevelFile.Rules.Root.Fields.First(f => f.Name == name);
 
     private static FieldRule ListRule(string name) => Field(name);
+
+    // A board and a moving platform are both entries of the level's platforms; they differ in their fields and look.
+    private static ThingKind PlatformKind(string name, bool board, string color, string tag) =>
+        new(name, "platforms", PlatformFields(board))
+        {
+            ListRule = ListRule("platforms"),
+            X = "x",
+            Y = "y",
+            Width = "width",
+            Height = "height",
+            Look = new ThingLook(ThingShape.Box, Color.FromHex(color)) { Tag = tag, OutlineOnly = true },
+        };
 
     private static EditField[] PlatformFields(bool board)
     {
